@@ -1,0 +1,8 @@
+namespace Stormkins.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

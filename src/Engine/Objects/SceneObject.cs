@@ -1,0 +1,205 @@
+using System.Text;
+
+namespace Stormkins.Engine.Objects;
+
+/// <summary>
+/// An object of the running scene: a name, an active flag, a place in the tree and its components.
+/// A new object is a root of the current world until it is given a parent.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public SceneObject(string name = "Object") : this(World.Current, name) { }
+
+    public SceneObject(World world, string name)
+    {
+        World = world;
+        Name = name;
+        world.AddRoot(this);
+    }
+
+    public World World { get; }
+    public string Name { get; set; }
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+    public LayoutRect Rect { get; } = new();
+    public bool IsDestroyed { get; internal set; }
+    internal bool PendingDestroy;
+
+    /// <summary>A root object with this mark stays when a scene is loaded.</summary>
+    public bool SurvivesSceneLoads { get; private set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => !IsDestroyed && _activeSelf && (Parent is null || Parent.ActiveInHierarchy);
+
+    /// <summary>The names from the root down, joined by '/'; log lines name objects by it.</summary>
+    public string Path
+    {
+        get
+        {
+            var sb = new StringBuilder(Name);
+            for (var p = Parent; p is not null; p = p.Parent) sb.Insert(0, p.Name + "/");
+            return sb.ToString();
+        }
+    }
+
+    public SceneObject Root
+    {
+        get
+        {
+            var o = this;
+            while (o.Parent is not null) o = o.Parent;
+            return o;
+        }
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed) return;
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        if (wasActive != ActiveInHierarchy) World.Lifecycle.ActivationChanged(this, ActiveInHierarchy);
+    }
+
+    /// <summary>Marks this object (made a root if needed) to survive scene loads.</summary>
+    public void MarkSurviveSceneLoads()
+    {
+        if (Parent is not null) SetParent(null);
+        SurvivesSceneLoads = true;
+    }
+
+    public void SetParent(SceneObject? parent)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
+        var wasActive = ActiveInHierarchy;
+        if (Parent is null) World.RemoveRoot(this);
+        else Parent._children.Remove(this);
+        Parent = parent;
+        if (parent is null) World.AddRoot(this);
+        else
+        {
+            parent._children.Add(this);
+            SurvivesSceneLoads = false;
+        }
+        if (wasActive != ActiveInHierarchy) World.Lifecycle.ActivationChanged(this, ActiveInHierarchy);
+    }
+
+    /// <summary>Finds a descendant by a path of names separated by '/', such as "Bg/Root/MainInfo".</summary>
+    public SceneObject? Find(string path)
+    {
+        var o = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            SceneObject? next = null;
+            foreach (var c in o._children)
+                if (!c.IsDestroyed && c.Name == part) { next = c; break; }
+            if (next is null) return null;
+            o = next;
+        }
+        return o;
+    }
+
+    public SceneObject? FindChildDeep(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.IsDestroyed) continue;
+            if (c.Name == name) return c;
+            var d = c.FindChildDeep(name);
+            if (d is not null) return d;
+        }
+        return null;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.FullName} is not a component type", nameof(type));
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    private Component AddComponent(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object '{Name}'");
+        c.Owner = this;
+        _components.Add(c);
+        World.Lifecycle.ComponentAdded(c);
+        return c;
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (!c.IsDestroyed && c is T t) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (!c.IsDestroyed && type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class =>
+        _components.Where(c => !c.IsDestroyed).OfType<T>();
+
+    /// <summary>The first component of the type on this object or a descendant, in tree order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var t in GetComponentsInChildren<T>(includeInactive)) return t;
+        return null;
+    }
+
+    public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) yield break;
+        foreach (var c in _components)
+            if (!c.IsDestroyed && c is T t) yield return t;
+        foreach (var child in _children.ToArray())
+            foreach (var t in child.GetComponentsInChildren<T>(includeInactive))
+                yield return t;
+    }
+
+    /// <summary>Destroys the object at the end of the current frame.</summary>
+    public static void Destroy(SceneObject? obj)
+    {
+        if (obj.Exists()) obj.World.MarkForDestroy(obj);
+    }
+
+    /// <summary>Destroys the object and its subtree now.</summary>
+    public static void DestroyNow(SceneObject? obj)
+    {
+        if (obj.Exists()) obj.World.Lifecycle.DestroyObject(obj);
+    }
+
+    /// <summary>Destroys one component at the end of the current frame.</summary>
+    public static void Destroy(Component? component)
+    {
+        if (component.Exists()) component.Owner.World.MarkForDestroy(component);
+    }
+
+    public static void DestroyNow(Component? component)
+    {
+        if (component.Exists()) component.Owner.World.Lifecycle.DestroyComponent(component);
+    }
+
+    internal void DetachFromTree()
+    {
+        if (Parent is null) World.RemoveRoot(this);
+        else Parent._children.Remove(this);
+    }
+
+    public override string ToString() => Path;
+}

@@ -1,0 +1,196 @@
+using System.Collections.Concurrent;
+using Stormkins.Engine.Logging;
+using Stormkins.Engine.Objects;
+using Stormkins.Engine.Platform;
+using Stormkins.Engine.Tasks;
+using Stormkins.Engine.Timing;
+
+namespace Stormkins.Engine;
+
+/// <summary>
+/// The running engine: the scene's objects, the task scheduler, time, screen and the main-thread queue.
+/// One world is current per process (tests make a new one per test).
+/// <para>One frame (<see cref="Step"/>), in this order:</para>
+/// <list type="number">
+/// <item>advance the clock;</item>
+/// <item>deliver queued native messages, one at a time;</item>
+/// <item>run work posted to the main thread (web-request completions among it);</item>
+/// <item>start phase: apply queued component adds and removes, then start hooks;</item>
+/// <item>per-frame hooks;</item>
+/// <item>resume tasks whose wait is over;</item>
+/// <item>advance tweens;</item>
+/// <item>layout and draw the canvases;</item>
+/// <item>the GUI pass;</item>
+/// <item>resume end-of-frame waits;</item>
+/// <item>destroy what was marked, then load a requested scene;</item>
+/// <item>present.</item>
+/// </list>
+/// </summary>
+public sealed class World
+{
+    private static World? _current;
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<object> _toDestroy = new();
+    private readonly ConcurrentQueue<Action> _mainThread = new();
+    private readonly IClock _clock;
+    private double _lastClock;
+    private double _startClock;
+    private bool _begun;
+
+    /// <summary>Largest step of game time one frame may take, so a long stall does not jump the game ahead.</summary>
+    public const float MaxDeltaTime = 0.25f;
+
+    public World(IClock? clock = null, ScreenState? screen = null)
+    {
+        _clock = clock ?? new SystemClock();
+        Lifecycle = new ComponentLifecycle(this);
+        Tasks = new FrameTaskScheduler(this);
+        Screen = screen ?? new ScreenState();
+        Scenes = new SceneLoader(this);
+        MainThreadId = Environment.CurrentManagedThreadId;
+        _current = this;
+    }
+
+    /// <summary>The world the current code runs in.</summary>
+    public static World Current => _current ?? throw new InvalidOperationException("no engine world has been created");
+
+    public static bool HasCurrent => _current is not null;
+
+    public int MainThreadId { get; private set; }
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    public ComponentLifecycle Lifecycle { get; }
+    public FrameTaskScheduler Tasks { get; }
+    public ScreenState Screen { get; }
+    public SceneLoader Scenes { get; }
+    public FrameTime Time { get; private set; }
+    public float TimeScale { get; set; } = 1f;
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Native messages (the Java side's channel) deliver here, one per call, at the start of a frame.</summary>
+    public Func<bool>? DeliverNativeMessage { get; set; }
+
+    /// <summary>Frame stages provided by other layers: tweens, canvas layout and draw, presenting.</summary>
+    public Action? TweenStage { get; set; }
+    public Action? DrawStage { get; set; }
+    public Action? GuiStage { get; set; }
+    public Action? PresentStage { get; set; }
+
+    /// <summary>Set when the application asked to quit; the host ends the loop.</summary>
+    public int? QuitRequested { get; private set; }
+
+    /// <summary>Makes this world current again (tests that keep two).</summary>
+    public void MakeCurrent()
+    {
+        _current = this;
+        MainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>Queues work to run on the main thread at the next frame; safe from any thread.</summary>
+    public void Post(Action work) => _mainThread.Enqueue(work);
+
+    internal void AddRoot(SceneObject o)
+    {
+        _roots.Add(o);
+        Lifecycle.RegisterBatchRoot(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    internal void MarkForDestroy(object target)
+    {
+        if (target is SceneObject o) o.PendingDestroy = true;
+        _toDestroy.Add(target);
+    }
+
+    /// <summary>Every component of the type on objects active in the hierarchy (or all, when asked), in tree order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in _roots.ToArray())
+            list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in _roots.ToArray())
+        {
+            var t = r.GetComponentInChildren<T>(includeInactive);
+            if (t is not null) return t;
+        }
+        return null;
+    }
+
+    public SceneObject? FindRoot(string name) => _roots.FirstOrDefault(r => !r.IsDestroyed && r.Name == name);
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        AdvanceClock();
+        while (DeliverNativeMessage?.Invoke() == true) { }
+        while (_mainThread.TryDequeue(out var work))
+        {
+            try { work(); }
+            catch (Exception ex) { EngineLog.Error($"main-thread work failed: {ex}"); }
+        }
+        Lifecycle.RunStartPhase();
+        Lifecycle.RunFrameHooks();
+        Tasks.ResumeReady();
+        TweenStage?.Invoke();
+        DrawStage?.Invoke();
+        GuiStage?.Invoke();
+        if (GuiStage is null) Lifecycle.RunGuiHooks();
+        Tasks.ResumeEndOfFrame();
+        DestroyMarked();
+        Scenes.ApplyPending();
+        PresentStage?.Invoke();
+    }
+
+    /// <summary>The GUI stage calls this between opening and closing its pass.</summary>
+    public void RunGuiHooks() => Lifecycle.RunGuiHooks();
+
+    private void AdvanceClock()
+    {
+        var now = _clock.Now;
+        if (!_begun)
+        {
+            _begun = true;
+            _startClock = _lastClock = now;
+        }
+        var real = (float)(now - _lastClock);
+        _lastClock = now;
+        var capped = MathF.Min(real, MaxDeltaTime);
+        var scale = TimeScale;
+        var prev = Time;
+        Time = new FrameTime(
+            prev.FrameCount + 1,
+            capped * scale,
+            capped,
+            prev.GameTime + capped * scale,
+            now - _startClock,
+            scale);
+    }
+
+    private void DestroyMarked()
+    {
+        if (_toDestroy.Count == 0) return;
+        var batch = _toDestroy.ToArray();
+        _toDestroy.Clear();
+        foreach (var t in batch)
+        {
+            if (t is SceneObject o) Lifecycle.DestroyObject(o);
+            else if (t is Component c) Lifecycle.DestroyComponent(c);
+        }
+    }
+
+    /// <summary>Asks the application to end with the given exit code after this frame.</summary>
+    public void Quit(int exitCode = 0) => QuitRequested ??= exitCode;
+
+    /// <summary>Sends the quit notification to every component (run once by the host before it exits).</summary>
+    public void NotifyQuit() => Lifecycle.Broadcast(static c => c.OnQuit(), "quit");
+
+    public void NotifyFocus(bool hasFocus) => Lifecycle.Broadcast(c => c.OnFocus(hasFocus), "focus");
+
+    public void NotifyPause(bool paused) => Lifecycle.Broadcast(c => c.OnPause(paused), "pause");
+}
