@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Objects;
+using Stormkins.Engine.Input;
 using Stormkins.Engine.Platform;
+using Stormkins.Engine.Rendering;
 using Stormkins.Engine.Tasks;
 using Stormkins.Engine.Timing;
 
@@ -12,7 +14,7 @@ namespace Stormkins.Engine;
 /// One world is current per process (tests make a new one per test).
 /// <para>One frame (<see cref="Step"/>), in this order:</para>
 /// <list type="number">
-/// <item>advance the clock;</item>
+/// <item>advance the clock; begin the frame's input and let the backend poll into it;</item>
 /// <item>deliver queued native messages, one at a time;</item>
 /// <item>run work posted to the main thread (web-request completions among it);</item>
 /// <item>start phase: apply queued component adds and removes, then start hooks;</item>
@@ -66,6 +68,15 @@ public sealed class World
     public FrameTime Time { get; private set; }
     public float TimeScale { get; set; } = 1f;
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>This frame's pointer and keyboard input (the backend or a test fills it).</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>This frame's drawing (the UI writes it, the backend presents it, tests read it).</summary>
+    public DrawList Draw { get; } = new();
+
+    /// <summary>The backend's input poll, run right after the frame's input begins.</summary>
+    public Action? PollInputStage { get; set; }
 
     /// <summary>Native messages (the Java side's channel) deliver here, one per call, at the start of a frame.</summary>
     public Func<bool>? DeliverNativeMessage { get; set; }
@@ -128,6 +139,8 @@ public sealed class World
     public void Step()
     {
         AdvanceClock();
+        Input.BeginFrame();
+        PollInputStage?.Invoke();
         while (DeliverNativeMessage?.Invoke() == true) { }
         while (_mainThread.TryDequeue(out var work))
         {

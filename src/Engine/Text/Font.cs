@@ -1,0 +1,146 @@
+using StbTrueTypeSharp;
+using Stormkins.Engine.Rendering;
+
+namespace Stormkins.Engine.Text;
+
+/// <summary>
+/// A TrueType font rasterised on demand: any character is turned into a glyph the first time it is
+/// drawn at a size, packed into atlas pages that the renderer uploads when they change. Metrics are the
+/// same with or without a window, so headless layout matches what a person sees.
+/// </summary>
+public sealed class Font
+{
+    private const int PageSize = 1024;
+    private const int Padding = 1;
+    private readonly StbTrueType.stbtt_fontinfo _info;
+    private readonly byte[] _data;
+    private readonly Dictionary<(int Codepoint, int Size), Glyph> _glyphs = new();
+    private readonly List<Texture> _pages = new();
+    private int _penX, _penY, _rowHeight;
+    private readonly int _ascent, _descent, _lineGap;
+    private readonly object _gate = new();
+
+    private Font(byte[] data, string name)
+    {
+        _data = data;
+        Name = name;
+        _info = StbTrueType.CreateFont(data, 0) ?? throw new FormatException($"'{name}' is not a TrueType font");
+        unsafe
+        {
+            int a, d, g;
+            StbTrueType.stbtt_GetFontVMetrics(_info, &a, &d, &g);
+            _ascent = a; _descent = d; _lineGap = g;
+        }
+    }
+
+    public string Name { get; }
+    public IReadOnlyList<Texture> Pages => _pages;
+    public int GlyphCount => _glyphs.Count;
+
+    public static Font Load(string path) => new(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+
+    public static Font FromBytes(byte[] data, string name = "font") => new(data, name);
+
+    private float Scale(float pixelSize) => StbTrueType.stbtt_ScaleForPixelHeight(_info, pixelSize);
+
+    /// <summary>Distance from the baseline up to the top of the tallest glyphs.</summary>
+    public float Ascent(float pixelSize) => _ascent * Scale(pixelSize);
+
+    /// <summary>Distance from the baseline down to the bottom of the lowest glyphs (positive).</summary>
+    public float Descent(float pixelSize) => -_descent * Scale(pixelSize);
+
+    /// <summary>Baseline-to-baseline distance of single-spaced lines.</summary>
+    public float LineHeight(float pixelSize) => (_ascent - _descent + _lineGap) * Scale(pixelSize);
+
+    public bool HasGlyph(int codepoint) => StbTrueType.stbtt_FindGlyphIndex(_info, codepoint) != 0;
+
+    public float Kerning(int left, int right, float pixelSize) =>
+        StbTrueType.stbtt_GetCodepointKernAdvance(_info, left, right) * Scale(pixelSize);
+
+    /// <summary>The glyph of a character at a whole pixel size, rasterised on first use.
+    /// A character the font lacks is drawn as '?'.</summary>
+    public Glyph GetGlyph(int codepoint, int pixelSize)
+    {
+        pixelSize = Math.Clamp(pixelSize, 1, 512);
+        lock (_gate)
+        {
+            if (_glyphs.TryGetValue((codepoint, pixelSize), out var g)) return g;
+            if (codepoint > ' ' && !HasGlyph(codepoint) && codepoint != '?') g = GetGlyph('?', pixelSize);
+            else g = Rasterise(codepoint, pixelSize);
+            _glyphs[(codepoint, pixelSize)] = g;
+            return g;
+        }
+    }
+
+    public float MeasureWidth(ReadOnlySpan<char> text, int pixelSize)
+    {
+        float w = 0;
+        int prev = -1;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (prev >= 0) w += Kerning(prev, cp, pixelSize);
+            w += GetGlyph(cp, pixelSize).Advance;
+            prev = cp;
+        }
+        return w;
+    }
+
+    private unsafe Glyph Rasterise(int codepoint, int pixelSize)
+    {
+        var scale = Scale(pixelSize);
+        int advance, lsb, x0, y0, x1, y1;
+        StbTrueType.stbtt_GetCodepointHMetrics(_info, codepoint, &advance, &lsb);
+        StbTrueType.stbtt_GetCodepointBitmapBox(_info, codepoint, scale, scale, &x0, &y0, &x1, &y1);
+        int w = x1 - x0, h = y1 - y0;
+        if (w <= 0 || h <= 0 || char.IsWhiteSpace((char)Math.Min(codepoint, 0xffff)))
+            return new Glyph(null, default, 0, 0, 0, 0, advance * scale);
+
+        var bitmap = new byte[w * h];
+        fixed (byte* p = bitmap)
+            StbTrueType.stbtt_MakeCodepointBitmap(_info, p, w, h, w, scale, scale, codepoint);
+
+        var (page, px, py) = Allocate(w, h);
+        var pixels = page.Pixels;
+        for (var row = 0; row < h; row++)
+        {
+            for (var col = 0; col < w; col++)
+            {
+                var o = ((py + row) * PageSize + px + col) * 4;
+                pixels[o] = pixels[o + 1] = pixels[o + 2] = 255;
+                pixels[o + 3] = bitmap[row * w + col];
+            }
+        }
+        page.MarkChanged();
+        return new Glyph(page, new RectF(px, py, w, h), x0, y0, w, h, advance * scale);
+    }
+
+    private (Texture Page, int X, int Y) Allocate(int w, int h)
+    {
+        if (w + Padding * 2 > PageSize || h + Padding * 2 > PageSize)
+            throw new InvalidOperationException("glyph larger than an atlas page");
+        if (_pages.Count == 0) NewPage();
+        if (_penX + w + Padding > PageSize)
+        {
+            _penX = Padding;
+            _penY += _rowHeight + Padding;
+            _rowHeight = 0;
+        }
+        if (_penY + h + Padding > PageSize) NewPage();
+        var at = (_pages[^1], _penX, _penY);
+        _penX += w + Padding;
+        _rowHeight = Math.Max(_rowHeight, h);
+        return at;
+    }
+
+    private void NewPage()
+    {
+        var page = new Texture(PageSize, PageSize, name: $"{Name}-atlas-{_pages.Count}") { Smooth = true };
+        // Transparent white, so linear filtering at glyph edges never bleeds a dark fringe.
+        for (var i = 0; i < page.Pixels.Length; i += 4) page.Pixels[i] = page.Pixels[i + 1] = page.Pixels[i + 2] = 255;
+        _pages.Add(page);
+        _penX = _penY = Padding;
+        _rowHeight = 0;
+    }
+}
