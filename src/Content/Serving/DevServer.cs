@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Stormkins.Content.Serving;
+
+/// <summary>
+/// The studio's dev server on 127.0.0.1: the hot-patch service ("/getBunble"), the package archives
+/// (HEAD and byte ranges) and an analytics receiver. Every request is logged in one line.
+/// </summary>
+public sealed class DevServer : IAsyncDisposable
+{
+    public const int UnknownGameCode = 1001;
+    public const int BadRequestCode = 1002;
+    public const int MissingVersionCode = 1003;
+
+    // Chinese messages and manifest text stay readable in the reply; it is never embedded in HTML.
+    private static readonly JsonSerializerOptions Relaxed = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private readonly WebApplication _app;
+    private readonly ContentStore _store;
+    private readonly DevServerOptions _options;
+
+    private DevServer(WebApplication app, ContentStore store, DevServerOptions options)
+    {
+        _app = app;
+        _store = store;
+        _options = options;
+    }
+
+    /// <summary>The base address, such as "http://127.0.0.1:41234" (no trailing slash).</summary>
+    public string BaseUrl { get; private set; } = "";
+
+    public ContentStore Store => _store;
+
+    public static async Task<DevServer> StartAsync(DevServerOptions options)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k =>
+        {
+            k.Listen(System.Net.IPAddress.Loopback, options.Port);
+            k.Limits.MaxRequestBodySize = 16 * 1024 * 1024;
+        });
+        var app = builder.Build();
+        var server = new DevServer(app, new ContentStore(options.ContentRoot, options.Rules), options);
+        server.Map();
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.BaseUrl = address.Replace("[::1]", "127.0.0.1").TrimEnd('/');
+        options.Log($"[devserver] serving {server._store.Root} on {server.BaseUrl}");
+        return server;
+    }
+
+    private void Map()
+    {
+        _app.Use(async (ctx, next) =>
+        {
+            var watch = Stopwatch.StartNew();
+            var range = ctx.Request.Headers.Range.ToString();
+            try
+            {
+                await next(ctx);
+            }
+            finally
+            {
+                var len = ctx.Response.ContentLength is { } l ? $" {l}B" : "";
+                var rangeText = range.Length > 0 ? $" Range: {range}" : "";
+                _options.Log($"[devserver] {ctx.Request.Method} {ctx.Request.Path}{rangeText} -> {ctx.Response.StatusCode}{len} {watch.ElapsedMilliseconds}ms");
+            }
+        });
+
+        _app.MapPost("/getBunble", (Delegate)HotPatchAsync);
+        _app.MapMethods("/packages/{version}/{file}", new[] { "GET", "HEAD" }, (string version, string file) =>
+        {
+            var path = _store.PackagePath(version, file);
+            return path is null
+                ? Results.NotFound()
+                : Results.File(path, "application/zip", enableRangeProcessing: true);
+        });
+        _app.MapPost("/analytics/{**rest}", (Delegate)AnalyticsAsync);
+        _app.MapGet("/health", () => Results.Text("ok"));
+    }
+
+    private async Task<IResult> HotPatchAsync(HttpContext ctx)
+    {
+        string body;
+        using (var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8)) body = await reader.ReadToEndAsync();
+        JsonObject? req;
+        try { req = JsonNode.Parse(body) as JsonObject; }
+        catch (JsonException) { req = null; }
+        if (req is null) return Envelope(BadRequestCode, "request body is not a JSON object");
+
+        var gameId = req["gameId"]?.ToString();
+        var pn = req["pn"]?.ToString();
+        var code = req["gameVresion"] is JsonValue v && v.TryGetValue<int>(out var c) ? c : 0;
+        var version = _store.Rules.Resolve(gameId, pn, code);
+        if (version is null) return Envelope(UnknownGameCode, $"unknown game '{gameId}' for package '{pn}'");
+        version = _options.ForcedVersion ?? version;
+        var packed = _store.Version(version);
+        if (packed is null) return Envelope(MissingVersionCode, $"content version '{version}' is not packed");
+        _options.Log($"[devserver] hot patch for {gameId} / {pn} / code {code}: content {packed.Name}");
+        return Envelope(0, "ok", packed.ManifestFor(BaseUrl), packed.Name);
+    }
+
+    private static IResult Envelope(int code, string msg, string? content = null, string? gameVersion = null)
+    {
+        var envelope = new JsonObject
+        {
+            ["state"] = new JsonObject { ["code"] = code, ["msg"] = msg },
+            ["data"] = content is null ? null : new JsonObject { ["content"] = content, ["gameVersion"] = gameVersion },
+        };
+        return Results.Text(envelope.ToJsonString(Relaxed), "application/json", Encoding.UTF8);
+    }
+
+    private async Task<IResult> AnalyticsAsync(HttpContext ctx, string? rest)
+    {
+        string body;
+        using (var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8)) body = await reader.ReadToEndAsync();
+        _options.Log($"[devserver] analytics /{rest}: {Summarise(body)}");
+        return Results.Json(new { code = 0 });
+    }
+
+    /// <summary>Event names of a batch, or the start of a body that is not one.</summary>
+    private static string Summarise(string body)
+    {
+        try
+        {
+            var node = JsonNode.Parse(body);
+            IEnumerable<JsonNode?> events = node is JsonArray a ? a : node?["events"] as JsonArray ?? new JsonArray(node?.DeepClone());
+            var names = events.Select(e => e?["event"]?.ToString() ?? e?["name"]?.ToString() ?? e?["type"]?.ToString() ?? "?");
+            return string.Join(", ", names);
+        }
+        catch (JsonException)
+        {
+            return body.Length > 120 ? body[..120] + "…" : body;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}

@@ -1,0 +1,19 @@
+namespace Stormkins.Content.Serving;
+
+public sealed class DevServerOptions
+{
+    /// <summary>The packed content folder (one folder per version, optional "rules.json").</summary>
+    public required string ContentRoot { get; init; }
+
+    /// <summary>Port on 127.0.0.1; 0 picks a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>When set, every known request gets this version, whatever the rules say.</summary>
+    public string? ForcedVersion { get; init; }
+
+    /// <summary>Rules given in code or on the command line instead of the rules file.</summary>
+    public ServeRules? Rules { get; init; }
+
+    /// <summary>Where the one-line request log goes.</summary>
+    public Action<string> Log { get; init; } = Console.WriteLine;
+}

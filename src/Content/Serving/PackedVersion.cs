@@ -1,0 +1,61 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Stormkins.Content.Serving;
+
+/// <summary>
+/// One packed content version on disk: "HotUpdateConfig.json" (the server manifest), the package
+/// archives under "packages/", and "pack-info.json" with the base address the manifest was packed for.
+/// </summary>
+public sealed class PackedVersion
+{
+    public const string ManifestFileName = "HotUpdateConfig.json";
+    public const string PackInfoFileName = "pack-info.json";
+    public const string PackagesFolder = "packages";
+
+    private PackedVersion(string name, string folder, string manifestText, string? packedBaseUrl)
+    {
+        Name = name;
+        Folder = folder;
+        ManifestText = manifestText;
+        PackedBaseUrl = packedBaseUrl;
+    }
+
+    public string Name { get; }
+    public string Folder { get; }
+    public string ManifestText { get; }
+    public string? PackedBaseUrl { get; }
+    public string PackagesPath => Path.Combine(Folder, PackagesFolder);
+
+    public static PackedVersion Load(string folder)
+    {
+        var manifest = File.ReadAllText(Path.Combine(folder, ManifestFileName));
+        string? baseUrl = null;
+        var infoPath = Path.Combine(folder, PackInfoFileName);
+        if (File.Exists(infoPath))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(infoPath));
+            if (doc.RootElement.TryGetProperty("baseUrl", out var b)) baseUrl = b.GetString();
+        }
+        return new PackedVersion(Path.GetFileName(folder.TrimEnd(Path.DirectorySeparatorChar)), folder, manifest, baseUrl);
+    }
+
+    /// <summary>
+    /// The manifest as this server hands it out: download addresses packed for another base address
+    /// (the dev server's port is chosen at start) are moved onto <paramref name="servedBaseUrl"/>.
+    /// </summary>
+    public string ManifestFor(string servedBaseUrl)
+    {
+        if (string.IsNullOrEmpty(PackedBaseUrl) || PackedBaseUrl == servedBaseUrl) return ManifestText;
+        var root = JsonNode.Parse(ManifestText);
+        if (root?["AllNormalAssets"] is not JsonArray assets) return ManifestText;
+        foreach (var a in assets)
+        {
+            if (a is not JsonObject o) continue;
+            foreach (var key in new[] { "DownloadUrl", "DownloadUrl_Backup" })
+                if (o[key]?.GetValue<string>() is { } url && url.StartsWith(PackedBaseUrl, StringComparison.Ordinal))
+                    o[key] = servedBaseUrl + url[PackedBaseUrl.Length..];
+        }
+        return root.ToJsonString();
+    }
+}
