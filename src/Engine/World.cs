@@ -110,7 +110,11 @@ public sealed class World
 
     internal void MarkForDestroy(object target)
     {
-        if (target is SceneObject o) o.PendingDestroy = true;
+        if (target is SceneObject o)
+        {
+            if (o.PendingDestroy) return;
+            o.PendingDestroy = true;
+        }
         _toDestroy.Add(target);
     }
 
@@ -142,7 +146,8 @@ public sealed class World
         Input.BeginFrame();
         PollInputStage?.Invoke();
         while (DeliverNativeMessage?.Invoke() == true) { }
-        while (_mainThread.TryDequeue(out var work))
+        // Only what was queued before this point: work that posts more work waits for the next frame.
+        for (var n = _mainThread.Count; n > 0 && _mainThread.TryDequeue(out var work); n--)
         {
             try { work(); }
             catch (Exception ex) { EngineLog.Error($"main-thread work failed: {ex}"); }

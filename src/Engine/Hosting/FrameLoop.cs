@@ -26,6 +26,7 @@ public sealed class FrameLoop
     {
         var watch = Stopwatch.StartNew();
         long frame = 0;
+        var pacedFps = FramesPerSecond;
         int? exit = null;
         while (exit is null)
         {
@@ -34,6 +35,13 @@ public sealed class FrameLoop
             frame++;
             exit = _world.QuitRequested ?? StopCheck?.Invoke();
             if (exit is not null) break;
+            if (FramesPerSecond != pacedFps)
+            {
+                // A new pace counts from now, not from the start of the run.
+                pacedFps = FramesPerSecond;
+                watch.Restart();
+                frame = 0;
+            }
             if (FramesPerSecond > 0)
             {
                 var due = TimeSpan.FromSeconds(frame / (double)FramesPerSecond);

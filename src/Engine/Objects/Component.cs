@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 using Stormkins.Engine.Tasks;
 
 namespace Stormkins.Engine.Objects;
@@ -29,6 +31,17 @@ public abstract class Component
     internal bool IsCreated;
     internal bool IsStarted;
     internal bool EnabledHookDelivered;
+    internal bool QueuedForStart;
+    internal bool IsRetiring;
+
+    private static readonly ConcurrentDictionary<Type, bool> PerFrameHookTypes = new();
+
+    /// <summary>Whether the type overrides the frame or GUI hook; the frame walk skips the others.</summary>
+    internal bool HasPerFrameHooks => PerFrameHookTypes.GetOrAdd(GetType(), static t =>
+        Overrides(t, nameof(OnFrame)) || Overrides(t, nameof(OnGui)));
+
+    private static bool Overrides(Type t, string hook) =>
+        t.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     public string Name => Owner.Name;
 

@@ -17,6 +17,10 @@ public sealed class SceneLoader
     /// The asset layer installs it (scenes are templates under "Scenes/").</summary>
     public Func<string, bool>? Builder { get; set; }
 
+    /// <summary>Tells whether a scene exists, so that a load of an unknown scene keeps the current one.
+    /// Without it the current objects are destroyed before the builder is asked.</summary>
+    public Func<string, bool>? Exists { get; set; }
+
     /// <summary>The name of the scene loaded last.</summary>
     public string? Active { get; private set; }
 
@@ -30,9 +34,24 @@ public sealed class SceneLoader
     {
         _pending = null;
         if (Builder is null) throw new InvalidOperationException("no scene builder installed");
+        if (Exists is not null && !Exists(name))
+        {
+            EngineLog.Error($"scene '{name}' not found");
+            return false;
+        }
         foreach (var root in _world.Roots.ToArray())
             if (!root.SurvivesSceneLoads) _world.Lifecycle.DestroyObject(root);
-        if (!Builder(name))
+        bool built;
+        try
+        {
+            built = Builder(name);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error($"scene '{name}' failed to load: {ex}");
+            return false;
+        }
+        if (!built)
         {
             EngineLog.Error($"scene '{name}' not found");
             return false;

@@ -76,6 +76,9 @@ public sealed class SceneObject
     public void SetParent(SceneObject? parent)
     {
         if (parent == Parent) return;
+        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
+        if (parent is not null && parent.IsDestroyed) throw new InvalidOperationException($"cannot put '{Name}' under destroyed object '{parent.Name}'");
+        if (parent is not null && parent.World != World) throw new InvalidOperationException($"'{Name}' and '{parent.Name}' belong to different worlds");
         for (var p = parent; p is not null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
         var wasActive = ActiveInHierarchy;

@@ -8,12 +8,17 @@ public sealed partial record DeviceProfile(int Width, int Height, int TopInset =
 {
     public static readonly DeviceProfile Default = new(1080, 1920);
 
+    /// <summary>Largest side or inset accepted, far above any screen, so sizes never overflow.</summary>
+    public const int MaxSide = 32768;
+
     /// <summary>Parses "WxH" or "WxH+top,bottom", for example "1080x2340+90,0".</summary>
     public static DeviceProfile Parse(string text)
     {
         var m = ProfilePattern().Match(text.Trim());
         if (!m.Success) throw new FormatException($"device '{text}' is not WxH or WxH+top,bottom");
-        int I(Group g) => g.Success ? int.Parse(g.Value, CultureInfo.InvariantCulture) : 0;
+        int I(Group g) => !g.Success ? 0
+            : int.TryParse(g.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v <= MaxSide ? v
+            : throw new FormatException($"device '{text}' has a number out of range");
         var p = new DeviceProfile(I(m.Groups[1]), I(m.Groups[2]), I(m.Groups[3]), I(m.Groups[4]));
         if (p.Width <= 0 || p.Height <= 0 || p.TopInset + p.BottomInset >= p.Height)
             throw new FormatException($"device '{text}' has no room left for a safe area");

@@ -16,6 +16,7 @@ public sealed class TaskHandle : IWaitCondition
     internal double WaitUntil;
     internal bool WaitIsReal;
     internal long ResumeAfterFrame;
+    internal bool Stepping;
 
     /// <summary>A handle that is already done (returned when a task cannot start).</summary>
     internal static TaskHandle Finished(Objects.Component? owner) => new(owner) { IsDone = true, WasStopped = true };
