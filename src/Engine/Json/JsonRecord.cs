@@ -1,0 +1,138 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Stormkins.Engine.Json;
+
+/// <summary>
+/// The engine's record JSON: a record's public instance fields, in declaration order (base class first),
+/// are the members of its JSON object; properties are not members. Enumerations are numbers, absent strings
+/// are <c>null</c>, nested records are objects and lists are arrays. Reading ignores unknown keys and leaves
+/// fields whose key is missing at the value a new record has. A field marked <see cref="NonSerializedAttribute"/>
+/// or <see cref="JsonIgnoreAttribute"/> is not a member.
+/// </summary>
+public static class JsonRecord
+{
+    private static readonly IJsonTypeInfoResolver Resolver = new DefaultJsonTypeInfoResolver
+    {
+        Modifiers = { FieldsOnly },
+    };
+
+    private static readonly JsonSerializerOptions Exact = Make(ignoreCase: false, pretty: false);
+    private static readonly JsonSerializerOptions IgnoringCase = Make(ignoreCase: true, pretty: false);
+    private static readonly JsonSerializerOptions Pretty = Make(ignoreCase: false, pretty: true);
+
+    /// <summary>The record's JSON form; compact unless <paramref name="pretty"/>.</summary>
+    public static string ToJson(object? record, bool pretty = false)
+    {
+        if (record is null) return "null";
+        try
+        {
+            return JsonSerializer.Serialize(record, record.GetType(), pretty ? Pretty : Exact);
+        }
+        catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            throw new JsonException($"{record.GetType().FullName} has no JSON form: {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>Reads a record; blank text or <c>null</c> gives null. Text that is not the type's JSON form throws <see cref="JsonException"/>.</summary>
+    public static T? FromJson<T>(string? json, bool ignoreCase = false) => (T?)FromJson(json, typeof(T), ignoreCase);
+
+    public static object? FromJson(string? json, Type type, bool ignoreCase = false)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (string.IsNullOrWhiteSpace(json)) return null;
+        try
+        {
+            return JsonSerializer.Deserialize(json, type, ignoreCase ? IgnoringCase : Exact);
+        }
+        catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            throw new JsonException($"cannot read {type.FullName}: {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>
+    /// Sets the fields of an existing record from the members present in the text; fields without a member
+    /// keep their current value. The text must be a JSON object.
+    /// </summary>
+    public static void Overwrite(string json, object target, bool ignoreCase = false)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(target);
+        var options = ignoreCase ? IgnoringCase : Exact;
+        var info = options.GetTypeInfo(target.GetType());
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = options.MaxDepth });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonException($"expected a JSON object for {target.GetType().FullName}, got {doc.RootElement.ValueKind}");
+            var comparison = ignoreCase ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                var field = info.Properties.FirstOrDefault(p => string.Equals(p.Name, member.Name, comparison));
+                if (field?.Set is null) continue;
+                field.Set(target, member.Value.Deserialize(field.PropertyType, options));
+            }
+        }
+        catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            throw new JsonException($"cannot read {target.GetType().FullName}: {ex.Message}", ex);
+        }
+    }
+
+    private static JsonSerializerOptions Make(bool ignoreCase, bool pretty)
+    {
+        var o = new JsonSerializerOptions
+        {
+            TypeInfoResolver = Resolver,
+            IncludeFields = true,
+            PropertyNameCaseInsensitive = ignoreCase,
+            WriteIndented = pretty,
+            // Texts are mostly Chinese; keep them readable instead of \u-escaping every character.
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            PreferredObjectCreationHandling = JsonObjectCreationHandling.Replace,
+        };
+        o.MakeReadOnly();
+        return o;
+    }
+
+    private static void FieldsOnly(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        var fields = new List<(JsonPropertyInfo Property, int Depth, int Token)>();
+        foreach (var p in info.Properties)
+        {
+            if (p.AttributeProvider is not FieldInfo f || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
+            fields.Add((p, Depth(f.DeclaringType!), f.MetadataToken));
+        }
+        info.Properties.Clear();
+        var order = 0;
+        foreach (var (p, _, _) in fields.OrderBy(x => x.Depth).ThenBy(x => x.Token))
+        {
+            p.Order = order++;
+            info.Properties.Add(p);
+        }
+        if (info.CreateObject is null && !info.Type.IsValueType && !info.Type.IsAbstract)
+        {
+            // A record that only has constructors with parameters is created blank, so missing keys keep
+            // the field defaults rather than whatever the constructor would make of absent arguments.
+            var ctor = info.Type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            info.CreateObject = ctor is not null
+                ? () => ctor.Invoke(null)
+                : () => RuntimeHelpers.GetUninitializedObject(info.Type);
+        }
+    }
+
+    private static int Depth(Type t)
+    {
+        var d = 0;
+        for (var b = t.BaseType; b is not null; b = b.BaseType) d++;
+        return d;
+    }
+}
