@@ -1,0 +1,7 @@
+namespace Stormkins.Engine.Ui;
+
+public enum FitMode
+{
+    Unconstrained,
+    PreferredSize,
+}

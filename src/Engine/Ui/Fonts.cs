@@ -1,0 +1,31 @@
+using Stormkins.Engine.Text;
+
+namespace Stormkins.Engine.Ui;
+
+/// <summary>The font texts use when they name none, and the font file bundled with the player.</summary>
+public static class Fonts
+{
+    public const string BundledFileName = "WenQuanYiMicroHei.ttf";
+
+    private static Font? _default;
+    private static readonly Lazy<Font> Bundled = new(() => Font.Load(FindBundled()));
+
+    /// <summary>Set by <see cref="UiSystem.Install"/>; throws until a font is set.</summary>
+    public static Font Default
+    {
+        get => _default ?? throw new InvalidOperationException("no default font: install the UI system first");
+        set => _default = value;
+    }
+
+    public static Font? DefaultOrNull => _default;
+
+    /// <summary>The bundled font, loaded once per process from "Assets/Fonts" next to the program.</summary>
+    public static Font LoadBundled() => Bundled.Value;
+
+    public static string FindBundled()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", BundledFileName);
+        if (!File.Exists(path)) throw new FileNotFoundException($"the bundled font is missing: {path}", path);
+        return path;
+    }
+}

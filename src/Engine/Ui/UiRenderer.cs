@@ -1,0 +1,54 @@
+using Stormkins.Engine.Objects;
+using Stormkins.Engine.Rendering;
+
+namespace Stormkins.Engine.Ui;
+
+/// <summary>Draws the laid-out canvases back to front into the frame's draw list (y-down pixels).</summary>
+internal sealed class UiRenderer
+{
+    private readonly UiDrawContext _context;
+    private readonly UiLayoutPass _layout;
+
+    public UiRenderer(DrawList list, UiLayoutPass layout)
+    {
+        _context = new UiDrawContext(list);
+        _layout = layout;
+    }
+
+    public void Run(Text.Font? defaultFont, float screenWidth, float screenHeight)
+    {
+        _context.DefaultFont = defaultFont;
+        foreach (var canvas in _layout.Canvases)
+        {
+            _context.Clip = new RectF(0, 0, screenWidth, screenHeight);
+            DrawNode(canvas.Owner);
+        }
+    }
+
+    private void DrawNode(SceneObject obj)
+    {
+        var rect = _layout.ToDown(obj.Rect.WorldRect);
+        var button = obj.GetComponent<Button>();
+        _context.Tint = button is { Enabled: true } ? button.CurrentTint : Color.White;
+        var visible = _context.IsVisible(rect);
+        foreach (var c in obj.Components)
+            // Text may overflow its rectangle; it culls line by line instead.
+            if (c is UiVisual { Enabled: true, IsDestroyed: false } v && (visible || v is UiText)) v.Draw(_context, rect);
+        _context.Tint = Color.White;
+
+        var mask = obj.GetComponent<Mask>() is { Enabled: true };
+        var outer = _context.Clip;
+        if (mask)
+        {
+            _context.List.PushClip(rect);
+            _context.Clip = outer.Intersect(rect);
+        }
+        foreach (var child in obj.Children)
+            if (child.ActiveSelf && !child.IsDestroyed) DrawNode(child);
+        if (mask)
+        {
+            _context.List.PopClip();
+            _context.Clip = outer;
+        }
+    }
+}
