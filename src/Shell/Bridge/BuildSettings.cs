@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+
+namespace Bridge;
+
+/// <summary>
+/// Values fixed when the player is built: service addresses and their secrets, the archive password,
+/// the analytics identity, the native SDK's Java class names, the SDK adapter to install and the
+/// code-signing key. They ship as "settings.json" beside the player; a host may lay a second file over
+/// them. <see cref="ToString"/> masks every secret, so a settings object can be logged safely.
+/// </summary>
+public sealed class BuildSettings
+{
+    /// <summary>The file shipped beside the player.</summary>
+    public const string FileName = "settings.json";
+
+    public string HotPatchTestHost = "";
+    public string HotPatchProductionHost = "";
+    public string HotPatchEditorSecret = "";
+    public string HotPatchProductionSecret = "";
+
+    /// <summary>Password of the package archives; must equal the one the packages were packed with.</summary>
+    public string ArchivePassword = "";
+
+    public string AnalyticsAppId = "";
+    public string AnalyticsReceiverUrl = "";
+
+    public string JavaPluginClass = "";
+    public string JavaAdClass = "";
+    public string JavaAccountUiClass = "";
+    public string JavaLifeCycleClass = "";
+    public string JavaPushClass = "";
+    public string JavaPermissionPurposeClass = "";
+
+    /// <summary>Type name of the SDK adapter the facade installs ("SDK_Empty", "SDK_Android", "SDK_iOS").</summary>
+    public string SdkAdapter = "SDK_Empty";
+
+    /// <summary>Public key (PEM) that downloaded code must be signed with; empty turns the check off.</summary>
+    public string CodeSigningPublicKey = "";
+
+    /// <summary>A download that receives no byte for this long fails like a lost connection; 0 waits forever.</summary>
+    public double DownloadIdleTimeoutSeconds = 60;
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private static BuildSettings? _current;
+
+    /// <summary>
+    /// The settings in force. The host sets them at start; until then the file beside the running
+    /// program is read, or, when there is none, settings with every secret empty are used.
+    /// </summary>
+    public static BuildSettings Current
+    {
+        get => _current ??= LoadBesideProgram();
+        set => _current = value;
+    }
+
+    /// <summary>Reads a settings file. Keys not in the file keep their defaults; an unknown key is an error.</summary>
+    public static BuildSettings Load(string path) => Parse(File.ReadAllText(path, Encoding.UTF8));
+
+    public static BuildSettings Parse(string json) =>
+        JsonSerializer.Deserialize<BuildSettings>(json, Options) ?? throw new JsonException("the settings are empty (null)");
+
+    /// <summary>A copy with the keys of <paramref name="overridesJson"/> laid over these values.</summary>
+    public BuildSettings WithOverrides(string overridesJson)
+    {
+        var merged = JsonSerializer.SerializeToNode(this, Options)!.AsObject();
+        var over = JsonNode.Parse(overridesJson, documentOptions: new JsonDocumentOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        }) as JsonObject ?? throw new JsonException("the overrides are not a JSON object");
+        foreach (var (key, value) in over)
+            merged[key] = value?.DeepClone();
+        return Parse(merged.ToJsonString());
+    }
+
+    public override string ToString()
+    {
+        static string Secret(string s) => s.Length == 0 ? "(empty)" : "(set)";
+        var parts = new[]
+        {
+            ("HotPatchTestHost", HotPatchTestHost),
+            ("HotPatchProductionHost", HotPatchProductionHost),
+            ("HotPatchEditorSecret", Secret(HotPatchEditorSecret)),
+            ("HotPatchProductionSecret", Secret(HotPatchProductionSecret)),
+            ("ArchivePassword", Secret(ArchivePassword)),
+            ("AnalyticsAppId", AnalyticsAppId),
+            ("AnalyticsReceiverUrl", AnalyticsReceiverUrl),
+            ("JavaPluginClass", JavaPluginClass),
+            ("JavaAdClass", JavaAdClass),
+            ("JavaAccountUiClass", JavaAccountUiClass),
+            ("JavaLifeCycleClass", JavaLifeCycleClass),
+            ("JavaPushClass", JavaPushClass),
+            ("JavaPermissionPurposeClass", JavaPermissionPurposeClass),
+            ("SdkAdapter", SdkAdapter),
+            ("CodeSigningPublicKey", Secret(CodeSigningPublicKey)),
+            ("DownloadIdleTimeoutSeconds", DownloadIdleTimeoutSeconds.ToString(CultureInfo.InvariantCulture)),
+        };
+        return string.Join(", ", parts.Select(p => p.Item1 + "=" + p.Item2));
+    }
+
+    private static BuildSettings LoadBesideProgram()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, FileName);
+        return File.Exists(path) ? Load(path) : new BuildSettings();
+    }
+}

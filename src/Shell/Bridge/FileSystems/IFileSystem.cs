@@ -1,0 +1,27 @@
+using System.Collections;
+
+namespace Bridge;
+
+/// <summary>
+/// All file access of the shell. Files in the persistent-data folder are used synchronously; shipped
+/// files (the streaming-assets folder, which on Android lies inside the package) are read with the
+/// asynchronous operations, which go through the engine's web request. The asynchronous operations are
+/// frame-stepped tasks that report failure only by not calling their delegate.
+/// </summary>
+public interface IFileSystem
+{
+    bool DirectoryExist(string dirPath);
+    void CreateDirectory(string dirPath);
+    void DeleteDirectory(string dirPath);
+    bool FileExist(string filePath);
+    void DeleteFile(string filePath);
+    void CopyFile(string sourceFilePath, string destFilePath, bool overwrite);
+    string ReadAllText(string filePath);
+    IEnumerator ReadAllTextAsync(string filePath, Action<string>? callback);
+    byte[] ReadAllBytes(string filePath);
+    IEnumerator ReadAllBytesAsync(string filePath, Action<byte[]>? callback);
+    void WriteAllText(string filePath, string fileContent);
+    string GetStreamingAssetFilePath(string fileName);
+    string GetStreamingAssetPathForAssetBundleLoad(string fileName);
+    string PersistantPath();
+}

@@ -1,0 +1,173 @@
+using System.Text;
+using Bridge;
+using Shell.Tests.Support;
+
+namespace Shell.Tests.FileSystems;
+
+public class FileSystemTests
+{
+    public static TheoryData<string> Kinds => new() { "android", "ios", "win" };
+
+    private static IFileSystem Make(string kind) => kind switch
+    {
+        "android" => new AndoridFileSystem(),
+        "ios" => new iOSFileSystem(),
+        _ => new WinFileSystem(),
+    };
+
+    [Fact]
+    public void Paths_into_the_shipped_files_have_each_platforms_form()
+    {
+        using var w = new ShellWorld();
+        const string name = "HotUpdateConfig.json";
+        IFileSystem android = new AndoridFileSystem(), ios = new iOSFileSystem(), win = new WinFileSystem();
+
+        Assert.Equal("jar:file://" + w.DataDir + "!/assets/" + name, android.GetStreamingAssetFilePath(name));
+        Assert.Equal(w.DataDir + "!assets/" + name, android.GetStreamingAssetPathForAssetBundleLoad(name));
+        Assert.Equal(w.DataDir + "/Raw/" + name, ios.GetStreamingAssetFilePath(name));
+        Assert.Equal(w.DataDir + "/Raw/" + name, ios.GetStreamingAssetPathForAssetBundleLoad(name));
+        Assert.Equal(w.StreamingDir + Path.DirectorySeparatorChar + name, win.GetStreamingAssetFilePath(name));
+        Assert.Equal(w.StreamingDir + Path.DirectorySeparatorChar + name, win.GetStreamingAssetPathForAssetBundleLoad(name));
+
+        // Plain concatenation: nothing escaped, no separator added.
+        Assert.Equal("jar:file://" + w.DataDir + "!/assets/Data Assets/a#b.abpak", android.GetStreamingAssetFilePath("Data Assets/a#b.abpak"));
+        Assert.Equal(w.DataDir + "/Raw/", ios.GetStreamingAssetFilePath(""));
+        Assert.All(new[] { android, ios, win }, fs => Assert.Equal(w.PersistentDir, fs.PersistantPath()));
+    }
+
+    [Fact]
+    public void Android_sees_no_shipped_file_with_the_plain_operations()
+    {
+        using var w = new ShellWorld();
+        var shipped = w.Dir.File("Assets/StreamingAssets/HotUpdateConfig.json", "{}");
+        Directory.CreateDirectory(Path.Combine(w.StreamingDir, "HotUpdateDlls"));
+        var android = new AndoridFileSystem();
+
+        Assert.False(android.FileExist(shipped));
+        Assert.False(android.FileExist(android.GetStreamingAssetFilePath("HotUpdateConfig.json")));
+        Assert.False(android.FileExist(android.GetStreamingAssetPathForAssetBundleLoad("HotUpdateConfig.json")));
+        Assert.False(android.DirectoryExist(Path.Combine(w.StreamingDir, "HotUpdateDlls")));
+        Assert.Throws<FileNotFoundException>(() => android.ReadAllText(shipped));
+        Assert.Throws<FileNotFoundException>(() => android.ReadAllBytes(shipped));
+        // The same file is plain on the desktop, and the persistent folder is plain everywhere.
+        Assert.True(new WinFileSystem().FileExist(shipped));
+        var own = w.Dir.File("persistent/HotUpdateConfig.json", "{}");
+        Assert.True(android.FileExist(own));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void DeleteDirectory_removes_a_nested_tree_and_ignores_a_missing_one(string kind)
+    {
+        using var w = new ShellWorld();
+        var fs = Make(kind);
+        var root = Path.Combine(w.PersistentDir, "pack");
+        w.Dir.File("persistent/pack/a.txt", "a");
+        w.Dir.File("persistent/pack/sub/b.txt", "b");
+        w.Dir.File("persistent/pack/sub/deeper/c.bin", "c");
+        Directory.CreateDirectory(Path.Combine(root, "sub", "empty"));
+        var keep = w.Dir.File("persistent/other/keep.txt", "k");
+
+        fs.DeleteDirectory(root);
+
+        Assert.False(Directory.Exists(root));
+        Assert.True(File.Exists(keep));
+        fs.DeleteDirectory(root);
+        fs.DeleteFile(Path.Combine(root, "missing.txt"));
+    }
+
+    [Fact]
+    public void DeleteDirectory_removes_a_link_without_emptying_what_it_points_at()
+    {
+        using var w = new ShellWorld();
+        var fs = new WinFileSystem();
+        var outside = w.Dir.File("outside/precious.txt", "p");
+        var root = Path.Combine(w.PersistentDir, "pack");
+        w.Dir.File("persistent/pack/a.txt", "a");
+        Directory.CreateSymbolicLink(Path.Combine(root, "link"), Path.GetDirectoryName(outside)!);
+        var linkedRoot = Path.Combine(w.PersistentDir, "linked");
+        Directory.CreateSymbolicLink(linkedRoot, Path.GetDirectoryName(outside)!);
+
+        fs.DeleteDirectory(root);
+        fs.DeleteDirectory(linkedRoot);
+
+        Assert.False(Directory.Exists(root));
+        Assert.False(Directory.Exists(linkedRoot));
+        Assert.True(File.Exists(outside));
+    }
+
+    [Fact]
+    public void Text_is_written_without_a_byte_order_mark_and_a_read_honours_one()
+    {
+        using var w = new ShellWorld();
+        var fs = FileSystem.Current;
+        var path = Path.Combine(w.PersistentDir, "t.json");
+        fs.WriteAllText(path, "资源 {x}");
+        Assert.Equal(Encoding.UTF8.GetBytes("资源 {x}"), File.ReadAllBytes(path));
+        fs.WriteAllText(path, "short");
+        Assert.Equal("short", fs.ReadAllText(path));
+
+        File.WriteAllText(path, "资源", new UnicodeEncoding(bigEndian: false, byteOrderMark: true));
+        Assert.Equal("资源", fs.ReadAllText(path));
+        Assert.Throws<FileNotFoundException>(() => fs.ReadAllText(Path.Combine(w.PersistentDir, "none")));
+        Assert.Throws<DirectoryNotFoundException>(() => fs.WriteAllText(Path.Combine(w.PersistentDir, "no", "dir.txt"), "x"));
+    }
+
+    [Fact]
+    public void CopyFile_refuses_to_replace_unless_asked()
+    {
+        using var w = new ShellWorld();
+        var fs = FileSystem.Current;
+        var a = w.Dir.File("persistent/a.txt", "new");
+        var b = w.Dir.File("persistent/b.txt", "old");
+        Assert.Throws<IOException>(() => fs.CopyFile(a, b, overwrite: false));
+        Assert.Equal("old", File.ReadAllText(b));
+        fs.CopyFile(a, b, overwrite: true);
+        Assert.Equal("new", File.ReadAllText(b));
+    }
+
+    [Fact]
+    public void The_holder_picks_the_desktop_file_system_once()
+    {
+        using var w = new ShellWorld();
+        var first = FileSystem.Current;
+        Assert.IsType<WinFileSystem>(first);
+        Assert.Same(first, FileSystem.Current);
+    }
+
+    [Fact]
+    public void An_async_read_passes_the_file_to_the_callback()
+    {
+        using var w = new ShellWorld();
+        var path = w.Dir.File("Assets/StreamingAssets/HotUpdateConfig.json");
+        File.WriteAllText(path, "{\"a\":\"资源\"}", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        string? text = null;
+        byte[]? bytes = null;
+        var fs = FileSystem.Current;
+
+        var t1 = TaskRunner.Run(fs.ReadAllTextAsync(fs.GetStreamingAssetFilePath("HotUpdateConfig.json"), s => text = s));
+        var t2 = TaskRunner.Run(fs.ReadAllBytesAsync(new Uri(path).AbsoluteUri, b => bytes = b));
+        w.StepUntil(() => t1.IsDone && t2.IsDone);
+
+        Assert.Equal("{\"a\":\"资源\"}", text);
+        Assert.Equal(File.ReadAllBytes(path), bytes);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void An_async_read_of_a_missing_file_ends_without_calling_back(string kind)
+    {
+        using var w = new ShellWorld();
+        var fs = Make(kind);
+        var called = 0;
+        var missing = Path.Combine(w.PersistentDir, "HotUpdateConfig.json");
+        var t1 = TaskRunner.Run(fs.ReadAllTextAsync(missing, _ => called++));
+        var t2 = TaskRunner.Run(fs.ReadAllBytesAsync(missing, _ => called++));
+        var t3 = TaskRunner.Run(fs.ReadAllTextAsync(missing, null));
+        w.StepUntil(() => t1.IsDone && t2.IsDone && t3.IsDone);
+
+        Assert.Equal(0, called);
+        Assert.False(t1.WasStopped);
+        Assert.Empty(w.Log.Lines);
+    }
+}
