@@ -1,0 +1,196 @@
+using System.Text;
+using Stormkins.Engine.Logging;
+using Stormkins.Engine.Storage;
+
+namespace Engine.Tests.Storage;
+
+public sealed class PlayerPreferencesTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("prefs-").FullName;
+    private readonly List<string> _errors = new();
+    private readonly ManualTimeProvider _time = new();
+
+    public PlayerPreferencesTests()
+    {
+        EngineLog.SetConsole(TextWriter.Null);
+        EngineLog.LineWritten += OnLine;
+    }
+
+    public void Dispose()
+    {
+        EngineLog.LineWritten -= OnLine;
+        EngineLog.SetConsole(Console.Out);
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private void OnLine(LogLevel level, string text)
+    {
+        if (level == LogLevel.Error) _errors.Add(text);
+    }
+
+    private string StorePath => Path.Combine(_dir, PlayerPreferences.FileName);
+
+    private PlayerPreferences Open(IStoreFiles? files = null) => new(StorePath, files, _time);
+
+    [Fact]
+    public void Values_survive_a_save_and_reopen_by_key_and_kind()
+    {
+        using (var p = Open())
+        {
+            p.SetInt("CanSave", 1);
+            p.SetFloat("volume", 0.3f);
+            p.SetFloat("odd", float.NaN);
+            p.SetString("名字", "张三 \"quoted\"");
+            p.SetString("gone", "x");
+            p.DeleteKey("gone");
+            Assert.True(p.Save());
+        }
+        using var q = Open();
+        Assert.Equal(1, q.GetInt("CanSave", 5));
+        Assert.Equal(0.3f, q.GetFloat("volume"));
+        Assert.True(float.IsNaN(q.GetFloat("odd")));
+        Assert.Equal("张三 \"quoted\"", q.GetString("名字"));
+        Assert.False(q.HasKey("gone"));
+        Assert.Equal("dflt", q.GetString("gone", "dflt"));
+        Assert.Equal(7, q.GetInt("volume", 7));
+        q.DeleteAll();
+        q.Save();
+        using var r = Open();
+        Assert.False(r.HasKey("CanSave"));
+    }
+
+    [Fact]
+    public void Changes_are_written_once_after_the_throttle_delay_and_on_dispose()
+    {
+        var files = new CountingFiles();
+        using (var p = Open(files))
+        {
+            p.SetInt("a", 1);
+            p.SetInt("b", 2);
+            _time.Advance(p.AutoSaveDelay / 2);
+            p.SetInt("c", 3);
+            Assert.Equal(0, files.Writes);
+            _time.Advance(p.AutoSaveDelay / 2);
+            Assert.Equal(1, files.Writes);
+            Assert.False(p.HasUnsavedChanges);
+            _time.Advance(p.AutoSaveDelay * 3);
+            Assert.Equal(1, files.Writes);
+            p.SetInt("d", 4);
+        }
+        Assert.Equal(2, files.Writes);
+        Assert.Equal(0, _time.PendingTimers);
+        using var q = Open();
+        Assert.Equal(4, q.GetInt("d"));
+    }
+
+    public enum CrashPoint { HalfWayThroughTempFile, BeforeRename }
+
+    [Theory]
+    [InlineData(CrashPoint.HalfWayThroughTempFile)]
+    [InlineData(CrashPoint.BeforeRename)]
+    public void A_crash_during_a_write_leaves_the_previous_store(CrashPoint point)
+    {
+        using (var p = Open())
+        {
+            p.SetString("k", "old");
+            p.Save();
+        }
+        var before = File.ReadAllBytes(StorePath);
+        var crashing = new CrashingFiles(point);
+        var p2 = Open(crashing);
+        p2.SetString("k", "new");
+        p2.SetString("long", new string('x', 4000));
+        Assert.False(p2.Save());
+        Assert.True(p2.HasUnsavedChanges);
+        Assert.Single(_errors);
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+        Assert.True(File.Exists(StorePath + ".tmp"));
+
+        // The process is gone; the next start reads the old store and clears the broken write away.
+        using var restarted = Open();
+        Assert.Equal("old", restarted.GetString("k"));
+        Assert.False(File.Exists(StorePath + ".tmp"));
+        Assert.Single(_errors);
+        restarted.SetString("k", "newer");
+        Assert.True(restarted.Save());
+        using var again = Open();
+        Assert.Equal("newer", again.GetString("k"));
+    }
+
+    [Theory]
+    [InlineData("{\"k\":{\"int\":1")]
+    [InlineData("")]
+    [InlineData("[]")]
+    [InlineData("{\"k\":5}")]
+    [InlineData("{\"k\":{\"int\":\"x\"}}")]
+    [InlineData("{\"k\":{\"int\":1,\"string\":\"s\"}}")]
+    [InlineData("\u0000\u0001garbage")]
+    public void A_corrupt_store_is_kept_aside_and_an_empty_one_used(string content)
+    {
+        File.WriteAllText(StorePath, content, new UTF8Encoding(false));
+        using var p = Open();
+        Assert.False(p.HasKey("k"));
+        var aside = Assert.Single(Directory.GetFiles(_dir, PlayerPreferences.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.False(File.Exists(StorePath));
+        Assert.Contains(Path.GetFileName(aside), Assert.Single(_errors));
+
+        p.SetInt("k", 2);
+        p.Save();
+        using var q = Open();
+        Assert.Equal(2, q.GetInt("k"));
+    }
+
+    [Fact]
+    public void A_second_corrupt_store_in_the_same_second_gets_its_own_name()
+    {
+        for (var i = 0; i < 2; i++)
+        {
+            File.WriteAllText(StorePath, "{oops" + i);
+            Open().Dispose();
+        }
+        Assert.Equal(2, Directory.GetFiles(_dir, PlayerPreferences.FileName + ".corrupt-*").Length);
+    }
+
+    [Fact]
+    public void Memory_only_preferences_never_touch_the_disk()
+    {
+        using var p = new PlayerPreferences(null, new CrashingFiles(CrashPoint.HalfWayThroughTempFile), _time);
+        p.SetInt("a", 1);
+        Assert.True(p.Save());
+        Assert.Equal(1, p.GetInt("a"));
+        Assert.Empty(Directory.GetFiles(_dir));
+    }
+
+    private class CountingFiles : IStoreFiles
+    {
+        public int Writes;
+        public bool Exists(string path) => StoreFiles.Instance.Exists(path);
+        public byte[] ReadAllBytes(string path) => StoreFiles.Instance.ReadAllBytes(path);
+        public virtual void WriteDurably(string path, byte[] data)
+        {
+            Writes++;
+            StoreFiles.Instance.WriteDurably(path, data);
+        }
+        public virtual void Replace(string source, string destination) => StoreFiles.Instance.Replace(source, destination);
+        public void Move(string source, string destination) => StoreFiles.Instance.Move(source, destination);
+        public void Delete(string path) => StoreFiles.Instance.Delete(path);
+    }
+
+    /// <summary>Stands for the process dying at one point of a write: nothing after that point happens.</summary>
+    private sealed class CrashingFiles(CrashPoint point) : CountingFiles
+    {
+        public override void WriteDurably(string path, byte[] data)
+        {
+            if (point == CrashPoint.HalfWayThroughTempFile)
+            {
+                File.WriteAllBytes(path, data[..(data.Length / 2)]);
+                throw new IOException("simulated crash while writing");
+            }
+            base.WriteDurably(path, data);
+        }
+
+        public override void Replace(string source, string destination) =>
+            throw new IOException("simulated crash before the rename");
+    }
+}
