@@ -1,0 +1,152 @@
+using System.Numerics;
+using Raylib_cs;
+using Stormkins.Engine.Rendering;
+using RlColor = Raylib_cs.Color;
+
+namespace Stormkins.Engine.Desktop;
+
+/// <summary>
+/// Draws a frame's draw list into the current render target, in device pixels with y down.
+/// Plain rectangles and images share raylib's batch; rounded or bordered rectangles go through
+/// <see cref="RectShader"/>, one batch each, since their shape is a uniform.
+/// </summary>
+internal sealed class DrawListRenderer : IDisposable
+{
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int Quads = 0x0007;
+
+    private readonly TextureCache _textures = new();
+    private readonly RectShader _rectShader = new();
+    private readonly List<ClipRect> _clips = new();
+    private bool _inRectShader;
+    private int _frame;
+
+    public TextureCache Textures => _textures;
+
+    public void Render(DrawList list, int width, int height)
+    {
+        Raylib.ClearBackground(ToRaylib(list.ClearColor));
+        // Straight alpha for colour, and the target's own alpha accumulates as coverage (stays 1 over an opaque clear).
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _clips.Clear();
+        var screen = new ClipRect(0, 0, width, height);
+        var clip = screen;
+        var clipped = false;
+
+        foreach (var command in list.Commands)
+        {
+            switch (command.Kind)
+            {
+                case DrawKind.Rect:
+                    if (clip.Overlaps(command.Bounds)) DrawRect(command);
+                    break;
+                case DrawKind.Image:
+                    if (command.Texture is not null && clip.Overlaps(command.Bounds)) DrawImage(command);
+                    break;
+                case DrawKind.PushClip:
+                    _clips.Add(clip);
+                    clip = clip.Intersect(ClipRect.From(command.Bounds));
+                    Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+                    clipped = true;
+                    break;
+                case DrawKind.PopClip:
+                    if (_clips.Count == 0) break;
+                    clip = _clips[^1];
+                    _clips.RemoveAt(_clips.Count - 1);
+                    if (_clips.Count == 0)
+                    {
+                        Raylib.EndScissorMode();
+                        clipped = false;
+                    }
+                    else Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+                    break;
+            }
+        }
+        UseRectShader(false);
+        if (clipped) Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+
+        if (++_frame % 600 == 0) _textures.Sweep();
+    }
+
+    private void DrawRect(in DrawCommand c)
+    {
+        var b = c.Bounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        var top = ToRaylib(c.Color);
+        var bottom = c.BottomColor is { } bc ? ToRaylib(bc) : top;
+        var radius = MathF.Min(MathF.Max(c.CornerRadius, 0), MathF.Min(b.Width, b.Height) / 2);
+        var border = c.BorderWidth > 0 && c.BorderColor.A > 0 ? MathF.Min(c.BorderWidth, MathF.Min(b.Width, b.Height) / 2) : 0;
+
+        if (radius <= 0 && border <= 0)
+        {
+            UseRectShader(false);
+            Quad(Rlgl.GetTextureIdDefault(), b.X, b.Y, b.XMax, b.YMax, 0, 0, 1, 1, top, bottom);
+            return;
+        }
+
+        UseRectShader(true);
+        Rlgl.DrawRenderBatchActive();
+        var half = new Vector2(b.Width / 2, b.Height / 2);
+        _rectShader.SetShape(half, radius, border, c.BorderColor);
+        // One pixel of margin so the anti-aliased edge is not cut off.
+        const float pad = 1f;
+        Quad(Rlgl.GetTextureIdDefault(), b.X - pad, b.Y - pad, b.XMax + pad, b.YMax + pad,
+            -half.X - pad, -half.Y - pad, half.X + pad, half.Y + pad, top, bottom);
+    }
+
+    private void DrawImage(in DrawCommand c)
+    {
+        var texture = c.Texture!;
+        var gpu = _textures.Get(texture);
+        var b = c.Bounds;
+        var s = c.Source.Width > 0 && c.Source.Height > 0 ? c.Source : new RectF(0, 0, texture.Width, texture.Height);
+        float x0 = b.X, y0 = b.Y, x1 = b.XMax, y1 = b.YMax;
+        // Pictures drawn one texel per pixel (glyphs above all) land on whole pixels, so they stay sharp.
+        if (MathF.Abs(b.Width - s.Width) < 0.01f && MathF.Abs(b.Height - s.Height) < 0.01f)
+        {
+            x0 = MathF.Round(x0); y0 = MathF.Round(y0);
+            x1 = x0 + s.Width; y1 = y0 + s.Height;
+        }
+        UseRectShader(false);
+        var tint = ToRaylib(c.Color);
+        Quad(gpu.Id, x0, y0, x1, y1,
+            s.X / texture.Width, s.Y / texture.Height, s.XMax / texture.Width, s.YMax / texture.Height, tint, tint);
+    }
+
+    /// <summary>A quad with top and bottom colours; (u0, v0) at the top-left, (u1, v1) at the bottom-right.</summary>
+    private static void Quad(uint textureId, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RlColor top, RlColor bottom)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void UseRectShader(bool on)
+    {
+        if (on == _inRectShader) return;
+        if (on) Raylib.BeginShaderMode(_rectShader.Shader);
+        else Raylib.EndShaderMode();
+        _inRectShader = on;
+    }
+
+    internal static RlColor ToRaylib(Color c) => new(To8(c.R), To8(c.G), To8(c.B), To8(c.A));
+
+    private static byte To8(float f) => (byte)MathF.Round(Math.Clamp(f, 0, 1) * 255);
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _rectShader.Dispose();
+    }
+}

@@ -1,0 +1,32 @@
+using System.Runtime.InteropServices;
+
+namespace Stormkins.Engine.Desktop;
+
+/// <summary>
+/// SIGINT and SIGTERM ask the application to quit, like closing the window, so quit notifications run.
+/// A second signal while the first is still pending ends the process the default way.
+/// </summary>
+internal sealed class QuitSignals : IDisposable
+{
+    private readonly List<PosixSignalRegistration> _registrations = new();
+    private int _received;
+
+    public QuitSignals(Action requestQuit)
+    {
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            _registrations.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                if (Interlocked.Increment(ref _received) > 1) return;
+                context.Cancel = true;
+                requestQuit();
+            }));
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations) r.Dispose();
+        _registrations.Clear();
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Stormkins.Engine.Desktop;
+
+/// <summary>
+/// Draws rounded, bordered rectangles with a distance field, so their edges are anti-aliased inside the
+/// offscreen target (raylib's render textures have no multisampling). The vertex colours carry the
+/// vertical gradient; the texture coordinates carry the pixel position relative to the rectangle's centre.
+/// </summary>
+internal sealed class RectShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec2 halfSize;
+        uniform float radius;
+        uniform float borderWidth;
+        uniform vec4 borderColor;
+        out vec4 finalColor;
+
+        float roundedBox(vec2 p, vec2 b, float r)
+        {
+            vec2 q = abs(p) - b + vec2(r);
+            return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+        }
+
+        void main()
+        {
+            float d = roundedBox(fragTexCoord, halfSize, radius);
+            vec4 fill = vec4(fragColor.rgb * fragColor.a, fragColor.a);
+            vec4 color = fill;
+            if (borderWidth > 0.0)
+            {
+                vec4 border = vec4(borderColor.rgb * borderColor.a, borderColor.a);
+                color = mix(border, fill, clamp(0.5 - (d + borderWidth), 0.0, 1.0));
+            }
+            color *= clamp(0.5 - d, 0.0, 1.0);
+            // Straight alpha out, like everything else drawn into the frame.
+            finalColor = color.a > 0.0 ? vec4(color.rgb / color.a, color.a) : vec4(0.0);
+        }
+        """;
+
+    private readonly int _halfSize, _radius, _borderWidth, _borderColor;
+
+    public RectShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the rectangle shader did not compile");
+        _halfSize = Raylib.GetShaderLocation(Shader, "halfSize");
+        _radius = Raylib.GetShaderLocation(Shader, "radius");
+        _borderWidth = Raylib.GetShaderLocation(Shader, "borderWidth");
+        _borderColor = Raylib.GetShaderLocation(Shader, "borderColor");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Sets one rectangle's shape; the caller flushes the batch first, since uniforms apply to all of it.</summary>
+    public void SetShape(Vector2 halfSize, float radius, float borderWidth, Color borderColor)
+    {
+        Raylib.SetShaderValue(Shader, _halfSize, halfSize, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _radius, radius, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _borderWidth, borderWidth, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _borderColor, new Vector4(borderColor.R, borderColor.G, borderColor.B, borderColor.A), ShaderUniformDataType.Vec4);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using System.Globalization;
+using StbImageSharp;
+using Stormkins.Engine;
+using Stormkins.Engine.Desktop;
+using Stormkins.Engine.Objects;
+using Stormkins.Engine.Platform;
+using Stormkins.Engine.Rendering;
+using Stormkins.Engine.Text;
+using WindowSmoke;
+
+// Opens the real window on a hand-drawn loading screen and reports its input on standard output.
+// Options: --device WxH[+top,bottom] --fps N --window-scale F --screenshot FILE --screenshot-frame N
+//          --exit-after-frames N --timeout S (exit 3)
+string? Option(string name)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
+var device = Option("--device") is { } d ? DeviceProfile.Parse(d) : DeviceProfile.Default;
+var screenshotFrame = long.Parse(Option("--screenshot-frame") ?? "3", CultureInfo.InvariantCulture);
+var options = new DesktopOptions
+{
+    FramesPerSecond = int.Parse(Option("--fps") ?? "60", CultureInfo.InvariantCulture),
+    WindowScale = Option("--window-scale") is { } s ? float.Parse(s, CultureInfo.InvariantCulture) : null,
+    ScreenshotPath = Option("--screenshot"),
+    ScreenshotFrame = screenshotFrame,
+    ExitAfterFrames = Option("--exit-after-frames") is { } n ? long.Parse(n, CultureInfo.InvariantCulture) : null,
+};
+var timeout = double.Parse(Option("--timeout") ?? "60", CultureInfo.InvariantCulture);
+
+var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+var font = Font.Load(Path.Combine(assets, "Fonts", "WenQuanYiMicroHei.ttf"));
+
+Texture LoadPicture(string file)
+{
+    var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(assets, "Textures", file)), ColorComponents.RedGreenBlueAlpha);
+    return new Texture(image.Width, image.Height, image.Data, file);
+}
+
+var world = new World(screen: new ScreenState(device));
+var screen = new SceneObject(world, "Smoke").AddComponent<SmokeScreen>();
+screen.Load(font, LoadPicture("Icon.png"), LoadPicture("LoadingBg.png"));
+screen.ReadyAfterFrame = screenshotFrame;
+world.DrawStage = () => screen.Draw(world.Draw);
+
+using var window = DesktopWindow.Open(world, options);
+screen.DeviceToWindow = window.DeviceToWindow;
+var clock = Stopwatch.StartNew();
+var code = window.Run(() => clock.Elapsed.TotalSeconds > timeout ? 3 : null);
+Console.WriteLine($"exit {code} after {window.PresentedFrames} frames");
+return code;
