@@ -72,6 +72,10 @@ internal sealed class UiLayoutPass
                 var content = sv.ResolvedContent;
                 if (content is not null && content != sv.Owner) _scrollContents[content] = sv;
             }
+        // A scroll bar inside a scroll view serves it unless the view names another.
+        foreach (var canvas in Canvases)
+            foreach (var bar in canvas.Owner.GetComponentsInChildren<Scrollbar>())
+                if (bar.Target is { } target && target.VerticalScrollbar is null) target.VerticalScrollbar = bar;
     }
 
     private void LayoutNode(SceneObject obj, RectF parent, float unit, RectF clip, RectF? placed)
