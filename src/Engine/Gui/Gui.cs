@@ -54,6 +54,6 @@ public static class Gui
             : TouchPhase.Stationary;
         var p = input.PointerPosition;
         var d = input.PointerDelta;
-        return new[] { new Touch(0, phase, new Vector2(p.X, world.Screen.Height - p.Y), new Vector2(d.X, -d.Y)) };
+        return new[] { new Touch(0, phase, new Vector2(p.X, world.Screen.Height - p.Y), new Vector2(d.X, 0f - d.Y)) };
     }
 }

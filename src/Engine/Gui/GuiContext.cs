@@ -76,17 +76,16 @@ internal sealed partial class GuiContext
     public void Label(RectF position, string text, GuiStyle style)
     {
         var r = ToScreen(position);
-        if (!Visible(r)) return;
-        DrawBackground(r, style, style.Background, style.BorderColor, "Gui.Label");
-        DrawText(style.Padding.Shrink(r), text, style, "Gui.Label");
+        if (Visible(r)) DrawBackground(r, style, style.Background, style.BorderColor, "Gui.Label");
+        // Unclipped text may run past its rectangle into view, so it is culled line by line instead.
+        if (!style.ClipText || Visible(r)) DrawText(style.Padding.Shrink(r), text, style, "Gui.Label");
     }
 
     public void Box(RectF position, string text, GuiStyle style)
     {
         var r = ToScreen(position);
-        if (!Visible(r)) return;
-        DrawBackground(r, style, style.Background, style.BorderColor, "Gui.Box");
-        if (text.Length > 0) DrawText(style.Padding.Shrink(r), text, style, "Gui.Box");
+        if (Visible(r)) DrawBackground(r, style, style.Background, style.BorderColor, "Gui.Box");
+        if (!style.ClipText || Visible(r)) DrawText(style.Padding.Shrink(r), text, style, "Gui.Box");
     }
 
     public bool Button(RectF position, string text, GuiStyle style)
@@ -97,13 +96,15 @@ internal sealed partial class GuiContext
         var over = Hit(r);
         var held = _active == id;
         var clicked = held && Input.PointerReleased && over && !_dragged;
-        if (!Visible(r)) return clicked;
-
-        var fill = style.Background;
-        if (held && over && Input.PointerDown && !_dragged) fill = style.ActiveBackground ?? fill;
-        else if (over && _active == ControlId.None && !Input.PointerDown) fill = style.HoverBackground ?? fill;
-        DrawBackground(r, style, fill, style.BorderColor, "Gui.Button");
-        DrawText(style.Padding.Shrink(r), text, style, "Gui.Button");
+        var visible = Visible(r);
+        if (visible)
+        {
+            var fill = style.Background;
+            if (held && over && Input.PointerDown && !_dragged) fill = style.ActiveBackground ?? fill;
+            else if (over && _active == ControlId.None && !Input.PointerDown) fill = style.HoverBackground ?? fill;
+            DrawBackground(r, style, fill, style.BorderColor, "Gui.Button");
+        }
+        if (!style.ClipText || visible) DrawText(style.Padding.Shrink(r), text, style, "Gui.Button");
         return clicked;
     }
 

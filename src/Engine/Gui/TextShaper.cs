@@ -63,7 +63,7 @@ internal sealed class TextShaper
             var prev = -1;
             var firstGlyph = _glyphs.Count;
             int breakAt = -1, breakGlyphs = 0;
-            float breakWidth = 0;
+            float breakWidth = 0, inkEnd = 0;
             var lineEnded = false;
             while (i < text.Length)
             {
@@ -108,8 +108,12 @@ internal sealed class TextShaper
                 x += glyph.Advance;
                 prev = cp;
                 i += len;
-                if (cp == ' ') { breakAt = i; breakWidth = x - glyph.Advance; breakGlyphs = _glyphs.Count; }
-                else if (cjk) { breakAt = i; breakWidth = x; breakGlyphs = _glyphs.Count; }
+                if (cp == ' ') { breakAt = i; breakWidth = inkEnd; breakGlyphs = _glyphs.Count; }
+                else
+                {
+                    inkEnd = x;
+                    if (cjk) { breakAt = i; breakWidth = x; breakGlyphs = _glyphs.Count; }
+                }
             }
             if (!lineEnded)
             {
