@@ -15,6 +15,16 @@ public sealed class TempDir : IDisposable
         return full;
     }
 
+    /// <summary>The full path of a place in the folder.</summary>
+    public string this[string relative] => System.IO.Path.Combine(Path, relative);
+
+    public string File(string relative, byte[] content)
+    {
+        var full = File(relative);
+        System.IO.File.WriteAllBytes(full, content);
+        return full;
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Path, recursive: true); }

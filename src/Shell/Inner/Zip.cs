@@ -1,0 +1,376 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using ICSharpCode.SharpZipLib.Checksum;
+using ICSharpCode.SharpZipLib.Zip;
+using Stormkins.Engine.Logging;
+
+/// <summary>
+/// Packs files and folders into password archives and unpacks them into a folder, reporting each
+/// entry to a callback. Unpacking never writes outside the output folder and never makes or follows
+/// a symbolic link taken from an archive.
+/// </summary>
+public static class Zip
+{
+    private const int CompressLevel = 6;
+
+    // Large copy buffers: unpacking runs one archive per worker and must not be bound by call overhead.
+    private const int CopyBufferSize = 1 << 20;
+    private const int ArchiveReadBufferSize = 1 << 16;
+
+    private const uint LocalHeaderSignature = 0x04034b50;
+    private const int LocalHeaderSize = 30;
+    private const int FlagEncrypted = 0x0001;
+    private const int FlagDataDescriptor = 0x0008;
+    private const int FlagStrongEncryption = 0x0040;
+
+    public static void Compress(string?[]? _fileOrDirectoryArray, string? _outputPathName, IZipCallback? _zipCallback, string? _password = null)
+    {
+        if (_zipCallback is null)
+        {
+            EngineLog.Error("[Zip]: zip callback can not be null!");
+            return;
+        }
+        if (_fileOrDirectoryArray is null || string.IsNullOrEmpty(_outputPathName))
+        {
+            _zipCallback.FinishAllZip(false);
+            return;
+        }
+
+        ZipOutputStream zipStream;
+        try
+        {
+            // Packages stay far below 4 GB; without Zip64 records every unzip tool reads them.
+            zipStream = new ZipOutputStream(File.Create(_outputPathName)) { UseZip64 = UseZip64.Off };
+            zipStream.SetLevel(CompressLevel);
+            if (!string.IsNullOrEmpty(_password)) zipStream.Password = _password;
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error("[Zip]: " + ex.Message);
+            _zipCallback.FinishAllZip(false);
+            return;
+        }
+
+        var result = true;
+        try
+        {
+            foreach (var item in _fileOrDirectoryArray)
+            {
+                var ok = Directory.Exists(item) ? CompressDirectory(item!, "", zipStream, _zipCallback)
+                    : File.Exists(item) && CompressFile(item!, "", zipStream, _zipCallback);
+                if (!ok)
+                {
+                    result = false;
+                    break;
+                }
+            }
+            zipStream.Finish();
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error("[Zip]: " + ex.Message);
+            result = false;
+        }
+        finally
+        {
+            zipStream.Dispose();
+        }
+        _zipCallback.FinishAllZip(result);
+    }
+
+    public static void DecompressFile(string? _filePathName, string? _outputPath, IUnzipCallback? _unzipCallback, string? _password = null)
+    {
+        if (_unzipCallback is null)
+        {
+            EngineLog.Error("[Zip]: unzip callback can not be null!");
+            return;
+        }
+        if (string.IsNullOrEmpty(_filePathName) || string.IsNullOrEmpty(_outputPath))
+        {
+            _unzipCallback.FinishAllUnzip(false);
+            return;
+        }
+        FileStream input;
+        try
+        {
+            input = new FileStream(_filePathName, FileMode.Open, FileAccess.Read, FileShare.Read, ArchiveReadBufferSize);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error("[ZipUtility.UnzipFile]: " + ex.Message);
+            _unzipCallback.FinishAllUnzip(false);
+            return;
+        }
+        DecompressFile(input, _outputPath, _unzipCallback, _password);
+    }
+
+    public static void DecompressFile(byte[]? _fileBytes, string? _outputPath, IUnzipCallback? _unzipCallback, string? _password = null)
+    {
+        if (_unzipCallback is null)
+        {
+            EngineLog.Error("[Zip]: unzip callback can not be null!");
+            return;
+        }
+        if (_fileBytes is null || string.IsNullOrEmpty(_outputPath))
+        {
+            _unzipCallback.FinishAllUnzip(false);
+            return;
+        }
+        DecompressFile(new MemoryStream(_fileBytes, writable: false), _outputPath, _unzipCallback, _password);
+    }
+
+    /// <summary>Unpacks from a stream and closes it; the result goes to <c>FinishAllUnzip</c>, once.</summary>
+    public static void DecompressFile(Stream? _inputStream, string? _outputPath, IUnzipCallback? _unzipCallback, string? _password = null)
+    {
+        if (_unzipCallback is null)
+        {
+            EngineLog.Error("[Zip]: unzip callback can not be null!");
+            return;
+        }
+        if (_inputStream is null || string.IsNullOrEmpty(_outputPath))
+        {
+            _inputStream?.Dispose();
+            _unzipCallback.FinishAllUnzip(false);
+            return;
+        }
+
+        bool result;
+        try
+        {
+            UnzipAll(_inputStream, _outputPath, _unzipCallback, _password);
+            result = true;
+        }
+        catch (Exception ex)
+        {
+            // A wrong password or damaged data surfaces as many exception kinds; all of them end the unpack.
+            EngineLog.Error("[ZipUtility.UnzipFile]: " + ex.Message);
+            result = false;
+        }
+        finally
+        {
+            _inputStream.Dispose();
+        }
+        _unzipCallback.FinishAllUnzip(result);
+    }
+
+    private static bool CompressFile(string _filePathName, string _parentRelPath, ZipOutputStream _zipOutputStream, IZipCallback _zipCallback)
+    {
+        ZipEntry entry;
+        try
+        {
+            var name = Path.GetFileName(_filePathName);
+            entry = new ZipEntry(_parentRelPath.Length == 0 ? name : _parentRelPath + "/" + name) { DateTime = DateTime.Now };
+            if (!_zipCallback.PreZip(entry)) return true;
+
+            using var input = new FileStream(_filePathName, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            entry.Size = input.Length;
+            _zipOutputStream.PutNextEntry(entry);
+            var buffer = new byte[(int)Math.Min(CopyBufferSize, Math.Max(1, input.Length))];
+            int read;
+            while ((read = input.Read(buffer, 0, buffer.Length)) > 0) _zipOutputStream.Write(buffer, 0, read);
+            _zipOutputStream.CloseEntry();
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error("[ZipUtility.ZipFile]: " + ex.Message);
+            return false;
+        }
+        _zipCallback.PostZip(entry);
+        return true;
+    }
+
+    private static bool CompressDirectory(string _path, string _parentRelPath, ZipOutputStream _zipOutputStream, IZipCallback _zipCallback)
+    {
+        ZipEntry entry;
+        string relPath;
+        string[] subFolders;
+        try
+        {
+            var folderName = Path.GetFileName(Path.TrimEndingDirectorySeparator(_path));
+            relPath = _parentRelPath.Length == 0 ? folderName : _parentRelPath + "/" + folderName;
+            entry = new ZipEntry(relPath + "/") { DateTime = DateTime.Now, Size = 0 };
+            if (!_zipCallback.PreZip(entry)) return true;
+
+            _zipOutputStream.PutNextEntry(entry);
+            _zipOutputStream.Flush();
+            foreach (var file in Directory.GetFiles(_path))
+            {
+                if (file.EndsWith(".meta", StringComparison.Ordinal))
+                {
+                    EngineLog.Warning(file + " not to zip");
+                    continue;
+                }
+                // A failing file is logged by CompressFile; the folder goes on.
+                CompressFile(file, relPath, _zipOutputStream, _zipCallback);
+            }
+            subFolders = Directory.GetDirectories(_path);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error("[ZipUtility.ZipDirectory]: " + ex.Message);
+            return false;
+        }
+
+        foreach (var sub in subFolders)
+            if (!CompressDirectory(sub, relPath, _zipOutputStream, _zipCallback)) return false;
+        _zipCallback.PostZip(entry);
+        return true;
+    }
+
+    private static void UnzipAll(Stream input, string outputPath, IUnzipCallback callback, string? password)
+    {
+        var outputRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(outputPath));
+        Directory.CreateDirectory(outputRoot);
+
+        // The central directory is the only place that records which entries are symbolic links,
+        // so the archive is read through it; a stream that cannot seek is buffered first.
+        var archive = input.CanSeek ? input : BufferInMemory(input);
+        using var zipFile = new ICSharpCode.SharpZipLib.Zip.ZipFile(archive, leaveOpen: true, StringCodec.Default);
+        var passwordBytes = string.IsNullOrEmpty(password) ? null : StringCodec.Default.ZipCryptoEncoding.GetBytes(password);
+
+        var entries = new List<ZipEntry>((int)zipFile.Count);
+        foreach (ZipEntry e in zipFile) entries.Add(e);
+        entries.Sort((a, b) => a.Offset.CompareTo(b.Offset)); // archive order
+
+        var buffer = new byte[CopyBufferSize];
+        foreach (var entry in entries)
+        {
+            if (string.IsNullOrEmpty(entry.Name) || !callback.PreUnzip(entry)) continue;
+
+            var target = ResolveTarget(outputRoot, entry.Name);
+            if (IsSymbolicLink(entry))
+            {
+                EngineLog.Warning("[Zip]: symbolic link entry not unpacked: " + entry.Name);
+                continue;
+            }
+            RefuseLinksOnTheWay(outputRoot, target);
+
+            if (entry.IsDirectory)
+            {
+                Directory.CreateDirectory(target);
+                continue;
+            }
+            ExtractFile(archive, entry, target, passwordBytes, buffer);
+            callback.PostUnzip(entry);
+        }
+    }
+
+    private static string ResolveTarget(string outputRoot, string entryName)
+    {
+        // Archives made on other systems may use "\" between folders; treat it as a separator so that
+        // "..\x" cannot slip past the check below.
+        var name = entryName.Replace('\\', '/');
+        if (name.StartsWith('/') || Path.IsPathRooted(name) || (name.Length >= 2 && name[1] == ':'))
+            throw new InvalidDataException($"entry {entryName} has an absolute path");
+
+        var target = Path.GetFullPath(Path.Combine(outputRoot, name));
+        var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        var trimmed = Path.TrimEndingDirectorySeparator(target);
+        if (!string.Equals(trimmed, outputRoot, comparison) && !trimmed.StartsWith(outputRoot + Path.DirectorySeparatorChar, comparison))
+            throw new InvalidDataException($"entry {entryName} lies outside the output folder");
+        return target;
+    }
+
+    private static bool IsSymbolicLink(ZipEntry entry)
+    {
+        const int unixFileTypeMask = 0xF000, unixSymbolicLink = 0xA000, reparsePoint = 0x400;
+        var attributes = entry.ExternalFileAttributes;
+        return entry.HostSystem switch
+        {
+            (int)HostSystemID.Unix or (int)HostSystemID.OSX => ((attributes >> 16) & unixFileTypeMask) == unixSymbolicLink,
+            _ => (attributes & reparsePoint) != 0,
+        };
+    }
+
+    /// <summary>Fails when any existing part of the target's path below the output folder is a symbolic link.</summary>
+    private static void RefuseLinksOnTheWay(string outputRoot, string target)
+    {
+        var relative = Path.GetRelativePath(outputRoot, Path.TrimEndingDirectorySeparator(target));
+        if (relative == ".") return;
+        var current = outputRoot;
+        foreach (var part in relative.Split(Path.DirectorySeparatorChar))
+        {
+            current = Path.Combine(current, part);
+            if (new FileInfo(current).LinkTarget is not null)
+                throw new IOException($"{current} is a symbolic link; not writing through it");
+        }
+    }
+
+    private static void ExtractFile(Stream archive, ZipEntry entry, string target, byte[]? passwordBytes, byte[] buffer)
+    {
+        archive.Position = entry.Offset;
+        Span<byte> header = stackalloc byte[LocalHeaderSize];
+        archive.ReadExactly(header);
+        if (BinaryPrimitives.ReadUInt32LittleEndian(header) != LocalHeaderSignature)
+            throw new ZipException("no local header for " + entry.Name);
+        int flags = BinaryPrimitives.ReadUInt16LittleEndian(header[6..]);
+        int dosTime = BinaryPrimitives.ReadUInt16LittleEndian(header[10..]);
+        int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(header[26..]);
+        int extraLength = BinaryPrimitives.ReadUInt16LittleEndian(header[28..]);
+        archive.Position = entry.Offset + LocalHeaderSize + nameLength + extraLength;
+
+        ZipEntryDataStream data;
+        if ((flags & FlagEncrypted) != 0)
+        {
+            if ((flags & FlagStrongEncryption) != 0 || entry.AESKeySize > 0)
+                throw new ZipException("unsupported encryption of " + entry.Name);
+            if (passwordBytes is null) throw new ZipException("no password for " + entry.Name);
+            data = ZipEntryDataStream.Encrypted(archive, entry.CompressedSize, passwordBytes, out var check);
+            // The header's last byte repeats the CRC's top byte, or the time's when sizes follow the data.
+            var expected = (flags & FlagDataDescriptor) != 0 ? (byte)(dosTime >> 8) : (byte)(entry.Crc >> 24);
+            if (check != expected) throw new ZipException("Invalid password");
+        }
+        else
+        {
+            data = ZipEntryDataStream.Plain(archive, entry.CompressedSize);
+        }
+
+        using var content = entry.CompressionMethod switch
+        {
+            CompressionMethod.Stored => (Stream)data,
+            CompressionMethod.Deflated => new DeflateStream(data, CompressionMode.Decompress),
+            var other => throw new ZipException($"unsupported compression method {other} of {entry.Name}"),
+        };
+
+        var complete = false;
+        try
+        {
+            using (var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            {
+                var crc = new Crc32();
+                long total = 0;
+                int read;
+                while ((read = content.Read(buffer, 0, buffer.Length)) > 0)
+                {
+                    total += read;
+                    if (total > entry.Size) throw new ZipException(entry.Name + " is longer than its record");
+                    crc.Update(new ArraySegment<byte>(buffer, 0, read));
+                    output.Write(buffer, 0, read);
+                }
+                if (total != entry.Size) throw new ZipException(entry.Name + " is shorter than its record");
+                if (entry.HasCrc && crc.Value != entry.Crc) throw new ZipException("CRC mismatch in " + entry.Name);
+            }
+            complete = true;
+        }
+        finally
+        {
+            // A half-written file is garbage; the files before it stay.
+            if (!complete) TryDelete(target);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private static MemoryStream BufferInMemory(Stream input)
+    {
+        var copy = new MemoryStream();
+        input.CopyTo(copy, CopyBufferSize);
+        copy.Position = 0;
+        return copy;
+    }
+}

@@ -1,0 +1,344 @@
+using ICSharpCode.SharpZipLib.Core;
+using ICSharpCode.SharpZipLib.Zip;
+using Shell.Tests.Support;
+using Stormkins.Engine.Logging;
+
+namespace Shell.Tests.Inner;
+
+public sealed class ZipTests : IDisposable
+{
+    private const string Password = "pa55-word";
+    private readonly TempDir _temp = new();
+    private readonly LogCapture _log = new();
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _temp.Dispose();
+    }
+
+    private static byte[] Content(int length, int seed, bool compressible)
+    {
+        var bytes = new byte[length];
+        var random = new Random(seed);
+        if (!compressible) random.NextBytes(bytes);
+        else for (var i = 0; i < length; i++) bytes[i] = (byte)"stormkins packs "[(i / 7 + random.Next(3)) % 16];
+        return bytes;
+    }
+
+    /// <summary>A small package tree: files at the top, a nested folder, an empty file, incompressible data.</summary>
+    private string MakeTree(string name)
+    {
+        _temp.File($"{name}/top.txt", Content(5000, 1, true));
+        _temp.File($"{name}/empty.bin", Array.Empty<byte>());
+        _temp.File($"{name}/art/noise.bin", Content(300_000, 2, false));
+        _temp.File($"{name}/art/deep/text.json", Content(70_000, 3, true));
+        return _temp[name];
+    }
+
+    private static void AssertSameTree(string expected, string actual)
+    {
+        var want = Directory.GetFiles(expected, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(expected, f)).Order().ToList();
+        var got = Directory.GetFiles(actual, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(actual, f)).Order().ToList();
+        Assert.Equal(want, got);
+        foreach (var file in want) Assert.Equal(File.ReadAllBytes(Path.Combine(expected, file)), File.ReadAllBytes(Path.Combine(actual, file)));
+    }
+
+    /// <summary>Makes an archive with raw entry names (no cleaning), for hostile inputs.</summary>
+    private byte[] RawArchive(string? password, params (string Name, byte[]? Data)[] entries)
+    {
+        var memory = new MemoryStream();
+        using (var zip = new ZipOutputStream(memory) { IsStreamOwner = false, NameTransform = new KeepNames() })
+        {
+            if (password is not null) zip.Password = password;
+            foreach (var (name, data) in entries)
+            {
+                zip.PutNextEntry(new ZipEntry(name));
+                if (data is not null) zip.Write(data);
+            }
+        }
+        return memory.ToArray();
+    }
+
+    private sealed class KeepNames : INameTransform
+    {
+        public string TransformFile(string name) => name;
+        public string TransformDirectory(string name) => name;
+    }
+
+    private sealed class NonSeekableStream(Stream inner) : Stream
+    {
+        public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, Math.Min(count, 1000));
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        protected override void Dispose(bool disposing) { if (disposing) inner.Dispose(); }
+    }
+
+    public enum Form { Path, Bytes, NonSeekableStream }
+
+    private static void Unpack(Form form, string archive, string output, IUnzipCallback callback, string? password)
+    {
+        switch (form)
+        {
+            case Form.Path: Zip.DecompressFile(archive, output, callback, password); break;
+            case Form.Bytes: Zip.DecompressFile(File.ReadAllBytes(archive), output, callback, password); break;
+            default: Zip.DecompressFile(new NonSeekableStream(File.OpenRead(archive)), output, callback, password); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(Form.Path, true)]
+    [InlineData(Form.Bytes, true)]
+    [InlineData(Form.NonSeekableStream, true)]
+    [InlineData(Form.Path, false)]
+    public void An_info_zip_archive_unpacks_byte_for_byte_in_every_form(Form form, bool withPassword)
+    {
+        var tree = MakeTree("pkg");
+        var archive = _temp["pkg.zip"];
+        if (withPassword) Tool.Run("zip", tree, "-q", "-r", "-P", Password, archive, ".");
+        else Tool.Run("zip", tree, "-q", "-r", archive, ".");
+
+        var callback = new RecordingUnzipCallback();
+        Unpack(form, archive, _temp["out/pkg"], callback, withPassword ? Password : null);
+
+        Assert.True(callback.Result);
+        AssertSameTree(tree, _temp["out/pkg"]);
+        Assert.Equal(4, callback.Post.Count); // files only; folder entries are created, not reported
+        Assert.DoesNotContain(callback.Post, n => n.EndsWith('/'));
+    }
+
+    [Fact]
+    public void A_packed_archive_unpacks_with_unzip_and_lists_folders_before_their_files_and_files_before_subfolders()
+    {
+        var tree = MakeTree("pkg");
+        _temp.File("single.txt", "one file on its own");
+        var callback = new RecordingZipCallback();
+
+        Zip.Compress([tree, _temp["single.txt"]], _temp["out.zip"], callback, Password);
+
+        Assert.True(callback.Result);
+        Tool.Run("unzip", _temp.Path, "-q", "-P", Password, _temp["out.zip"], "-d", _temp["x"]);
+        AssertSameTree(tree, _temp["x/pkg"]);
+        Assert.Equal("one file on its own", File.ReadAllText(_temp["x/single.txt"]));
+
+        var listed = Tool.Run("unzip", _temp.Path, "-Z1", _temp["out.zip"]).Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+        Assert.Equal(listed, callback.Pre);
+        Assert.True(listed.IndexOf("pkg/") < listed.IndexOf("pkg/top.txt"));
+        Assert.True(listed.IndexOf("pkg/top.txt") < listed.IndexOf("pkg/art/"));
+        Assert.True(listed.IndexOf("pkg/art/noise.bin") < listed.IndexOf("pkg/art/deep/"));
+        Assert.Equal("single.txt", listed[^1]);
+        // A folder is reported finished after everything inside it.
+        Assert.True(callback.Post.IndexOf("pkg/art/deep/text.json") < callback.Post.IndexOf("pkg/art/"));
+        Assert.True(callback.Post.IndexOf("pkg/art/") < callback.Post.IndexOf("pkg/"));
+    }
+
+    [Fact]
+    public void Packing_leaves_out_meta_companions_with_a_warning()
+    {
+        _temp.File("pics/icon.png", Content(1000, 4, false));
+        var meta = _temp.File("pics/icon.png.meta", "guid: 1");
+        var callback = new RecordingZipCallback();
+
+        Zip.Compress([_temp["pics"]], _temp["pics.zip"], callback, Password);
+
+        Assert.True(callback.Result);
+        Assert.Equal(["pics/", "pics/icon.png"], Tool.Run("unzip", _temp.Path, "-Z1", _temp["pics.zip"]).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains((LogLevel.Warning, meta + " not to zip"), _log.Lines);
+    }
+
+    [Fact]
+    public void Packing_stops_at_a_missing_item_and_keeps_the_items_before_it_in_a_closed_archive()
+    {
+        _temp.File("a.txt", "first");
+        _temp.File("c.txt", "never reached");
+        var callback = new RecordingZipCallback();
+
+        Zip.Compress([_temp["a.txt"], _temp["missing"], _temp["c.txt"]], _temp["part.zip"], callback, Password);
+
+        Assert.False(callback.Result);
+        Assert.Equal(["a.txt"], Tool.Run("unzip", _temp.Path, "-Z1", _temp["part.zip"]).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Tool.Run("unzip", _temp.Path, "-q", "-P", Password, _temp["part.zip"], "-d", _temp["x"]);
+        Assert.Equal("first", File.ReadAllText(_temp["x/a.txt"]));
+    }
+
+    [Fact]
+    public void A_folder_refused_by_pre_zip_is_left_out_whole()
+    {
+        var tree = MakeTree("pkg");
+        var callback = new RecordingZipCallback(name => name != "pkg/art/");
+
+        Zip.Compress([tree], _temp["pkg.zip"], callback, null);
+
+        Assert.True(callback.Result);
+        Assert.Equal(["pkg/", "pkg/empty.bin", "pkg/top.txt"], Tool.Run("unzip", _temp.Path, "-Z1", _temp["pkg.zip"]).Split('\n', StringSplitOptions.RemoveEmptyEntries).Order());
+        Assert.DoesNotContain("pkg/art/", callback.Post);
+    }
+
+    [Fact]
+    public void Every_wrong_password_reports_false_once_and_returns_normally()
+    {
+        // About one wrong password in 256 passes the cipher's one-byte check and fails later, deep in
+        // the data; trying many covers those paths too.
+        var tree = MakeTree("pkg");
+        Tool.Run("zip", tree, "-q", "-r", "-P", Password, _temp["info.zip"], ".");
+        Zip.Compress([tree], _temp["own.zip"], new RecordingZipCallback(), Password);
+        var archives = new[] { File.ReadAllBytes(_temp["info.zip"]), File.ReadAllBytes(_temp["own.zip"]) };
+
+        for (var i = 0; i < 3000; i++)
+        {
+            var callback = new RecordingUnzipCallback();
+            Zip.DecompressFile(archives[i % 2], _temp[$"wrong/{i}"], callback, "guess" + i);
+            Assert.False(callback.Result);
+        }
+        // Both ways of failing were met: the early check and garbage past it.
+        var failures = _log.Texts.Where(t => t.StartsWith("[ZipUtility.UnzipFile]: ", StringComparison.Ordinal)).ToList();
+        Assert.Contains(failures, t => t.EndsWith("Invalid password", StringComparison.Ordinal));
+        Assert.Contains(failures, t => !t.EndsWith("Invalid password", StringComparison.Ordinal));
+
+        var missing = new RecordingUnzipCallback();
+        Zip.DecompressFile(archives[0], _temp["nopass"], missing, null);
+        Assert.False(missing.Result);
+    }
+
+    [Theory]
+    [InlineData("../escaped.txt")]
+    [InlineData("inner/../../escaped.txt")]
+    [InlineData("..\\escaped.txt")]
+    [InlineData("/tmp/escaped-absolute.txt")]
+    [InlineData("\\escaped.txt")]
+    [InlineData("C:/escaped.txt")]
+    public void An_entry_that_leaves_the_output_folder_is_never_written_and_fails_the_unpack(string hostile)
+    {
+        var bytes = RawArchive(Password, ("first.txt", "kept"u8.ToArray()), (hostile, "evil"u8.ToArray()), ("last.txt", "x"u8.ToArray()));
+        var output = _temp["deep/out"];
+        var callback = new RecordingUnzipCallback();
+
+        Zip.DecompressFile(bytes, output, callback, Password);
+
+        Assert.False(callback.Result);
+        Assert.Equal(["first.txt"], callback.Post);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(output, "first.txt")));
+        Assert.False(File.Exists(_temp["deep/escaped.txt"]));
+        Assert.False(File.Exists("/tmp/escaped-absolute.txt"));
+        Assert.Equal(["first.txt"], Directory.GetFileSystemEntries(output).Select(Path.GetFileName));
+        Assert.Single(Directory.GetFileSystemEntries(_temp["deep"]));
+    }
+
+    [Fact]
+    public void A_file_whose_folder_entry_is_missing_fails_and_leaves_what_came_before()
+    {
+        _temp.File("src/a.txt", "alpha");
+        _temp.File("src/sub/b.txt", "beta");
+        // -D: no folder entries in the archive.
+        Tool.Run("zip", _temp["src"], "-q", "-r", "-D", "-P", Password, _temp["nodirs.zip"], "a.txt", "sub/b.txt");
+        var callback = new RecordingUnzipCallback();
+
+        Zip.DecompressFile(_temp["nodirs.zip"], _temp["out"], callback, Password);
+
+        Assert.False(callback.Result);
+        Assert.Equal(["a.txt"], callback.Post);
+        Assert.Equal("alpha", File.ReadAllText(_temp["out/a.txt"]));
+        Assert.False(Directory.Exists(_temp["out/sub"]));
+    }
+
+    [Fact]
+    public void An_entry_refused_by_pre_unzip_stays_absent_and_the_unpack_still_succeeds()
+    {
+        var tree = MakeTree("pkg");
+        Tool.Run("zip", tree, "-q", "-r", "-P", Password, _temp["pkg.zip"], ".");
+        var callback = new RecordingUnzipCallback(name => name != "art/noise.bin");
+
+        Zip.DecompressFile(_temp["pkg.zip"], _temp["out"], callback, Password);
+
+        Assert.True(callback.Result);
+        Assert.False(File.Exists(_temp["out/art/noise.bin"]));
+        Assert.True(File.Exists(_temp["out/art/deep/text.json"]));
+        Assert.Contains("art/noise.bin", callback.Pre);
+        Assert.DoesNotContain("art/noise.bin", callback.Post);
+    }
+
+    [Fact]
+    public void A_symbolic_link_in_an_archive_is_skipped_with_a_log_line()
+    {
+        _temp.File("secret.txt", "outside");
+        _temp.File("src/real.txt", "real");
+        File.CreateSymbolicLink(_temp["src/link.txt"], _temp["secret.txt"]);
+        // -y stores the link itself rather than what it points to.
+        Tool.Run("zip", _temp["src"], "-q", "-y", "-P", Password, _temp["links.zip"], "real.txt", "link.txt");
+        var callback = new RecordingUnzipCallback();
+
+        Zip.DecompressFile(_temp["links.zip"], _temp["out"], callback, Password);
+
+        Assert.True(callback.Result);
+        Assert.Equal("real", File.ReadAllText(_temp["out/real.txt"]));
+        Assert.False(File.Exists(_temp["out/link.txt"]));
+        Assert.Null(new FileInfo(_temp["out/link.txt"]).LinkTarget);
+        Assert.Contains(_log.Texts, t => t.Contains("symbolic link") && t.Contains("link.txt"));
+    }
+
+    [Theory]
+    [InlineData("sub/", "sub/x.txt")] // a linked folder on the way
+    [InlineData("", "x.txt")]         // the target file itself is a link
+    public void Unpacking_never_writes_through_a_symbolic_link_already_in_the_output_folder(string folderEntry, string fileEntry)
+    {
+        var outside = _temp["outside"];
+        Directory.CreateDirectory(outside);
+        _temp.File("outside/x.txt", "untouched");
+        Directory.CreateDirectory(_temp["out"]);
+        if (folderEntry.Length > 0) Directory.CreateSymbolicLink(_temp["out/sub"], outside);
+        else File.CreateSymbolicLink(_temp["out/x.txt"], _temp["outside/x.txt"]);
+        var entries = folderEntry.Length > 0
+            ? new[] { (folderEntry, (byte[]?)null), (fileEntry, (byte[]?)"overwritten"u8.ToArray()) }
+            : new[] { (fileEntry, (byte[]?)"overwritten"u8.ToArray()) };
+        var callback = new RecordingUnzipCallback();
+
+        Zip.DecompressFile(RawArchive(null, entries), _temp["out"], callback, null);
+
+        Assert.False(callback.Result);
+        Assert.Equal("untouched", File.ReadAllText(_temp["outside/x.txt"]));
+    }
+
+    [Fact]
+    public void Missing_arguments_report_false_and_a_missing_callback_only_logs()
+    {
+        var callback = new RecordingUnzipCallback();
+        Zip.DecompressFile((byte[]?)null, _temp["o"], callback, Password);
+        Zip.DecompressFile("", _temp["o"], callback, Password);
+        Zip.DecompressFile((Stream?)null, _temp["o"], callback, Password);
+        Zip.DecompressFile(new MemoryStream(), "", callback, Password);
+        Zip.DecompressFile(_temp["absent.zip"], _temp["o"], callback, Password);
+        Zip.DecompressFile(new byte[] { 1, 2, 3, 4 }, _temp["o"], callback, Password);
+        Assert.Equal([false, false, false, false, false, false], callback.Results);
+
+        Zip.DecompressFile(_temp["absent.zip"], _temp["o"], null, Password);
+        Zip.Compress([_temp["a"]], _temp["z.zip"], null, Password);
+        var zipCallback = new RecordingZipCallback();
+        Zip.Compress(null, _temp["z.zip"], zipCallback, Password);
+        Zip.Compress([_temp["a"]], "", zipCallback, Password);
+        Assert.Equal([false, false], zipCallback.Results);
+
+        Assert.Contains("[Zip]: unzip callback can not be null!", _log.Texts);
+        Assert.Contains("[Zip]: zip callback can not be null!", _log.Texts);
+        Assert.Contains(_log.Texts, t => t.StartsWith("[ZipUtility.UnzipFile]: ") && t.Contains("absent.zip"));
+    }
+
+    [Fact]
+    public void An_archive_made_by_compress_unpacks_through_decompress_with_its_password()
+    {
+        var tree = MakeTree("pkg");
+        Zip.Compress([tree], _temp["pkg.zip"], new RecordingZipCallback(), Password);
+        var callback = new RecordingUnzipCallback();
+
+        Zip.DecompressFile(_temp["pkg.zip"], _temp["out"], callback, Password);
+
+        Assert.True(callback.Result);
+        AssertSameTree(tree, _temp["out/pkg"]);
+    }
+}
