@@ -341,4 +341,26 @@ public sealed class ZipTests : IDisposable
         Assert.True(callback.Result);
         AssertSameTree(tree, _temp["out/pkg"]);
     }
+
+    [Fact]
+    public void The_usual_callbacks_log_every_step_and_run_the_finishing_action_first()
+    {
+        _temp.File("pkg/a.txt", "alpha");
+        Zip.Compress([_temp["pkg"]], _temp["pkg.zip"], new UsualZipCallback(), Password);
+        var order = new List<string>();
+        using (var probe = new LogCapture())
+        {
+            Zip.DecompressFile(_temp["pkg.zip"], _temp["out"], new UsualUzipCallback("pkg", () => EngineLog.Info("action")), Password);
+            order.AddRange(probe.Texts);
+        }
+
+        Assert.Equal(
+            ["<b>[Zip]</b> : zip item pkg/", "<b>[Zip]</b> : zip item pkg/a.txt", "<b>[Zip]</b> : zip item(pkg/a.txt) finished",
+             "<b>[Zip]</b> : zip item(pkg/) finished", "<b>[Zip]</b> : all items zip complete, result : True"],
+            _log.Texts.Where(t => t.StartsWith("<b>[Zip]</b>", StringComparison.Ordinal)));
+        Assert.Equal(
+            ["<b>[EditorResHotUpdate]</b> : unzip pkg/", "<b>[EditorResHotUpdate]</b> : unzip pkg/a.txt",
+             "<b>[EditorResHotUpdate]</b> : unzip finished : pkg/a.txt", "action", "<b>[EditorResHotUpdate]</b> : pkg unzip finished : True"],
+            order);
+    }
 }
