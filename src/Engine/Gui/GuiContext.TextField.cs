@@ -13,9 +13,6 @@ internal sealed partial class GuiContext
     private Vector2 _fieldShift;
     private double _blinkFrom;
 
-    /// <summary>The focused text field's caret (for tests); -1 when no field has the keyboard.</summary>
-    internal int Caret => _focus == ControlId.None ? -1 : _caret;
-
     private double Now => _world.Time.RealTimeSinceStart;
 
     public string TextField(RectF position, string text, GuiStyle style)

@@ -41,7 +41,6 @@ internal sealed partial class GuiContext
 
     private InputState Input => _world.Input;
     private DrawList Draw => _world.Draw;
-    internal TextShaper Shaper => _shaper;
 
     public void BeginPass()
     {

@@ -161,7 +161,7 @@ public class GuiTextFieldTests
     }
 
     [Fact]
-    public void A_field_outside_the_screen_still_keeps_its_focus_and_text_but_draws_nothing()
+    public void A_field_scrolled_out_of_view_keeps_its_focus_and_text_but_draws_nothing()
     {
         var pos = new Vector2(0, 0);
         var text = "";
