@@ -78,7 +78,8 @@ public sealed class ScrollView : Component
 
     private Scrollbar? ResolveScrollbar()
     {
-        if (ScrollbarPath.Length == 0) return null;
+        // Fields may be set by a template before the component is on its object.
+        if (ScrollbarPath.Length == 0 || Owner is null) return null;
         var bar = Owner.Find(ScrollbarPath)?.GetComponent<Scrollbar>();
         if (bar is not null) VerticalScrollbar = bar;
         return bar;

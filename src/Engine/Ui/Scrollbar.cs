@@ -26,7 +26,7 @@ public sealed class Scrollbar : UiVisual
         get
         {
             if (_target.Exists()) return _target;
-            for (var o = Owner.Parent; o is not null; o = o.Parent)
+            for (var o = Owner?.Parent; o is not null; o = o.Parent)
             {
                 var sv = o.GetComponent<ScrollView>();
                 if (sv is not null) return _target = sv;

@@ -61,6 +61,9 @@ public sealed class UiSystem
     /// <summary>Lays out the canvas of an object at once (after its texts changed, before the frame's layout).</summary>
     public static void RebuildLayout(SceneObject obj) => For(obj.World)?.Layout();
 
+    /// <summary>The same for a layout rectangle of the current world.</summary>
+    public static void RebuildLayout(LayoutRect rect) => For(World.Current)?.Layout();
+
     /// <summary>The object that catches the pointer at a point in y-down screen pixels, as of the last layout.</summary>
     public SceneObject? HitTest(Vector2 point) => _pointer.HitTest(point);
 
