@@ -1,0 +1,317 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Stormkins.Engine.Objects;
+using Stormkins.Engine.Rendering;
+using Stormkins.Engine.Text;
+
+namespace Stormkins.Engine.Assets;
+
+/// <summary>
+/// Applies a JSON object's members to an object's public fields and settable properties, by name
+/// (exact first, then ignoring letter case). Values: numbers, booleans, strings, enumerations (name or
+/// number), colours ("#rrggbb" or "#rrggbbaa"), vectors ([x, y]), arrays and lists, string-keyed maps,
+/// nested records (objects), templates, textures, fonts and data assets by resources path, and objects
+/// or components of the same instance as <c>{"ref": "Path/From/Root"}</c>, optionally with
+/// <c>"component": "Full.Type.Name"</c>. A value that does not fit is logged and skipped.
+/// </summary>
+internal static class FieldBinder
+{
+    private sealed record Member(string Name, Type Type, Func<object, object?> Get, Action<object, object?>? Set);
+
+    private sealed class MemberMap(Dictionary<string, Member> exact, Dictionary<string, Member> folded)
+    {
+        public bool TryGet(string name, out Member m) => exact.TryGetValue(name, out m!) || folded.TryGetValue(name, out m!);
+    }
+
+    private static readonly ConcurrentDictionary<Type, MemberMap> Maps = new();
+
+    public static void Bind(object target, JsonElement fields, BindContext ctx, string where)
+    {
+        if (fields.ValueKind != JsonValueKind.Object)
+        {
+            ctx.Error(where, $"fields of {target.GetType().Name} must be a JSON object");
+            return;
+        }
+        var map = MapOf(target.GetType());
+        foreach (var p in fields.EnumerateObject())
+        {
+            var at = $"{where} {target.GetType().Name}.{p.Name}";
+            if (!map.TryGet(p.Name, out var m))
+            {
+                ctx.Warning(at, "no such public field or settable property");
+                continue;
+            }
+            try
+            {
+                Assign(target, m, p.Value, ctx, at);
+            }
+            catch (BindException ex)
+            {
+                ctx.Error(at, ex.Message);
+            }
+        }
+    }
+
+    private static void Assign(object target, Member m, JsonElement value, BindContext ctx, string where)
+    {
+        var current = m.Get(target);
+        if (m.Set is not null)
+        {
+            m.Set(target, Convert(value, m.Type, ctx, where, current));
+            return;
+        }
+        // A read-only member holding a list or a record (an event list, say) is filled in place.
+        if (value.ValueKind == JsonValueKind.Array && current is IList { IsFixedSize: false, IsReadOnly: false } list
+            && ListElement(m.Type) is { } element)
+        {
+            var items = ToList(value, element, ctx, where);
+            list.Clear();
+            foreach (var item in items) list.Add(item);
+            return;
+        }
+        if (value.ValueKind == JsonValueKind.Object && current is not null && !current.GetType().IsValueType && !IsSpecial(current.GetType()))
+        {
+            Bind(current, value, ctx, where);
+            return;
+        }
+        throw new BindException("is read-only");
+    }
+
+    public static object? Convert(JsonElement v, Type t, BindContext ctx, string where, object? current = null)
+    {
+        var underlying = Nullable.GetUnderlyingType(t);
+        if (underlying is not null)
+            return v.ValueKind == JsonValueKind.Null ? null : Convert(v, underlying, ctx, where);
+        if (v.ValueKind == JsonValueKind.Null)
+        {
+            if (t.IsValueType) throw new BindException($"null is not a {t.Name}");
+            return null;
+        }
+        if (t == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Mismatch(v, t);
+        if (t == typeof(bool)) return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Mismatch(v, t);
+        if (t.IsEnum) return ToEnum(v, t);
+        if (IsNumber(t)) return ToNumber(v, t);
+        if (t == typeof(Color)) return ToColor(v);
+        if (t == typeof(Vector2)) { var f = Floats(v, 2); return new Vector2(f[0], f[1]); }
+        if (t == typeof(Vector3)) { var f = Floats(v, 3); return new Vector3(f[0], f[1], f[2]); }
+        if (t == typeof(ObjectTemplate)) return Asset(v, t, ctx.Source.LoadTemplate);
+        if (t == typeof(Texture)) return Asset(v, t, ctx.Source.LoadTexture);
+        if (t == typeof(Font)) return Asset(v, t, ctx.Source.LoadFont);
+        if (typeof(DataAsset).IsAssignableFrom(t)) return Asset(v, t, p => ctx.Source.LoadDataAsset(p, t));
+        if (t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || (t.IsInterface && IsRef(v)))
+            return Reference(v, t, ctx);
+        if (t.IsArray) return ToArray(v, t.GetElementType()!, ctx, where);
+        if (ListElement(t) is { } element) return ToList(v, element, ctx, where);
+        if (MapValue(t) is { } valueType) return ToMap(v, valueType, ctx, where);
+        if (v.ValueKind == JsonValueKind.Object && !t.IsAbstract && !t.IsInterface && t != typeof(object))
+        {
+            var record = current is not null && current.GetType() == t ? current : Create(t);
+            Bind(record, v, ctx, where);
+            return record;
+        }
+        throw new BindException($"a {t.Name} cannot be set from JSON {Kind(v)}");
+    }
+
+    private static bool IsSpecial(Type t) =>
+        t == typeof(string) || t == typeof(ObjectTemplate) || t == typeof(Texture) || t == typeof(Font)
+        || typeof(DataAsset).IsAssignableFrom(t) || t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t)
+        || typeof(IEnumerable).IsAssignableFrom(t);
+
+    private static object Create(Type t)
+    {
+        try
+        {
+            return Activator.CreateInstance(t, nonPublic: true) ?? throw new BindException($"cannot create a {t.Name}");
+        }
+        catch (MissingMethodException)
+        {
+            throw new BindException($"{t.Name} has no constructor without arguments");
+        }
+    }
+
+    private static BindException Mismatch(JsonElement v, Type t) => new($"expected a {t.Name}, got {Kind(v)}");
+
+    private static string Kind(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => $"the string \"{v.GetString()}\"",
+        JsonValueKind.Number => $"the number {v.GetRawText()}",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        _ => v.ValueKind.ToString().ToLowerInvariant(),
+    };
+
+    private static object ToEnum(JsonElement v, Type t)
+    {
+        if (v.ValueKind == JsonValueKind.Number)
+        {
+            if (!v.TryGetInt64(out var n)) throw new BindException($"{v.GetRawText()} is not a whole number for {t.Name}");
+            return Enum.ToObject(t, n);
+        }
+        if (v.ValueKind != JsonValueKind.String) throw Mismatch(v, t);
+        var s = v.GetString()!;
+        if (Enum.TryParse(t, s, ignoreCase: false, out var e) || Enum.TryParse(t, s, ignoreCase: true, out e)) return e!;
+        throw new BindException($"\"{s}\" is not a {t.Name}");
+    }
+
+    private static bool IsNumber(Type t) =>
+        t == typeof(int) || t == typeof(long) || t == typeof(float) || t == typeof(double) || t == typeof(short)
+        || t == typeof(byte) || t == typeof(sbyte) || t == typeof(ushort) || t == typeof(uint) || t == typeof(ulong)
+        || t == typeof(decimal);
+
+    private static object ToNumber(JsonElement v, Type t)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw Mismatch(v, t);
+        try
+        {
+            if (t == typeof(float))
+            {
+                var d = v.GetDouble();
+                var f = (float)d;
+                if (float.IsInfinity(f)) throw new OverflowException();
+                return f;
+            }
+            if (t == typeof(double)) return v.GetDouble();
+            if (t == typeof(decimal)) return v.GetDecimal();
+            if (t == typeof(ulong))
+                return v.TryGetUInt64(out var u) ? u : throw new BindException($"{v.GetRawText()} is not a whole number in range for {t.Name}");
+            if (!v.TryGetInt64(out var n)) throw new BindException($"{v.GetRawText()} is not a whole number in range for {t.Name}");
+            return System.Convert.ChangeType(n, t, CultureInfo.InvariantCulture);
+        }
+        catch (Exception ex) when (ex is OverflowException or FormatException)
+        {
+            throw new BindException($"{v.GetRawText()} is out of range for {t.Name}");
+        }
+    }
+
+    private static Color ToColor(JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.String)
+            return Color.TryParseHex(v.GetString(), out var c) ? c : throw new BindException($"\"{v.GetString()}\" is not a colour (#rrggbb or #rrggbbaa)");
+        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4)
+        {
+            var f = Floats(v, v.GetArrayLength());
+            return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+        }
+        throw Mismatch(v, typeof(Color));
+    }
+
+    private static float[] Floats(JsonElement v, int count)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count)
+            throw new BindException($"expected an array of {count} numbers, got {Kind(v)}");
+        var result = new float[count];
+        var i = 0;
+        foreach (var e in v.EnumerateArray()) result[i++] = (float)ToNumber(e, typeof(float));
+        return result;
+    }
+
+    private static object Asset(JsonElement v, Type t, Func<string, object?> load)
+    {
+        if (v.ValueKind != JsonValueKind.String) throw new BindException($"a {t.Name} is given by its path as a string, got {Kind(v)}");
+        var path = v.GetString()!;
+        var asset = load(path);
+        if (asset is null) throw new BindException($"{t.Name} '{path}' not found");
+        if (!t.IsInstanceOfType(asset)) throw new BindException($"'{path}' is a {asset.GetType().Name}, not a {t.Name}");
+        return asset;
+    }
+
+    private static bool IsRef(JsonElement v) => v.ValueKind == JsonValueKind.Object && v.TryGetProperty("ref", out _);
+
+    private static object Reference(JsonElement v, Type t, BindContext ctx)
+    {
+        if (!IsRef(v) || v.GetProperty("ref").ValueKind != JsonValueKind.String)
+            throw new BindException($"a {t.Name} is given as {{\"ref\": \"path/from/root\"}}, got {Kind(v)}");
+        if (ctx.InstanceRoot is null) throw new BindException("references need an instance");
+        foreach (var p in v.EnumerateObject())
+            if (p.Name is not ("ref" or "component")) throw new BindException($"unknown key '{p.Name}' in a reference");
+        var path = v.GetProperty("ref").GetString()!;
+        var target = path is "" or "." ? ctx.InstanceRoot : ctx.InstanceRoot.Find(path);
+        if (target is null) throw new BindException($"no object '{path}' under '{ctx.InstanceRoot.Name}'");
+        var wanted = t;
+        if (v.TryGetProperty("component", out var named))
+        {
+            var name = named.ValueKind == JsonValueKind.String ? named.GetString()! : throw new BindException("\"component\" must be a type name");
+            wanted = TypeResolver.Resolve(name) ?? throw new BindException($"component type '{name}' not found");
+            if (!t.IsAssignableFrom(wanted)) throw new BindException($"{wanted.Name} is not a {t.Name}");
+        }
+        if (wanted == typeof(SceneObject)) return target;
+        return target.GetComponent(wanted) ?? throw new BindException($"'{target.Path}' has no {wanted.Name}");
+    }
+
+    private static Array ToArray(JsonElement v, Type element, BindContext ctx, string where)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw new BindException($"expected an array, got {Kind(v)}");
+        var array = Array.CreateInstance(element, v.GetArrayLength());
+        var i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            array.SetValue(Convert(e, element, ctx, $"{where}[{i}]"), i);
+            i++;
+        }
+        return array;
+    }
+
+    private static Type? ListElement(Type t)
+    {
+        if (!t.IsGenericType) return null;
+        var def = t.GetGenericTypeDefinition();
+        return def == typeof(List<>) || def == typeof(IList<>) || def == typeof(IReadOnlyList<>) || def == typeof(ICollection<>)
+               || def == typeof(IReadOnlyCollection<>) || def == typeof(IEnumerable<>)
+            ? t.GetGenericArguments()[0]
+            : null;
+    }
+
+    private static IList ToList(JsonElement v, Type element, BindContext ctx, string where)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw new BindException($"expected an array, got {Kind(v)}");
+        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
+        var i = 0;
+        foreach (var e in v.EnumerateArray()) list.Add(Convert(e, element, ctx, $"{where}[{i++}]"));
+        return list;
+    }
+
+    private static Type? MapValue(Type t)
+    {
+        if (!t.IsGenericType) return null;
+        var def = t.GetGenericTypeDefinition();
+        var args = t.GetGenericArguments();
+        return (def == typeof(Dictionary<,>) || def == typeof(IDictionary<,>) || def == typeof(IReadOnlyDictionary<,>)) && args[0] == typeof(string)
+            ? args[1]
+            : null;
+    }
+
+    private static IDictionary ToMap(JsonElement v, Type valueType, BindContext ctx, string where)
+    {
+        if (v.ValueKind != JsonValueKind.Object) throw new BindException($"expected an object, got {Kind(v)}");
+        var map = (IDictionary)Activator.CreateInstance(typeof(Dictionary<,>).MakeGenericType(typeof(string), valueType))!;
+        foreach (var p in v.EnumerateObject()) map[p.Name] = Convert(p.Value, valueType, ctx, $"{where}.{p.Name}");
+        return map;
+    }
+
+    private static MemberMap MapOf(Type type) => Maps.GetOrAdd(type, static t =>
+    {
+        var exact = new Dictionary<string, Member>(StringComparer.Ordinal);
+        var folded = new Dictionary<string, Member>(StringComparer.OrdinalIgnoreCase);
+        void Add(Member m)
+        {
+            exact.TryAdd(m.Name, m);
+            folded.TryAdd(m.Name, m);
+        }
+        foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (f.IsLiteral) continue;
+            Add(new Member(f.Name, f.FieldType, f.GetValue, f.IsInitOnly ? null : f.SetValue));
+        }
+        foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (p.GetIndexParameters().Length > 0 || p.GetMethod is not { IsPublic: true }) continue;
+            Add(new Member(p.Name, p.PropertyType, p.GetValue, p.SetMethod is { IsPublic: true } ? p.SetValue : null));
+        }
+        return new MemberMap(exact, folded);
+    });
+}

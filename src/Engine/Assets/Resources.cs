@@ -1,0 +1,219 @@
+using System.Text;
+using System.Text.Json;
+using Stormkins.Engine.Json;
+using Stormkins.Engine.Logging;
+using Stormkins.Engine.Platform;
+using Stormkins.Engine.Rendering;
+using Stormkins.Engine.Text;
+
+namespace Stormkins.Engine.Assets;
+
+/// <summary>
+/// Assets shipped in the resources folder, loaded by path without extension ("Prefabs/Init/Game",
+/// "Configs/ProjectConfig"): object templates (".json"), data assets (".json", the record's JSON form),
+/// pictures (".png", ".jpg", ".jpeg"), fonts (".ttf", ".otf") and texts. Loaded assets are kept, so a
+/// second load of a path gives the same object. A missing asset gives null without a log line; a broken
+/// one gives null with an error line. Main thread only.
+/// </summary>
+public static class Resources
+{
+    private static readonly string[] TemplateExtensions = [".json"];
+    private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
+    private static readonly string[] FontExtensions = [".ttf", ".otf"];
+    private static readonly string[] TextExtensions = [".txt", ".json", ".xml", ".csv", ".md", ".bytes"];
+
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, ObjectTemplate> Templates = new();
+    private static readonly Dictionary<(string, Type), object> DataAssets = new();
+    private static readonly Dictionary<string, Texture> Textures = new();
+    private static readonly Dictionary<string, Font> Fonts = new();
+    private static string? _root;
+
+    /// <summary>The resources folder; by default "Resources" in the application's data folder.
+    /// Setting it forgets every loaded asset.</summary>
+    public static string Root
+    {
+        get
+        {
+            lock (Gate) return _root ??= DefaultRoot();
+        }
+        set
+        {
+            ArgumentException.ThrowIfNullOrEmpty(value);
+            lock (Gate) _root = Path.GetFullPath(value);
+            ClearCache();
+        }
+    }
+
+    private static string DefaultRoot() => Application.HasPaths
+        ? Path.Combine(Application.DataPath, "Resources")
+        : Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
+
+    public static ObjectTemplate? LoadTemplate(string path)
+    {
+        lock (Gate)
+            if (Templates.TryGetValue(Key(path), out var cached)) return cached;
+        var file = Locate(path, TemplateExtensions);
+        if (file is null) return null;
+        try
+        {
+            var template = ObjectTemplate.Parse(ReadText(file), path, ResourcesSource.Instance);
+            lock (Gate) Templates[Key(path)] = template;
+            return template;
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"template '{path}' cannot be loaded: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>True when the folder holds a template at the path (used to check a scene before leaving the current one).</summary>
+    public static bool HasTemplate(string path) => Locate(path, TemplateExtensions, quiet: true) is not null;
+
+    public static T? LoadDataAsset<T>(string path) where T : class => (T?)LoadDataAsset(path, typeof(T));
+
+    public static object? LoadDataAsset(string path, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        lock (Gate)
+            if (DataAssets.TryGetValue((Key(path), type), out var cached)) return cached;
+        var file = Locate(path, TemplateExtensions);
+        if (file is null) return null;
+        try
+        {
+            var asset = JsonRecord.FromJson(ReadText(file), type) ?? throw new InvalidDataException("the file holds no record");
+            if (asset is DataAsset named) named.Name = path;
+            lock (Gate) DataAssets[(Key(path), type)] = asset;
+            return asset;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            EngineLog.Error($"data asset '{path}' cannot be read as {type.Name}: {ex.Message}");
+            return null;
+        }
+    }
+
+    public static Texture? LoadTexture(string path)
+    {
+        lock (Gate)
+            if (Textures.TryGetValue(Key(path), out var cached)) return cached;
+        var file = Locate(path, PictureExtensions);
+        if (file is null) return null;
+        try
+        {
+            var texture = ImageDecoder.Decode(File.ReadAllBytes(file), path);
+            lock (Gate) Textures[Key(path)] = texture;
+            return texture;
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"texture '{path}' cannot be loaded: {ex.Message}");
+            return null;
+        }
+    }
+
+    public static Font? LoadFont(string path)
+    {
+        lock (Gate)
+            if (Fonts.TryGetValue(Key(path), out var cached)) return cached;
+        var file = Locate(path, FontExtensions);
+        if (file is null) return null;
+        try
+        {
+            var font = Font.Load(file);
+            lock (Gate) Fonts[Key(path)] = font;
+            return font;
+        }
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"font '{path}' cannot be loaded: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A text file's content, UTF-8 unless a byte-order mark says otherwise.</summary>
+    public static string? LoadText(string path)
+    {
+        var file = Locate(path, TextExtensions);
+        if (file is null) return null;
+        try
+        {
+            return ReadText(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"text '{path}' cannot be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    public static byte[]? LoadBytes(string path)
+    {
+        var file = Locate(path, TextExtensions);
+        return file is null ? null : File.ReadAllBytes(file);
+    }
+
+    /// <summary>Unloads a data asset: it tests as empty from now on and the next load reads the file again.</summary>
+    public static void UnloadAsset(DataAsset asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        asset.IsUnloaded = true;
+        lock (Gate)
+            foreach (var key in DataAssets.Where(p => ReferenceEquals(p.Value, asset)).Select(p => p.Key).ToList())
+                DataAssets.Remove(key);
+    }
+
+    /// <summary>Forgets every loaded asset; data assets loaded so far test as empty.</summary>
+    public static void ClearCache()
+    {
+        lock (Gate)
+        {
+            foreach (var asset in DataAssets.Values.OfType<DataAsset>()) asset.IsUnloaded = true;
+            Templates.Clear();
+            DataAssets.Clear();
+            Textures.Clear();
+            Fonts.Clear();
+        }
+    }
+
+    /// <summary>Makes the world's scene loads build the templates under "Scenes/" ("Scenes/Splash" for the scene "Splash").</summary>
+    public static void InstallSceneBuilder(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Scenes.Exists = name => HasTemplate("Scenes/" + name);
+        world.Scenes.Builder = name =>
+        {
+            var template = LoadTemplate("Scenes/" + name);
+            if (template is null) return false;
+            template.InstantiateIn(world);
+            return true;
+        };
+    }
+
+    private static string Key(string path) => path.Replace('\\', '/').Trim('/');
+
+    /// <summary>The file for a path with the first extension that exists; null when none does or when the
+    /// path would leave the resources folder.</summary>
+    private static string? Locate(string path, string[] extensions, bool quiet = false)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var relative = Key(path);
+        var root = Root;
+        if (relative.Length == 0 || Path.IsPathRooted(relative) || relative.Split('/').Any(s => s is ".." or "."))
+        {
+            if (!quiet) EngineLog.Error($"resources path '{path}' is not inside the resources folder");
+            return null;
+        }
+        var basePath = Path.Combine(root, relative);
+        foreach (var ext in extensions)
+            if (File.Exists(basePath + ext)) return basePath + ext;
+        return null;
+    }
+
+    private static string ReadText(string file)
+    {
+        using var reader = new StreamReader(file, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+}
