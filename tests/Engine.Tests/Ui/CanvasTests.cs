@@ -1,0 +1,43 @@
+using Stormkins.Engine;
+using Stormkins.Engine.Ui;
+
+namespace Engine.Tests.Ui;
+
+public class CanvasTests
+{
+    [Fact]
+    public void Canvases_draw_by_layer_then_order_then_tree_and_only_while_active()
+    {
+        var ui = new UiWorld();
+        var made = new[] { ("Notice", "UI", 10000), ("Loading", "Default", 0), ("Late", "Default", 0), ("Hud", "Default", 5), ("Off", "UI", 20000) };
+        foreach (var (name, layer, order) in made)
+        {
+            var c = ui.Canvas(name, layer: layer, order: order);
+            UiWorld.Box(c, "Panel", 540, 960, 100, 100).AddComponent<UiImage>();
+        }
+        ui.World.FindRoot("Off")!.SetActive(false);
+        var hidden = ui.World.FindRoot("Hud")!.Find("Panel")!;
+        hidden.SetActive(false);
+        ui.Step();
+        Assert.Equal(["Loading/Panel", "Late/Panel", "Notice/Panel"], ui.Draw.Commands.Select(c => c.Tag));
+
+        hidden.SetActive(true);
+        hidden.GetComponent<UiImage>()!.Enabled = false;
+        ui.Step();
+        Assert.Equal(3, ui.Draw.Commands.Count);
+    }
+
+    [Fact]
+    public void The_first_camera_clears_the_screen_with_its_background()
+    {
+        var ui = new UiWorld();
+        var before = ui.Draw.ClearColor;
+        ui.Step();
+        Assert.Equal(before, ui.Draw.ClearColor);
+        var cam = new Stormkins.Engine.Objects.SceneObject(ui.World, "Main Camera").AddComponent<Camera>();
+        cam.BackgroundColor = Color.FromHex("#141a33");
+        ui.Step();
+        Assert.Equal(cam.BackgroundColor, ui.Draw.ClearColor);
+        Assert.Contains(cam, ui.World.FindAll<Camera>());
+    }
+}
