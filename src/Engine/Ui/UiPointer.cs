@@ -47,9 +47,10 @@ internal sealed class UiPointer
         {
             _pressAt = point;
             _dragging = false;
-            _pressed = button;
-            if (_pressed is not null) _pressed.IsPressed = true;
             _dragBar = Up<Scrollbar>(hit);
+            // A scroll bar nearer than the button owns the press (a bar on a tap-to-close panel).
+            _pressed = _dragBar is not null && Depth(hit, _dragBar) <= Depth(hit, button) ? null : button;
+            if (_pressed is not null) _pressed.IsPressed = true;
             _pressScroll = _dragBar is null ? Up<ScrollView>(hit) : null;
             _pressScroll?.StopGlide();
         }
@@ -119,6 +120,14 @@ internal sealed class UiPointer
         if (_hovered is not null) _hovered.IsHovered = false;
         _hovered = button;
         if (button is not null) button.IsHovered = true;
+    }
+
+    private static int Depth(SceneObject? from, Component? to)
+    {
+        if (to is null) return int.MaxValue;
+        var d = 0;
+        for (var o = from; o is not null && o != to.Owner; o = o.Parent) d++;
+        return d;
     }
 
     /// <summary>The nearest enabled component of the type at or above the object.</summary>

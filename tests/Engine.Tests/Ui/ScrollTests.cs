@@ -133,9 +133,17 @@ public class ScrollTests
         var track = f.Ui.Down(f.Bar.Owner);
         var handle = f.Bar.HandleRect(track);
         Assert.Equal(new RectF(track.X, track.Y, 12, 160), handle);
-        // Dragging the handle half its travel scrolls half way.
+        // Dragging the handle half its travel scrolls half way, and a button around it does not click.
+        var closed = 0;
+        f.Viewport.AddComponent<Button>().OnClick.AddListener(() => closed++);
         f.Drag(handle.Center, (track.Height - handle.Height) / 2);
         Assert.Equal(0.5f, f.Scroll.VerticalPosition, 3);
+        Assert.Equal(0, closed);
+        f.Ui.Click(f.Ui.Down(f.Bar.Owner).Center);
+        // A tap on a row clicks the row, the nearest button.
+        f.Ui.Click(f.Middle);
+        Assert.Equal(0, closed);
+        Assert.Single(f.Clicks);
     }
 
     [Fact]
