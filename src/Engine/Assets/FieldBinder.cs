@@ -16,7 +16,10 @@ namespace Stormkins.Engine.Assets;
 /// number), colours ("#rrggbb" or "#rrggbbaa"), vectors ([x, y]), arrays and lists, string-keyed maps,
 /// nested records (objects), templates, textures, fonts and data assets by resources path, and objects
 /// or components of the same instance as <c>{"ref": "Path/From/Root"}</c>, optionally with
-/// <c>"component": "Full.Type.Name"</c>. A value that does not fit is logged and skipped.
+/// <c>"component": "Full.Type.Name"</c>. An event (a member with <c>AddListener(Action)</c>) takes an
+/// array of calls: <c>[{"ref": "Path", "method": "OnPressed", "argument": "x"}]</c>, run on the first
+/// component there with that public method (or on the named "component"). A value that does not fit
+/// is logged and skipped.
 /// </summary>
 internal static class FieldBinder
 {
@@ -59,6 +62,12 @@ internal static class FieldBinder
     private static void Assign(object target, Member m, JsonElement value, BindContext ctx, string where)
     {
         var current = m.Get(target);
+        // An event (anything with AddListener(Action)) takes calls of methods on the instance's components.
+        if (value.ValueKind == JsonValueKind.Array && current is not null && AddListenerOf(current.GetType()) is { } addListener)
+        {
+            foreach (var call in value.EnumerateArray()) addListener.Invoke(current, [Listener(call, ctx)]);
+            return;
+        }
         if (m.Set is not null)
         {
             m.Set(target, Convert(value, m.Type, ctx, where, current));
@@ -241,6 +250,50 @@ internal static class FieldBinder
         }
         if (wanted == typeof(SceneObject)) return target;
         return target.GetComponent(wanted) ?? throw new BindException($"'{target.Path}' has no {wanted.Name}");
+    }
+
+    private static MethodInfo? AddListenerOf(Type t) =>
+        t.GetMethod("AddListener", BindingFlags.Public | BindingFlags.Instance, [typeof(Action)]);
+
+    /// <summary>A call of a public method, given as {"ref": path, "method": name} with an optional
+    /// "component" type and one optional "argument".</summary>
+    private static Action Listener(JsonElement call, BindContext ctx)
+    {
+        if (call.ValueKind != JsonValueKind.Object || !call.TryGetProperty("method", out var methodName) || methodName.ValueKind != JsonValueKind.String)
+            throw new BindException("a listener is given as {\"ref\": \"path\", \"method\": \"Name\"}");
+        foreach (var p in call.EnumerateObject())
+            if (p.Name is not ("ref" or "component" or "method" or "argument")) throw new BindException($"unknown key '{p.Name}' in a listener");
+        if (ctx.InstanceRoot is null) throw new BindException("listeners need an instance");
+        var path = call.TryGetProperty("ref", out var r) && r.ValueKind == JsonValueKind.String ? r.GetString()! : "";
+        var target = path is "" or "." ? ctx.InstanceRoot : ctx.InstanceRoot.Find(path)
+            ?? throw new BindException($"no object '{path}' under '{ctx.InstanceRoot.Name}'");
+        var name = methodName.GetString()!;
+        var hasArgument = call.TryGetProperty("argument", out var argument);
+        Type? wanted = null;
+        if (call.TryGetProperty("component", out var typeName))
+            wanted = TypeResolver.Resolve(typeName.GetString() ?? "") ?? throw new BindException($"component type '{typeName.GetString()}' not found");
+        foreach (var component in target.Components)
+        {
+            if (wanted is not null && !wanted.IsInstanceOfType(component)) continue;
+            var method = component.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance)
+                .FirstOrDefault(mi => mi.Name == name && mi.GetParameters().Length == (hasArgument ? 1 : 0) && !mi.IsGenericMethodDefinition);
+            if (method is null) continue;
+            object?[] args = hasArgument ? [Convert(argument, method.GetParameters()[0].ParameterType, ctx, name)] : [];
+            var receiver = component;
+            return () =>
+            {
+                if (!receiver.Exists()) return;
+                try
+                {
+                    method.Invoke(receiver, args);
+                }
+                catch (TargetInvocationException ex) when (ex.InnerException is not null)
+                {
+                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerException);
+                }
+            };
+        }
+        throw new BindException($"'{target.Path}' has no component with a public method {name}({(hasArgument ? "one argument" : "")})");
     }
 
     private static Array ToArray(JsonElement v, Type element, BindContext ctx, string where)

@@ -35,7 +35,8 @@ public static class Resources
     {
         get
         {
-            lock (Gate) return _root ??= DefaultRoot();
+            // The default is not kept: the host may set the application's folders after a first look.
+            lock (Gate) return _root ?? DefaultRoot();
         }
         set
         {

@@ -85,3 +85,12 @@ internal sealed class CreatedProbe : Component
 
     protected internal override void OnEnabled() => Journal.Add($"{Tag} enabled");
 }
+
+/// <summary>Methods a template can wire an event to.</summary>
+internal sealed class Clicker : Component
+{
+    public readonly List<string> Calls = new();
+    public void Pressed() => Calls.Add("pressed");
+    public void Named(string name) => Calls.Add(name);
+    public void Count(int n) => Calls.Add($"count {n}");
+}
