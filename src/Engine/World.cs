@@ -51,6 +51,8 @@ public sealed class World
         Scenes = new SceneLoader(this);
         MainThreadId = Environment.CurrentManagedThreadId;
         _current = this;
+        Java.NativeMessageChannel.Install(this);
+        Tweening.Tween.Install(this);
     }
 
     /// <summary>The world the current code runs in.</summary>
