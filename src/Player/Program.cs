@@ -1,12 +1,33 @@
-using Stormkins.Engine;
-using Stormkins.Engine.Hosting;
+using Stormkins.Engine.Logging;
+using Stormkins.Player;
 
-var world = new World();
-var fps = 60;
-for (var i = 0; i < args.Length - 1; i++)
-    if (args[i] == "--fps") fps = int.Parse(args[i + 1]);
-var loop = new FrameLoop(world, fps);
-var frames = 0L;
-var maxFrames = args.Contains("--exit-after-frames") ? long.Parse(args[Array.IndexOf(args, "--exit-after-frames") + 1]) : long.MaxValue;
-loop.StopCheck = () => ++frames >= maxFrames ? 0 : null;
-return loop.Run();
+PlayerOptions options;
+try
+{
+    options = PlayerOptions.Parse(args);
+}
+catch (FormatException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine(PlayerOptions.Usage);
+    return PlayerHost.ExitFailure;
+}
+if (options.Help)
+{
+    Console.WriteLine(PlayerOptions.Usage);
+    return PlayerHost.ExitOk;
+}
+
+try
+{
+    return PlayerHost.Run(options);
+}
+catch (Exception ex)
+{
+    EngineLog.Error($"unhandled failure: {ex}");
+    return PlayerHost.ExitFailure;
+}
+finally
+{
+    EngineLog.DetachFile();
+}

@@ -6,5 +6,15 @@ internal static class ShellState
     public static void ResetForTests()
     {
         FileSystem.Use(null);
+        ProjectSettings.ResetState();
+        PrefsAdapter.ResetState();
+        App.ResetState();
+        SDK.ResetState();
+        SDK.ResetFlags();
+        TallixSDK.ResetState();
+        GameEntry.ResetState();
+        ResourceHotUpdate.ResetState();
+        LoadingCanvas.ResetState();
+        LaunchOptions.ResetState();
     }
 }

@@ -18,6 +18,12 @@ public sealed class LayoutRect
     /// <summary>Uniform scale around the pivot (the tweening facility grows objects with it).</summary>
     public float Scale = 1f;
 
+    /// <summary>Offset along the view axis. Layout and drawing ignore it; template checks flag any value but 0.</summary>
+    public float LocalZ;
+
+    /// <summary>The anchored position with <see cref="LocalZ"/> as its third component.</summary>
+    public Vector3 LocalPosition => new(AnchoredPosition, LocalZ);
+
     /// <summary>The rectangle in screen pixels (y-up) computed by the last layout pass.</summary>
     public RectF WorldRect { get; internal set; }
 
@@ -70,7 +76,7 @@ public sealed class LayoutRect
     public void CopyFrom(LayoutRect o)
     {
         AnchorMin = o.AnchorMin; AnchorMax = o.AnchorMax; OffsetMin = o.OffsetMin; OffsetMax = o.OffsetMax;
-        Pivot = o.Pivot; Scale = o.Scale;
+        Pivot = o.Pivot; Scale = o.Scale; LocalZ = o.LocalZ;
     }
 }
 

@@ -1,5 +1,9 @@
 using System.Diagnostics;
+using Bridge;
 using Stormkins.Engine;
+using Stormkins.Engine.Assets;
+using Stormkins.Engine.Json;
+using Stormkins.Engine.Storage;
 using Stormkins.Engine.Platform;
 using Stormkins.Engine.Timing;
 
@@ -18,6 +22,11 @@ public sealed class ShellWorld : IDisposable
         Application.Paths = new AppPaths(PersistentDir, StreamingDir, DataDir);
         World = new World(Clock);
         ShellState.ResetForTests();
+        Directory.CreateDirectory(ResourcesDir);
+        Resources.Root = ResourcesDir;
+        Resources.InstallSceneBuilder(World);
+        PlayerPreferences.Current = new PlayerPreferences(null);
+        BuildSettings.Current = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName));
         Log = new LogCapture();
     }
 
@@ -29,6 +38,24 @@ public sealed class ShellWorld : IDisposable
     public string PersistentDir => Path.Combine(Dir.Path, "persistent");
     public string DataDir => Path.Combine(Dir.Path, "Assets");
     public string StreamingDir => Path.Combine(DataDir, "StreamingAssets");
+    public string ResourcesDir => Path.Combine(DataDir, "Resources");
+
+    /// <summary>Writes a resources asset, for example ("Configs/ProjectConfig", "{...}").</summary>
+    public void Resource(string path, string json) => Dir.File(Path.Combine("Assets", "Resources", path + ".json"), json);
+
+    /// <summary>Writes the project configuration asset with these fields over a small default.</summary>
+    public void Config(string fieldsJson = "{}")
+    {
+        var config = JsonRecord.FromJson<ProjectConfig>(DefaultConfig)!;
+        JsonRecord.Overwrite(fieldsJson, config);
+        Resource(ProjectSettings.AssetPath, JsonRecord.ToJson(config));
+    }
+
+    public const string DefaultConfig = """
+        { "GameNameInApp": "风暴精灵", "GameName": "quorlane_stormkins", "BuildTarget": 2, "PlatformEnv": 200,
+          "GameVersion_L": 1, "GameVersion_M": 2, "GameVersion_R": 3, "HotUpdateBaseVer": 0, "ShopVer": 0,
+          "ActiveHotUpdate": false, "ResourceLoadType": 0 }
+        """;
 
     public void Step(int frames = 1)
     {

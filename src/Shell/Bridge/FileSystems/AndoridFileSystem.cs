@@ -1,4 +1,5 @@
 using System.Collections;
+using Stormkins.Engine.Assets;
 using Stormkins.Engine.Platform;
 
 namespace Bridge;
@@ -41,6 +42,8 @@ public class AndoridFileSystem : IFileSystem
     public string GetStreamingAssetPathForAssetBundleLoad(string fileName) => Application.DataPath + "!assets/" + fileName;
 
     public string PersistantPath() => LocalFiles.PersistantPath();
+    public AssetBundle? LoadAssetBundleSync(string filePath) => LocalFiles.LoadAssetBundleSync(filePath);
+    public IEnumerator LoadAssetBundleAsync(string filePath, Action<AssetBundle>? bundleCb) => LocalFiles.LoadAssetBundleAsync(filePath, bundleCb);
 
     /// <summary>The streaming-assets folder, or either of the package forms above.</summary>
     internal static bool IsInsidePackage(string path)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Stormkins.Engine.Assets;
 
 namespace Bridge;
 
@@ -24,4 +25,6 @@ public interface IFileSystem
     string GetStreamingAssetFilePath(string fileName);
     string GetStreamingAssetPathForAssetBundleLoad(string fileName);
     string PersistantPath();
+    AssetBundle? LoadAssetBundleSync(string filePath);
+    IEnumerator LoadAssetBundleAsync(string filePath, Action<AssetBundle>? bundleCb);
 }

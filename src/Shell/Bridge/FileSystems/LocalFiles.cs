@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using Stormkins.Engine.Assets;
 using Stormkins.Engine.Platform;
 
 namespace Bridge;
@@ -58,6 +59,15 @@ internal static class LocalFiles
         var request = ShippedFileRequest.Get(PathUri.ToAbsoluteUri(filePath));
         yield return request;
         if (request.Succeeded && callback is not null) callback(request.Data!);
+    }
+
+    public static AssetBundle? LoadAssetBundleSync(string filePath) => AssetBundle.LoadFromFile(filePath);
+
+    public static IEnumerator LoadAssetBundleAsync(string filePath, Action<AssetBundle>? bundleCb)
+    {
+        var request = ShippedBundleRequest.Send(PathUri.ToAbsoluteUri(filePath));
+        yield return request;
+        if (request.Bundle is not null && bundleCb is not null) bundleCb(request.Bundle);
     }
 
     /// <summary>Body text as a reader of a file sees it: a byte-order mark picks the encoding, else UTF-8.</summary>

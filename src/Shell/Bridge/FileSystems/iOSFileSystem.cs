@@ -1,4 +1,5 @@
 using System.Collections;
+using Stormkins.Engine.Assets;
 using Stormkins.Engine.Platform;
 
 namespace Bridge;
@@ -20,4 +21,6 @@ public class iOSFileSystem : IFileSystem
     public string GetStreamingAssetFilePath(string fileName) => Application.DataPath + "/Raw/" + fileName;
     public string GetStreamingAssetPathForAssetBundleLoad(string fileName) => Application.DataPath + "/Raw/" + fileName;
     public string PersistantPath() => LocalFiles.PersistantPath();
+    public AssetBundle? LoadAssetBundleSync(string filePath) => LocalFiles.LoadAssetBundleSync(filePath);
+    public IEnumerator LoadAssetBundleAsync(string filePath, Action<AssetBundle>? bundleCb) => LocalFiles.LoadAssetBundleAsync(filePath, bundleCb);
 }

@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Bridge;
+using Stormkins.Engine;
+using Stormkins.Engine.Assets;
+using Stormkins.Engine.Desktop;
+using Stormkins.Engine.Gui;
+using Stormkins.Engine.Hosting;
+using Stormkins.Engine.Logging;
+using Stormkins.Engine.Platform;
+using Stormkins.Engine.Storage;
+using Stormkins.Engine.Text;
+using Stormkins.Engine.Timing;
+using Stormkins.Engine.Ui;
+
+namespace Stormkins.Player;
+
+/// <summary>Sets the engine and the shell up from the command line and runs frames until the run ends.</summary>
+public static class PlayerHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitTimeout = 3;
+
+    /// <summary>The name of the game's root object; the run ends there with --exit-when-game-created.</summary>
+    public const string GameRootName = "Game";
+
+    private const string AppName = "Stormkins";
+
+    public static int Run(PlayerOptions options)
+    {
+        var appDir = AppContext.BaseDirectory;
+        Application.Paths = AppPaths.ForApp(appDir, AppName, options.DataDir);
+        EngineLog.AttachFile(Path.Combine(Application.PersistentDataPath, "Player.log"));
+        EngineLog.Info($"persistent data: {Application.PersistentDataPath}");
+
+        if (Fail(LoadSettings(appDir, options)) || Fail(LoadConfig(options))) return ExitFailure;
+        LaunchOptions.Answer = options.Answer;
+        LaunchOptions.HotPatchUrl = options.HotPatch;
+        PlayerPreferences.Current = PlayerPreferences.Open(Application.PersistentDataPath);
+
+        var world = new World(new SystemClock(), new ScreenState(options.Device));
+        Resources.InstallSceneBuilder(world);
+        var font = Font.Load(Path.Combine(Application.DataPath, "Fonts", "WenQuanYiMicroHei.ttf"));
+        UiSystem.Install(world, font);
+        GuiSystem.Install(world, font);
+
+        if (!world.Scenes.LoadNow(options.Scene))
+        {
+            EngineLog.Error($"the first scene \"{options.Scene}\" is not in the resources folder ({Resources.Root})");
+            return ExitFailure;
+        }
+
+        var stop = StopCheck(world, options);
+        if (options.Headless)
+        {
+            using var signals = new HeadlessSignals(() => world.Post(() => world.Quit(ExitOk)));
+            var loop = new FrameLoop(world, options.Fps) { StopCheck = stop };
+            return loop.Run();
+        }
+        return DesktopWindow.Run(world, new DesktopOptions
+        {
+            FramesPerSecond = options.Fps,
+            ScreenshotPath = options.Screenshot,
+            ScreenshotFrame = options.ScreenshotFrame,
+            ExitAfterFrames = options.ExitAfterFrames,
+        }, stop);
+    }
+
+    private static bool Fail(string? error)
+    {
+        if (error is null) return false;
+        EngineLog.Error(error);
+        return true;
+    }
+
+    private static string? LoadSettings(string appDir, PlayerOptions options)
+    {
+        var shipped = Path.Combine(appDir, BuildSettings.FileName);
+        try
+        {
+            var settings = BuildSettings.Load(shipped);
+            if (options.SettingsFile is { } file) settings = settings.WithOverrides(File.ReadAllText(file));
+            if (options.HotPatch is { } url)
+            {
+                settings.HotPatchTestHost = url;
+                settings.HotPatchProductionHost = url;
+            }
+            if (SDK.ResolveAdapterType(settings.SdkAdapter) is null)
+                return $"the build settings name the SDK adapter \"{settings.SdkAdapter}\", which this build does not have";
+            BuildSettings.Current = settings;
+            EngineLog.Info($"build settings: {settings}");
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            return $"the build settings cannot be read ({options.SettingsFile ?? shipped}): {ex.Message}";
+        }
+    }
+
+    private static string? LoadConfig(PlayerOptions options)
+    {
+        if (options.ConfigFile is { } file)
+        {
+            try { ProjectSettings.ConfigOverrides = File.ReadAllText(file); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return $"the project configuration overrides cannot be read ({file}): {ex.Message}";
+            }
+        }
+        return ProjectSettings.Diagnose();
+    }
+
+    private static Func<int?> StopCheck(World world, PlayerOptions options)
+    {
+        var watch = Stopwatch.StartNew();
+        long frames = 0;
+        var gameSeen = false;
+        return () =>
+        {
+            frames++;
+            if (!gameSeen && world.FindRoot(GameRootName) is { } game)
+            {
+                gameSeen = true;
+                EngineLog.Info($"game root object created: {Describe(game)}");
+                if (options.ExitWhenGameCreated) return ExitOk;
+            }
+            if (options.Headless && options.ExitAfterFrames is { } last && frames >= last) return ExitOk;
+            if (options.TimeoutSeconds is { } limit && watch.Elapsed.TotalSeconds >= limit)
+            {
+                EngineLog.Error($"timed out after {limit} s of real time");
+                return ExitTimeout;
+            }
+            return null;
+        };
+    }
+
+    private static string Describe(Stormkins.Engine.Objects.SceneObject game) =>
+        game.Children.Count == 0 ? game.Path : game.Path + " [" + string.Join(", ", game.Children.Select(c => c.Name)) + "]";
+
+    /// <summary>SIGINT and SIGTERM end a headless run like closing the window: quit notifications run first.</summary>
+    private sealed class HeadlessSignals : IDisposable
+    {
+        private readonly PosixSignalRegistration[] _registrations;
+        private int _received;
+
+        public HeadlessSignals(Action requestQuit)
+        {
+            _registrations = [Register(PosixSignal.SIGINT), Register(PosixSignal.SIGTERM)];
+
+            PosixSignalRegistration Register(PosixSignal signal) => PosixSignalRegistration.Create(signal, context =>
+            {
+                // A second signal while the first waits ends the process the default way.
+                if (Interlocked.Increment(ref _received) > 1) return;
+                context.Cancel = true;
+                requestQuit();
+            });
+        }
+
+        public void Dispose()
+        {
+            foreach (var r in _registrations) r.Dispose();
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Globalization;
+using Stormkins.Engine.Platform;
+
+namespace Stormkins.Player;
+
+/// <summary>The player's command line.</summary>
+public sealed class PlayerOptions
+{
+    public const string Usage = """
+        usage: Stormkins.Player [options]
+          --headless                      no window; everything else runs as in a windowed run
+          --fps N                         frame pacing; 0 runs frames as fast as possible (default 60)
+          --scene NAME                    first scene (default "Splash")
+          --data-dir DIR                  persistent-data folder (default: the user's data folder for the app)
+          --config FILE                   JSON overrides of the project configuration fields
+          --settings FILE                 JSON overrides of the build settings
+          --hot-patch URL                 base address of the hot-patch service
+          --device WxH[+top,bottom]       screen size and safe-area insets in pixels (default 1080x1920)
+          --answer confirm|cancel         press that button of every question dialog after one second
+          --exit-when-game-created        exit 0 as soon as the game's root object exists
+          --timeout S                     exit 3 after S seconds of real time
+          --screenshot FILE               save frame N (--screenshot-frame N, default 1) as PNG
+          --exit-after-frames N           quit after N frames
+        exit codes: 0 normal end, 1 failure, 2 the shell quit itself, 3 timeout
+        """;
+
+    public bool Headless { get; private set; }
+    public int Fps { get; private set; } = 60;
+    public string Scene { get; private set; } = "Splash";
+    public string? DataDir { get; private set; }
+    public string? ConfigFile { get; private set; }
+    public string? SettingsFile { get; private set; }
+    public string? HotPatch { get; private set; }
+    public DeviceProfile Device { get; private set; } = DeviceProfile.Default;
+    public string? Answer { get; private set; }
+    public bool ExitWhenGameCreated { get; private set; }
+    public double? TimeoutSeconds { get; private set; }
+    public string? Screenshot { get; private set; }
+    public long ScreenshotFrame { get; private set; } = 1;
+    public long? ExitAfterFrames { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Reads the arguments; a wrong one throws <see cref="FormatException"/> saying which.</summary>
+    public static PlayerOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new PlayerOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{name} needs a value");
+                return args[++i];
+            }
+            long Count(long min)
+            {
+                var text = Value();
+                if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min)
+                    throw new FormatException($"{name} takes a whole number of at least {min}, not '{text}'");
+                return n;
+            }
+            switch (name)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--fps": o.Fps = (int)Math.Min(Count(0), 1000); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--config": o.ConfigFile = Value(); break;
+                case "--settings": o.SettingsFile = Value(); break;
+                case "--hot-patch": o.HotPatch = HotPatchAddress(Value()); break;
+                case "--device": o.Device = DeviceProfile.Parse(Value()); break;
+                case "--answer":
+                    var answer = Value();
+                    o.Answer = answer is "confirm" or "cancel" ? answer : throw new FormatException($"--answer takes confirm or cancel, not '{answer}'");
+                    break;
+                case "--exit-when-game-created": o.ExitWhenGameCreated = true; break;
+                case "--timeout":
+                    var t = Value();
+                    o.TimeoutSeconds = double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)
+                        ? s
+                        : throw new FormatException($"--timeout takes a positive number of seconds, not '{t}'");
+                    break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--screenshot-frame": o.ScreenshotFrame = Count(1); break;
+                case "--exit-after-frames": o.ExitAfterFrames = Count(1); break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new FormatException($"unknown option '{name}'");
+            }
+        }
+        if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs a window; leave out --headless");
+        return o;
+    }
+
+    private static string HotPatchAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? text.TrimEnd('/')
+            : throw new FormatException($"--hot-patch takes an http(s) address, not '{text}'");
+}

@@ -1,0 +1,18 @@
+namespace Bridge;
+
+/// <summary>What the player was started with that the shell's own screens and clients need to know.</summary>
+public static class LaunchOptions
+{
+    /// <summary>"confirm" or "cancel": the button every question dialog presses by itself after one second
+    /// (unattended runs); null when a person answers.</summary>
+    public static string? Answer { get; set; }
+
+    /// <summary>Base address of the hot-patch service given on the command line; null uses the build settings.</summary>
+    public static string? HotPatchUrl { get; set; }
+
+    internal static void ResetState()
+    {
+        Answer = null;
+        HotPatchUrl = null;
+    }
+}
