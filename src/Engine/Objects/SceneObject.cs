@@ -175,6 +175,18 @@ public sealed class SceneObject
                 yield return t;
     }
 
+    /// <summary>
+    /// Makes a copy of a live object and its subtree under <paramref name="parent"/> (a new root when null):
+    /// the same components with the same public values, references inside the subtree pointing into the
+    /// copy. Created hooks run once the whole copy exists, as for a template instance.
+    /// </summary>
+    public static SceneObject Copy(SceneObject original, SceneObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new InvalidOperationException($"cannot copy destroyed object '{original.Name}'");
+        return ObjectCopier.Copy(original, parent);
+    }
+
     /// <summary>Destroys the object at the end of the current frame.</summary>
     public static void Destroy(SceneObject? obj)
     {
