@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using Stormkins.Engine.Assets;
+
+namespace EndToEnd.Tests;
+
+public sealed class PlayerBootTests : IDisposable
+{
+    private const string GameStart = "<b>[GameEntry]</b> : game start!";
+    private const string SdkReady = "<b>[SDKManager]</b> : init sdk success.";
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "player-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public PlayerBootTests() => Directory.CreateDirectory(DataDir);
+
+    private string DataDir => Path.Combine(_dir, "data");
+
+    private string WriteFile(string name, string text)
+    {
+        var path = Path.Combine(_dir, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private PlayerRun Boot(string configJson, params string[] more) => PlayerRun.Start(
+        ["--headless", "--scene", "Load", "--exit-when-game-created", "--timeout", "60", "--fps", "0",
+         "--data-dir", DataDir, "--config", WriteFile("config.json", configJson), .. more]);
+
+    [Theory]
+    [InlineData("""{ "ActiveHotUpdate": false, "ResourceLoadType": 0 }""", false, "Game [FromResources]")]
+    [InlineData("""{ "ActiveHotUpdate": false, "ResourceLoadType": 1 }""", false, "Game [FromShippedBundle]")]
+    [InlineData("""{ "ActiveHotUpdate": false, "ResourceLoadType": 1 }""", true, "Game [FromDownloadedBundle]")]
+    public void The_boot_reaches_the_game_from_its_source(string config, bool downloadedBundle, string game)
+    {
+        if (downloadedBundle)
+            new AssetBundleWriter()
+                .AddTemplate("Game", """{ "name": "Game", "children": [ { "name": "FromDownloadedBundle" } ] }""")
+                .WriteTo(Path.Combine(DataDir, "DataAssets", "res_prefabs_init.abpak"));
+
+        var run = Boot(config);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = run.Lines;
+        int start = Array.IndexOf(lines, GameStart), ready = Array.IndexOf(lines, SdkReady);
+        Assert.True(start >= 0 && ready > start, run.ToString());
+        Assert.Contains("game root object created: " + game, lines);
+        var log = File.ReadAllText(Path.Combine(DataDir, "Player.log"));
+        Assert.Contains(GameStart, log);
+        Assert.True(File.Exists(Path.Combine(DataDir, "prefs.json")));
+    }
+
+    [Fact]
+    public void The_default_first_scene_is_the_splash_which_goes_on_to_the_entry_scene()
+    {
+        var run = PlayerRun.Start(["--headless", "--exit-when-game-created", "--timeout", "60", "--data-dir", DataDir]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("scene 'Splash' loaded", run.Lines);
+        Assert.Contains("scene 'Load' loaded", run.Lines);
+    }
+
+    [Fact]
+    public void Secrets_of_the_build_settings_never_reach_the_log()
+    {
+        var shipped = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "settings.json"))).RootElement;
+        var run = Boot("{}", "--settings", WriteFile("settings.json", """{ "HotPatchProductionSecret": "0123456789abcdef0123456789abcdef" }"""));
+        Assert.Equal(0, run.ExitCode);
+        var everything = run.Output + run.Errors + File.ReadAllText(Path.Combine(DataDir, "Player.log"));
+        Assert.DoesNotContain("0123456789abcdef0123456789abcdef", everything);
+        Assert.DoesNotContain(shipped.GetProperty("HotPatchEditorSecret").GetString()!, everything);
+        Assert.DoesNotContain(shipped.GetProperty("ArchivePassword").GetString()!, everything);
+    }
+
+    [Theory]
+    [InlineData("""{ "ResourceLoadType": """, "project configuration overrides do not parse")]
+    [InlineData("""{ "ResourceLoadTyp": 0 }""", "overrides name no field \"ResourceLoadTyp\"")]
+    public void A_configuration_that_does_not_read_ends_the_run_with_one_clear_line(string config, string expected)
+    {
+        var run = Boot(config);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Single(run.Lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.Contains(run.Lines, l => l.Contains(expected, StringComparison.Ordinal));
+        Assert.DoesNotContain(GameStart, run.Lines);
+    }
+
+    [Theory]
+    [InlineData("missing", "is missing from the resources folder")]
+    [InlineData("broken", "\"Configs/ProjectConfig\" does not parse")]
+    public void A_player_built_without_a_readable_configuration_asset_says_so_and_exits_1(string fault, string expected)
+    {
+        var copy = Path.Combine(_dir, "player");
+        CopyPlayer(AppContext.BaseDirectory, copy);
+        var asset = Path.Combine(copy, "Assets", "Resources", "Configs", "ProjectConfig.json");
+        if (fault == "missing") File.Delete(asset);
+        else File.WriteAllText(asset, "{ \"GameName\": 5 ");
+
+        var run = PlayerRun.Start(["--headless", "--timeout", "60", "--data-dir", DataDir], copy);
+
+        Assert.Equal(1, run.ExitCode);
+        var error = Assert.Single(run.Lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.Contains("Configs/ProjectConfig", error);
+        Assert.Contains(expected, error);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--timeout", "0.5" }, 3)]
+    [InlineData(new[] { "--exit-after-frames", "5" }, 0)]
+    [InlineData(new[] { "--fps" }, 1)]
+    [InlineData(new[] { "--answer", "maybe" }, 1)]
+    [InlineData(new[] { "--screenshot", "x.png" }, 1)]
+    [InlineData(new[] { "--scene", "Nowhere" }, 1)]
+    [InlineData(new[] { "--bogus" }, 1)]
+    public void Exit_codes_follow_the_command_line(string[] args, int expected)
+    {
+        var run = PlayerRun.Start(["--headless", "--data-dir", DataDir, .. args]);
+        Assert.True(run.ExitCode == expected, run.ToString());
+    }
+
+    [Fact]
+    public void SIGTERM_ends_a_headless_run_like_closing_the_window()
+    {
+        var run = PlayerRun.Start(["--headless", "--timeout", "60", "--data-dir", DataDir], onLine: "game root object created", then: process =>
+        {
+            using var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            kill.WaitForExit();
+        });
+        Assert.True(run.ExitCode == 0, run.ToString());
+    }
+
+    private static void CopyPlayer(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+}

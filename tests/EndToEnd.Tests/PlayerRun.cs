@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace EndToEnd.Tests;
+
+/// <summary>Runs the player as its own process and collects its exit code and standard output.</summary>
+public sealed class PlayerRun
+{
+    public int ExitCode { get; private init; }
+    public string Output { get; private init; } = "";
+    public string Errors { get; private init; } = "";
+    public string[] Lines => Output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>The player's folder: by default the one the project reference put beside the tests.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? playerDir = null)
+    {
+        var dir = playerDir ?? AppContext.BaseDirectory;
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = dir,
+            StandardOutputEncoding = Encoding.UTF8,
+        };
+        info.ArgumentList.Add(Path.Combine(dir, "Stormkins.Player.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return info;
+    }
+
+    /// <param name="onLine">When a line containing this text appears, <paramref name="then"/> runs with the process.</param>
+    public static PlayerRun Start(IEnumerable<string> args, string? playerDir = null, string? onLine = null, Action<Process>? then = null)
+    {
+        using var process = Process.Start(StartInfo(args, playerDir))!;
+        var output = new StringBuilder();
+        using var seen = new ManualResetEventSlim();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (output) output.AppendLine(e.Data);
+            if (onLine is not null && e.Data.Contains(onLine, StringComparison.Ordinal)) seen.Set();
+        };
+        process.BeginOutputReadLine();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (onLine is not null && then is not null)
+        {
+            if (!seen.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException($"the player never wrote '{onLine}'");
+            then(process);
+        }
+        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the player did not end within 90 s");
+        }
+        process.WaitForExit();
+        lock (output)
+            return new PlayerRun { ExitCode = process.ExitCode, Output = output.ToString(), Errors = errors.Result };
+    }
+
+    public override string ToString() => $"exit {ExitCode}\n{Output}\n{Errors}";
+}
