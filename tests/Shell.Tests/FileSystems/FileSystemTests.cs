@@ -170,4 +170,47 @@ public class FileSystemTests
         Assert.False(t1.WasStopped);
         Assert.Empty(w.Log.Lines);
     }
+
+    [Fact]
+    public void On_Android_shipped_files_are_read_from_inside_the_package()
+    {
+        using var w = new ShellWorld();
+        var package = Path.Combine(w.Dir.Path, "base.apk");
+        using (var zip = System.IO.Compression.ZipFile.Open(package, System.IO.Compression.ZipArchiveMode.Create))
+        {
+            using (var entry = new StreamWriter(zip.CreateEntry("assets/HotUpdateConfig.json").Open()))
+                entry.Write("{\"AssetHotUpdateDatas\":[]}");
+            using var bundle = zip.CreateEntry("assets/DataAssets/res_prefabs_init.abpak").Open();
+            bundle.Write(new Stormkins.Engine.Assets.AssetBundleWriter().AddTemplate("Game", """{ "name": "Game" }""").ToArray());
+        }
+        Stormkins.Engine.Platform.Application.Paths = new Stormkins.Engine.Platform.AppPaths(w.PersistentDir, w.StreamingDir, package);
+        var android = new AndoridFileSystem();
+        var address = android.GetStreamingAssetFilePath("HotUpdateConfig.json");
+        string? text = null;
+        Stormkins.Engine.Assets.AssetBundle? loaded = null;
+
+        var read = TaskRunner.Run(android.ReadAllTextAsync(address, s => text = s));
+        var load = TaskRunner.Run(android.LoadAssetBundleAsync(android.GetStreamingAssetFilePath("DataAssets/res_prefabs_init.abpak"), b => loaded = b));
+        w.StepUntil(() => read.IsDone && load.IsDone);
+
+        Assert.False(android.FileExist(address));
+        Assert.Equal("{\"AssetHotUpdateDatas\":[]}", text);
+        Assert.Contains("Game", loaded!.TemplateNames);
+        var direct = android.LoadAssetBundleSync(android.GetStreamingAssetPathForAssetBundleLoad("DataAssets/res_prefabs_init.abpak"));
+        Assert.Contains("Game", direct!.TemplateNames);
+    }
+
+    [Fact]
+    public void A_bundle_that_is_missing_or_broken_is_not_passed_on()
+    {
+        using var w = new ShellWorld();
+        var fs = FileSystem.Current;
+        var broken = w.Dir.File("persistent/broken.abpak", "not a bundle");
+        var calls = 0;
+        var t1 = TaskRunner.Run(fs.LoadAssetBundleAsync(broken, _ => calls++));
+        var t2 = TaskRunner.Run(fs.LoadAssetBundleAsync(Path.Combine(w.PersistentDir, "none.abpak"), _ => calls++));
+        w.StepUntil(() => t1.IsDone && t2.IsDone);
+        Assert.Equal(0, calls);
+        Assert.Null(fs.LoadAssetBundleSync(Path.Combine(w.PersistentDir, "none.abpak")));
+    }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using Stormkins.Engine.Assets;
+using Stormkins.Engine.Net;
 using Stormkins.Engine.Platform;
 
 namespace Bridge;
@@ -56,9 +57,9 @@ internal static class LocalFiles
 
     public static IEnumerator ReadAllBytesAsync(string filePath, Action<byte[]>? callback)
     {
-        var request = ShippedFileRequest.Get(PathUri.ToAbsoluteUri(filePath));
+        var request = WebRequest.Get(PathUri.ToAbsoluteUri(filePath)).Send();
         yield return request;
-        if (request.Succeeded && callback is not null) callback(request.Data!);
+        if (request.Result == WebRequestResult.Success && request.Data is { } data && callback is not null) callback(data);
     }
 
     public static AssetBundle? LoadAssetBundleSync(string filePath) => AssetBundle.LoadFromFile(filePath);
