@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Stormkins.Engine.Assets;
 
 namespace EndToEnd.Tests;
@@ -116,13 +115,15 @@ public sealed class PlayerBootTests : IDisposable
     [Fact]
     public void SIGTERM_ends_a_headless_run_like_closing_the_window()
     {
-        var run = PlayerRun.Start(["--headless", "--timeout", "60", "--data-dir", DataDir], onLine: "game root object created", then: process =>
-        {
-            using var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-            kill.WaitForExit();
-        });
+        var run = PlayerRun.Start(["--headless", "--timeout", "60", "--data-dir", DataDir], onLine: "game root object created",
+            then: process => Assert.Equal(0, Kill(process.Id, SigTerm)));
         Assert.True(run.ExitCode == 0, run.ToString());
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     private static void CopyPlayer(string from, string to)
     {
