@@ -16,5 +16,6 @@ internal static class ShellState
         ResourceHotUpdate.ResetState();
         LoadingCanvas.ResetState();
         LaunchOptions.ResetState();
+        Download.ResetState();
     }
 }

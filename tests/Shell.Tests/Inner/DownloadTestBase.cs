@@ -1,0 +1,77 @@
+using Engine.Tests.Net;
+using Shell.Tests.Support;
+
+namespace Shell.Tests.Inner;
+
+/// <summary>A shell world, a package server on 127.0.0.1 and a record of what each download reported.</summary>
+public abstract class DownloadTestBase : IAsyncLifetime
+{
+    protected ShellWorld Shell { get; private set; } = null!;
+    protected TestHttpServer Server { get; private set; } = null!;
+    protected string TempFolder => Path.Combine(Shell.PersistentDir, "Temp");
+
+    public async Task InitializeAsync()
+    {
+        Shell = new ShellWorld();
+        Directory.CreateDirectory(TempFolder);
+        Server = await TestHttpServer.StartAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        Shell.Dispose();
+    }
+
+    protected static byte[] Package(int length) => TestHttpServer.Pattern(length);
+
+    protected PackageRoute Route(string name, int length = 100_000) => new(Server, "/" + name + ".zip", Package(length));
+
+    protected string CacheOf(string name) => Path.Combine(TempFolder, name + ".tmp");
+
+    protected Recorded<HotUpdateDownload_ForApp> NewTask(PackageRoute route, string name = "pkg")
+    {
+        var reports = new Recorded<HotUpdateDownload_ForApp>();
+        reports.Task = new HotUpdateDownload_ForApp(route.Url, CacheOf(name), reports.Succeeded, reports.Failed);
+        return reports;
+    }
+
+    /// <summary>Steps frames until the task has reported, then a few more to show it reports only once.</summary>
+    protected void UntilReported<T>(Recorded<T> recorded) where T : IDownload
+    {
+        Shell.StepUntil(() => recorded.Reports.Count > 0);
+        Shell.Step(3);
+        Assert.Single(recorded.Reports);
+    }
+
+    protected static bool IsClosed(string path)
+    {
+        try
+        {
+            using var exclusive = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    protected IEnumerable<RecordedRequest> RequestsFor(PackageRoute route) =>
+        Server.Requests.Where(r => route.Url.EndsWith(r.Path, StringComparison.Ordinal));
+
+    public sealed class Recorded<T> where T : IDownload
+    {
+        public T Task = null!;
+        public readonly List<string> Reports = new();
+        public byte[]? File;
+
+        public void Succeeded(byte[] file)
+        {
+            File = file;
+            Reports.Add("success");
+        }
+
+        public void Failed(string error) => Reports.Add("fail: " + error);
+    }
+}

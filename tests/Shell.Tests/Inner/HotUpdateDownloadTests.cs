@@ -1,0 +1,228 @@
+using Bridge;
+using Engine.Tests.Net;
+using Shell.Tests.Support;
+
+namespace Shell.Tests.Inner;
+
+public sealed class HotUpdateDownloadTests : DownloadTestBase
+{
+    [Fact]
+    public void A_first_attempt_probes_then_fetches_the_whole_file_and_removes_its_cache()
+    {
+        var route = Route("pkg");
+        var download = NewTask(route);
+
+        Download.Instance.StartNewDownload(download.Task);
+        Assert.True(download.Task.isRunning); // set before the first wait
+        UntilReported(download);
+
+        Assert.Equal("success", download.Reports[0]);
+        Assert.Equal(route.Body, download.File);
+        Assert.Equal([("HEAD", ""), ("GET", "")], RequestsFor(route).Select(r => (r.Method, r.Range)));
+        Assert.False(File.Exists(CacheOf("pkg")));
+        Assert.Equal((ulong)route.Body.Length, download.Task.GetDownloadSize());
+        Assert.Contains("<b>[HotUpdateDownload]</b> : not have file download cache.", Shell.Log.Texts);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(37_123)]
+    [InlineData(99_999)]
+    public void A_resumed_attempt_asks_for_exactly_the_missing_tail_and_assembles_the_file_byte_for_byte(int cached)
+    {
+        var route = Route("pkg");
+        File.WriteAllBytes(CacheOf("pkg"), route.Body[..cached]);
+        var download = NewTask(route);
+
+        Download.Instance.StartNewDownload(download.Task);
+        UntilReported(download);
+
+        Assert.Equal("success", download.Reports[0]);
+        Assert.Equal(route.Body, download.File);
+        Assert.Equal([("HEAD", ""), ("GET", $"bytes={cached}-")], RequestsFor(route).Select(r => (r.Method, r.Range)));
+        Assert.Contains($"<b>[HotUpdateDownload]</b> : file cache length - {cached}", Shell.Log.Texts);
+        // Progress counts this request only, not what the cache already held.
+        Assert.Equal((ulong)(route.Body.Length - cached), download.Task.GetDownloadSize());
+        Assert.False(File.Exists(CacheOf("pkg")));
+    }
+
+    [Fact]
+    public void Stopping_before_any_byte_leaves_an_empty_closed_cache_and_the_restart_completes()
+    {
+        var route = Route("pkg").Then(GetPlan.HoldAfter(0));
+        var download = NewTask(route);
+        Download.Instance.StartNewDownload(download.Task);
+        Shell.StepUntil(() => route.GetsStarted == 1 && download.Task.fileStream is not null);
+
+        Download.Instance.StopAllDownload();
+
+        Assert.False(download.Task.isRunning);
+        Assert.Equal(0, new FileInfo(CacheOf("pkg")).Length);
+        Assert.True(IsClosed(CacheOf("pkg")));
+        Shell.StepUntil(() => route.ClientsGone == 1); // the abandoned request is cancelled
+        Assert.Empty(download.Reports);
+
+        Download.Instance.RestartAllDownload();
+        UntilReported(download);
+
+        Assert.Equal(route.Body, download.File);
+        Assert.Equal([("HEAD", ""), ("GET", ""), ("HEAD", ""), ("GET", "bytes=0-")], RequestsFor(route).Select(r => (r.Method, r.Range)));
+    }
+
+    [Fact]
+    public void Stopping_and_restarting_twice_appends_each_part_in_order_and_asks_from_the_new_end()
+    {
+        var route = Route("pkg").Then(GetPlan.HoldAfter(1000)).Then(GetPlan.HoldAfter(3000));
+        var download = NewTask(route);
+        var manager = Download.Instance;
+        manager.StartNewDownload(download.Task);
+
+        foreach (var (part, total) in new[] { (1000, 1000), (3000, 4000) })
+        {
+            Shell.StepUntil(() => download.Task.GetDownloadSize() == (ulong)part);
+            manager.StopAllDownload();
+            Assert.Equal(route.Body[..total], File.ReadAllBytes(CacheOf("pkg")));
+            Assert.Contains($"<b>[HotUpdateDownload]</b> : record data download, download length this time : {part}, totol file cache length :{total}", Shell.Log.Texts);
+            manager.RestartAllDownload();
+            Assert.Equal(0UL, download.Task.GetDownloadSize());
+        }
+        UntilReported(download);
+
+        Assert.Equal("success", download.Reports[0]);
+        Assert.Equal(route.Body, download.File);
+        Assert.Equal(["", "bytes=1000-", "bytes=4000-"], RequestsFor(route).Where(r => r.Method == "GET").Select(r => r.Range));
+        Assert.False(File.Exists(CacheOf("pkg")));
+    }
+
+    [Fact]
+    public void A_cache_already_at_full_length_is_refused_by_the_server_deleted_and_the_next_attempt_starts_from_zero()
+    {
+        var route = Route("pkg");
+        File.WriteAllBytes(CacheOf("pkg"), route.Body);
+        var first = NewTask(route);
+
+        Download.Instance.StartNewDownload(first.Task);
+        UntilReported(first);
+
+        Assert.StartsWith("fail: ", first.Reports[0]);
+        Assert.Contains("416", first.Reports[0]);
+        Assert.False(File.Exists(CacheOf("pkg")));
+
+        var second = NewTask(route);
+        Download.Instance.StartNewDownload(second.Task);
+        UntilReported(second);
+        Assert.Equal(route.Body, second.File);
+        Assert.Equal(["bytes=100000-", ""], RequestsFor(route).Where(r => r.Method == "GET").Select(r => r.Range));
+    }
+
+    [Fact]
+    public void A_server_that_ignores_the_range_makes_the_file_too_long_and_the_cache_is_deleted()
+    {
+        var route = Route("pkg");
+        route.IgnoreRange = true;
+        File.WriteAllBytes(CacheOf("pkg"), route.Body[..5000]);
+        var download = NewTask(route);
+
+        Download.Instance.StartNewDownload(download.Task);
+        UntilReported(download);
+
+        Assert.Equal("fail: download file length not equals to header length", download.Reports[0]);
+        Assert.False(File.Exists(CacheOf("pkg")));
+    }
+
+    public enum HeadFault { NotFound, ServerError, NoLength, Refused }
+
+    [Theory]
+    [InlineData(HeadFault.NotFound)]
+    [InlineData(HeadFault.ServerError)]
+    [InlineData(HeadFault.NoLength)]
+    [InlineData(HeadFault.Refused)]
+    public void A_failed_probe_reports_once_keeps_the_cache_untouched_and_fetches_nothing(HeadFault fault)
+    {
+        var route = Route("pkg");
+        route.HeadStatus = fault switch { HeadFault.NotFound => 404, HeadFault.ServerError => 500, _ => null };
+        route.HeadWithoutLength = fault == HeadFault.NoLength;
+        var url = fault == HeadFault.Refused ? TestHttpServer.ClosedPortUrl("/pkg.zip") : route.Url;
+        File.WriteAllBytes(CacheOf("pkg"), route.Body[..700]);
+        var download = new Recorded<HotUpdateDownload_ForApp>();
+        download.Task = new HotUpdateDownload_ForApp(url, CacheOf("pkg"), download.Succeeded, download.Failed);
+
+        Download.Instance.StartNewDownload(download.Task);
+        UntilReported(download);
+
+        Assert.StartsWith("fail: ", download.Reports[0]);
+        Assert.True(download.Reports[0].Length > "fail: ".Length);
+        Assert.True(download.Task.isDownloadFinished);
+        Assert.Equal(route.Body[..700], File.ReadAllBytes(CacheOf("pkg")));
+        Assert.Equal(0, route.GetsStarted);
+    }
+
+    public static TheoryData<string> GetFaults => ["404", "500", "cut"];
+
+    [Theory]
+    [MemberData(nameof(GetFaults))]
+    public void A_failed_fetch_reports_the_request_error_closes_and_deletes_the_cache(string fault)
+    {
+        var route = Route("pkg").Then(fault == "cut" ? GetPlan.CutAfter(2000) : GetPlan.Status(int.Parse(fault)));
+        File.WriteAllBytes(CacheOf("pkg"), route.Body[..700]);
+        var download = NewTask(route);
+
+        Download.Instance.StartNewDownload(download.Task);
+        UntilReported(download);
+
+        Assert.StartsWith("fail: ", download.Reports[0]);
+        Assert.NotEqual("fail: download file length not equals to header length", download.Reports[0]);
+        Assert.Null(download.Task.fileStream);
+        Assert.False(File.Exists(CacheOf("pkg")));
+    }
+
+    [Fact]
+    public void A_transfer_that_stalls_mid_body_fails_like_a_lost_connection_after_the_idle_limit()
+    {
+        BuildSettings.Current.DownloadIdleTimeoutSeconds = 0.3;
+        var route = Route("pkg").Then(GetPlan.HoldAfter(1500));
+        var download = NewTask(route);
+
+        Download.Instance.StartNewDownload(download.Task);
+        UntilReported(download);
+
+        Assert.StartsWith("fail: ", download.Reports[0]);
+        Assert.NotEqual("fail: download file length not equals to header length", download.Reports[0]);
+        Assert.False(File.Exists(CacheOf("pkg")));
+        Shell.StepUntil(() => route.ClientsGone == 1);
+    }
+
+    [Fact]
+    public void The_idle_limit_comes_from_the_build_settings_and_is_sixty_seconds_as_shipped()
+    {
+        Assert.Equal(60, BuildSettings.Current.DownloadIdleTimeoutSeconds);
+        var route = Route("pkg").Then(GetPlan.HoldAfter(10));
+        var download = NewTask(route);
+
+        Download.Instance.StartNewDownload(download.Task);
+        Shell.StepUntil(() => download.Task.GetDownloadSize() == 10);
+
+        Assert.Equal(60, download.Task.request!.IdleTimeoutSeconds);
+        Download.Instance.StopAllDownload();
+        Shell.StepUntil(() => route.ClientsGone == 1);
+    }
+
+    [Fact]
+    public void Read_all_bytes_fills_the_array_from_the_offset_across_short_reads()
+    {
+        var download = NewTask(Route("pkg")).Task;
+        var data = new byte[10];
+        data[0] = 42;
+
+        download.ReadAllBytes(new TrickleStream([1, 2, 3, 4, 5, 6, 7, 8, 9]), data, 1);
+
+        Assert.Equal(new byte[] { 42, 1, 2, 3, 4, 5, 6, 7, 8, 9 }, data);
+        Assert.Throws<EndOfStreamException>(() => download.ReadAllBytes(new TrickleStream([1]), new byte[3], 0));
+    }
+
+    /// <summary>A stream that hands out one byte per read.</summary>
+    private sealed class TrickleStream(byte[] bytes) : MemoryStream(bytes)
+    {
+        public override int Read(byte[] buffer, int offset, int count) => base.Read(buffer, offset, Math.Min(count, 1));
+    }
+}
