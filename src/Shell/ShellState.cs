@@ -17,5 +17,7 @@ internal static class ShellState
         LoadingCanvas.ResetState();
         LaunchOptions.ResetState();
         Download.ResetState();
+        HotPatchGetter.ResetState();
+        HotPatchGetter.ResetEnvironments();
     }
 }

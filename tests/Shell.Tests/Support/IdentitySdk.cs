@@ -1,0 +1,51 @@
+using Bridge;
+
+namespace Shell.Tests.Support;
+
+/// <summary>An SDK adapter whose identity values the test chooses; initialisation succeeds at once.</summary>
+public sealed class IdentitySdk : SDKBase
+{
+    public static string? GameId, PackageName, System, DevicePlayer, PackageVersion, AppDistributor;
+
+    /// <summary>Installs the adapter with these identity values and initialises the facade.</summary>
+    public static void Install(string? cgi, string? pnVersion = "3", string? distributor = null)
+    {
+        GameId = cgi;
+        PackageName = "com.quorl.stormkins";
+        System = "android";
+        DevicePlayer = "puid-7";
+        PackageVersion = pnVersion;
+        AppDistributor = distributor;
+        BuildSettings.Current.SdkAdapter = typeof(IdentitySdk).FullName!;
+        SDK.Init();
+    }
+
+    public override string? Pn { get; protected set; }
+    public override string? Os { get; protected set; }
+    public override string? Uid { get; protected set; }
+    public override string? Puid { get; protected set; }
+    public override string? PnVersion { get; protected set; }
+    public override int VersionCode { get; protected set; }
+    public override string? Distributor { get; protected set; }
+    public override string? Cgi { get; protected set; }
+    public override string? Channel { get; protected set; }
+    public override string? SessionToken { get; protected set; }
+    public override string? LoginGUID { get; protected set; }
+
+    public override void Init(Action? successAction, Action<string>? failedAction)
+    {
+        Cgi = GameId;
+        Pn = PackageName;
+        Os = System;
+        Puid = DevicePlayer;
+        PnVersion = PackageVersion;
+        Distributor = AppDistributor;
+        Channel = AppDistributor;
+        Uid = "uid-1";
+        SessionToken = "session-token-never-logged";
+        VersionCode = 10203;
+        successAction?.Invoke();
+    }
+
+    public override void Relogin(Action? successAction, Action<string>? failedAction) => Init(successAction, failedAction);
+}
