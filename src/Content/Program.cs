@@ -1,7 +1,8 @@
 using System.CommandLine;
+using Stormkins.Content.Cli;
 using Stormkins.Content.Serving;
 
-var root = new RootCommand("Stormkins content tool: pack content versions and serve them on 127.0.0.1.");
+var root = new RootCommand("Stormkins content tool: pack content versions, sign code images and serve them on 127.0.0.1.");
 
 var contentOption = new Option<DirectoryInfo>("--content") { Description = "packed content folder (one folder per version)", Required = true };
 var portOption = new Option<int>("--port") { Description = "port on 127.0.0.1 (0 picks a free one)", DefaultValueFactory = _ => 8787 };
@@ -23,6 +24,9 @@ serve.SetAction(async (parse, cancel) =>
     catch (OperationCanceledException) { }
     return 0;
 });
+root.Subcommands.Add(PackCommand.Create());
+root.Subcommands.Add(ShipCommand.Create());
+root.Subcommands.Add(KeygenCommand.Create());
 root.Subcommands.Add(serve);
 
 return await root.Parse(args).InvokeAsync();

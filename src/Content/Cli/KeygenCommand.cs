@@ -1,0 +1,31 @@
+using System.CommandLine;
+using Stormkins.Content.Packing;
+
+namespace Stormkins.Content.Cli;
+
+internal static class KeygenCommand
+{
+    public static Command Create()
+    {
+        var output = new Option<string>("--out")
+        {
+            Description = "path without extension: writes <out>.pem (private, PKCS#8) and <out>.pub.pem (public)", Required = true,
+        };
+        var force = new Option<bool>("--force") { Description = "replace existing key files" };
+        var command = new Command("keygen", "make a P-256 key pair for signing code images") { output, force };
+        command.SetAction(parse => Cli.Run(() =>
+        {
+            var stem = Path.GetFullPath(parse.GetValue(output)!);
+            var (privatePath, publicPath) = (stem + ".pem", stem + ".pub.pem");
+            if (!parse.GetValue(force) && (File.Exists(privatePath) || File.Exists(publicPath)))
+                throw new IOException($"{privatePath} or {publicPath} exists; --force replaces them");
+            Directory.CreateDirectory(Path.GetDirectoryName(stem)!);
+            var (privatePem, publicPem) = CodeSigner.GenerateKeyPair();
+            File.WriteAllText(privatePath, privatePem);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(privatePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.WriteAllText(publicPath, publicPem);
+            Console.WriteLine($"[keygen] private key {privatePath}, public key {publicPath}");
+        }));
+        return command;
+    }
+}
