@@ -68,7 +68,14 @@ public sealed class World
     public ScreenState Screen { get; }
     public SceneLoader Scenes { get; }
     public FrameTime Time { get; private set; }
-    public float TimeScale { get; set; } = 1f;
+    /// <summary>Scale of game time from the next frame on: 0 stops it, 1 is real time.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "time scale must be a finite number, 0 or more");
+    }
+
+    private float _timeScale = 1f;
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>This frame's pointer and keyboard input (the backend or a test fills it).</summary>
@@ -204,7 +211,7 @@ public sealed class World
         }
     }
 
-    /// <summary>Asks the application to end with the given exit code after this frame.</summary>
+    /// <summary>Asks the application to end with the given exit code after this frame; the first request's code wins.</summary>
     public void Quit(int exitCode = 0) => QuitRequested ??= exitCode;
 
     /// <summary>Sends the quit notification to every component (run once by the host before it exits).</summary>

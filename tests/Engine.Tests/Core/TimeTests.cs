@@ -51,8 +51,12 @@ public class TimeTests
     }
 
     [Fact]
-    public void The_manual_clock_never_goes_back()
+    public void Neither_the_manual_clock_nor_game_time_goes_back()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new ManualClock().Advance(-1));
+        var w = new World(new ManualClock());
+        Assert.Throws<ArgumentOutOfRangeException>(() => w.TimeScale = -1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => w.TimeScale = float.NaN);
+        Assert.Equal(1f, w.TimeScale);
     }
 }
