@@ -10,7 +10,7 @@ public sealed record Figure(string Name, double Value, string Unit, double? Targ
     public override string ToString()
     {
         var value = Value.ToString(Value < 10 ? "0.0000" : "0.0", CultureInfo.InvariantCulture);
-        var target = Target is { } t ? $"  (target under {t.ToString(CultureInfo.InvariantCulture)} {Unit}: {(Met ? "met" : "MISSED")})" : "";
+        var target = Target is { } t ? $"  (target at most {t.ToString(CultureInfo.InvariantCulture)} {Unit}: {(Met ? "met" : "MISSED")})" : "";
         return $"{Name}: {value} {Unit}{target}";
     }
 }

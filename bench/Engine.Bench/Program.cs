@@ -11,7 +11,7 @@ var figures = new List<Func<Figure>>
     () => FrameFigures.EmptyFrameHooks(frames),
     () => FrameFigures.WaitingTasks(frames),
     () => FrameFigures.InstantiateTemplate(50),
-    // The web-request figure ("a completed request is seen by its waiting task in the next frame") goes here.
+    () => WebRequestFigures.FramesUntilTaskSeesCompletion(100),
 };
 
 var missed = 0;
