@@ -5,7 +5,7 @@ namespace Stormkins.Engine.Net;
 public sealed partial class WebRequest
 {
     // Large reads let the handler copy straight from the socket into the body buffer.
-    private const int MaxReadSize = 256 * 1024;
+    private const int MaxReadSize = 1024 * 1024;
 
     private async Task<TransferOutcome> TransferHttpAsync()
     {

@@ -82,7 +82,7 @@ public sealed partial class WebRequest : IWaitCondition
     /// <summary>The decoded picture of a texture request that succeeded.</summary>
     public Texture? Texture { get; private set; }
 
-    /// <summary>Set on the transfer thread the moment the outcome is handed to the main thread (benchmarks look).</summary>
+    /// <summary>Set on the transfer thread once the outcome has been handed to the main thread (tests and benchmarks look).</summary>
     internal bool CompletedOnWorker => Volatile.Read(ref _completedOnWorker);
     private bool _completedOnWorker;
 
@@ -144,9 +144,9 @@ public sealed partial class WebRequest : IWaitCondition
             // Every expected failure is classified inside the transfer; this only keeps a fault from escaping.
             outcome = TransferOutcome.Failed(WebRequestResult.ConnectionError, $"Request failed: {ex.Message}");
         }
-        Volatile.Write(ref _completedOnWorker, true);
         if (_world is null) Publish(outcome);
         else _world.Post(() => Publish(outcome));
+        Volatile.Write(ref _completedOnWorker, true);
     }
 
     private TransferOutcome DecodeTexture(TransferOutcome outcome)
