@@ -20,7 +20,7 @@ bench="dotnet bench/HotUpdate.Bench/bin/Release/net10.0/HotUpdate.Bench.dll"
 $bench make-data "$data"
 (cd "$data/files" && zip -q -r -P "$password" "$data/package.zip" .)
 
-#$bench download "$data/package.bin"
+$bench download "$data/package.bin"
 echo
 $bench unzip "$data/package.zip" "$password"
 echo

@@ -1,6 +1,79 @@
+using System.Diagnostics;
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Stormkins.Engine;
+using Stormkins.Engine.Timing;
+
 namespace Stormkins.Bench.HotUpdate;
 
+/// <summary>
+/// The package download as the resource update runs it (download manager, HEAD then GET, the file
+/// handed over in memory) against curl writing the same URL to disk, both from one loopback server.
+/// </summary>
 internal static class DownloadBench
 {
-    public static void Run(string file) => throw new NotImplementedException("download bench comes with the downloader");
+    public static void Run(string file)
+    {
+        Measure.Warm(file);
+        var length = new FileInfo(file).Length;
+        var app = StartServer(file);
+        var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + "/package.zip";
+        var work = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file))!, "download");
+        Directory.CreateDirectory(work);
+        try
+        {
+            var curlOut = Path.Combine(work, "curl.bin");
+            var curlSeconds = Measure.Best(() => Measure.Tool("curl", "-s", "-f", "-o", curlOut, url), () => File.Delete(curlOut));
+            File.Delete(curlOut);
+
+            var world = new World(new SystemClock());
+            foreach (var fps in new[] { 60, 0 })
+            {
+                var oursSeconds = Measure.Best(() => DownloadOnce(world, url, Path.Combine(work, "package.tmp"), length, fps));
+                Measure.Report($"Download of a {length >> 20} MiB package from a loopback server ({(fps == 0 ? "frames unpaced" : $"{fps} frames per second")})",
+                    length, "HotUpdateDownload_ForApp", oursSeconds, "curl -o file", curlSeconds, 0.80);
+            }
+        }
+        finally
+        {
+            app.StopAsync().GetAwaiter().GetResult();
+            Directory.Delete(work, true);
+        }
+    }
+
+    private static void DownloadOnce(World world, string url, string cachePath, long length, int fps)
+    {
+        byte[]? received = null;
+        string? error = null;
+        var task = new HotUpdateDownload_ForApp(url, cachePath, bytes => received = bytes, e => error = e);
+        Download.Instance.StartNewDownload(task);
+        var frame = TimeSpan.FromSeconds(fps == 0 ? 0 : 1.0 / fps);
+        var pace = Stopwatch.StartNew();
+        long frames = 0;
+        while (received is null && error is null)
+        {
+            world.Step();
+            frames++;
+            var wait = frame * frames - pace.Elapsed;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        }
+        if (error is not null || received!.LongLength != length) throw new InvalidOperationException("download failed: " + error);
+    }
+
+    private static WebApplication StartServer(string file)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        var app = builder.Build();
+        app.MapMethods("/package.zip", ["GET", "HEAD"], () => Results.File(file, "application/zip", enableRangeProcessing: true));
+        app.StartAsync().GetAwaiter().GetResult();
+        return app;
+    }
 }
