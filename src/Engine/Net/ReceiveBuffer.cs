@@ -13,9 +13,16 @@ internal sealed class ReceiveBuffer
     private int _count;
     private long _published;
     private bool _frozen;
+    private volatile bool _withheld;
 
-    /// <summary>Bytes committed so far; safe from any thread.</summary>
-    public long Count => Volatile.Read(ref _published);
+    /// <summary>Bytes committed so far (0 while withheld); safe from any thread.</summary>
+    public long Count => _withheld ? 0 : Volatile.Read(ref _published);
+
+    /// <summary>
+    /// Keeps the live views (<see cref="Count"/>, <see cref="Copy"/>) empty: the body is an error page, which
+    /// must not pass for the start of the asked-for content. <see cref="Take"/> still returns it.
+    /// </summary>
+    public void Withhold() => _withheld = true;
 
     /// <summary>Sizes the buffer for a body of known length, so the transfer never has to move it.</summary>
     public void Reserve(long length)
@@ -81,6 +88,7 @@ internal sealed class ReceiveBuffer
 
     public byte[] Copy()
     {
+        if (_withheld) return [];
         lock (_gate) return _bytes.AsSpan(0, _count).ToArray();
     }
 

@@ -20,6 +20,7 @@ public sealed partial class WebRequest
             limits.Received();
             code = (long)response.StatusCode;
             headers = CollectHeaders(response);
+            if (code >= 400) _received.Withhold();
             if (Method != "HEAD")
             {
                 if (response.Content.Headers.ContentLength is long length) _received.Reserve(length);

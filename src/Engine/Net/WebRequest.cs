@@ -70,7 +70,11 @@ public sealed partial class WebRequest : IWaitCondition
     public string? Error { get; private set; }
     public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = TransferOutcome.NoHeaders;
 
-    /// <summary>Body bytes received so far; live while the request runs, from any thread.</summary>
+    /// <summary>
+    /// Body bytes received so far; live while the request runs, from any thread. The body of an error reply
+    /// (status 400 or above) is not counted here nor in <see cref="CopyReceivedSoFar"/>, so an error page is
+    /// never taken for part of a download; <see cref="Data"/> still holds it once the request is done.
+    /// </summary>
     public long DownloadedBytes => _received.Count;
 
     /// <summary>The body once the request is done (also the error page of a failed reply); null before.</summary>

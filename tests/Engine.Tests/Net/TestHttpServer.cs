@@ -86,11 +86,12 @@ public sealed class TestHttpServer : IAsyncDisposable
     /// Announces the whole body, sends its first <paramref name="firstPart"/> bytes, then holds the rest
     /// until <see cref="HeldBody.Release"/> (or forever, for a stalled transfer).
     /// </summary>
-    public HeldBody ServeHeld(string path, byte[] body, int firstPart)
+    public HeldBody ServeHeld(string path, byte[] body, int firstPart, int status = 200)
     {
         var held = new HeldBody();
         Handle(path, async ctx =>
         {
+            ctx.Response.StatusCode = status;
             ctx.Response.ContentLength = body.Length;
             await ctx.Response.Body.WriteAsync(body.AsMemory(0, firstPart), ctx.RequestAborted);
             await ctx.Response.Body.FlushAsync(ctx.RequestAborted);

@@ -45,6 +45,26 @@ public class TransferTests(ServerFixture fixture) : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public void The_body_of_an_error_reply_never_passes_for_received_content()
+    {
+        var page = TestHttpServer.Pattern(9_000);
+        var held = _server.ServeHeld("/held/refused", page, firstPart: 3_000, status: 416);
+        var get = WebRequest.Get(_server.Url("/held/refused")).Send();
+        NetFrames.Await(() => held.FirstPartSent, "the first part of the error page");
+        held.Release();
+        NetFrames.Await(() => get.CompletedOnWorker, "the error page to arrive");
+
+        Assert.Equal(0, get.DownloadedBytes);
+        Assert.Empty(get.CopyReceivedSoFar());
+
+        _net.Frames.Step();
+
+        Assert.Equal(WebRequestResult.ProtocolError, get.Result);
+        Assert.Equal(page, get.Data);
+        Assert.Empty(get.CopyReceivedSoFar());
+    }
+
+    [Fact]
     public void A_finished_transfer_is_seen_by_its_waiting_task_in_the_next_frame()
     {
         _server.ServeBytes("/small.txt", "hello"u8.ToArray());
