@@ -33,6 +33,7 @@ public static class PlayerHost
         Application.Paths = AppPaths.ForApp(appDir, AppName, options.DataDir);
         EngineLog.AttachFile(Path.Combine(Application.PersistentDataPath, "Player.log"));
         EngineLog.Info($"persistent data: {Application.PersistentDataPath}");
+        Resources.Root = Path.Combine(Application.DataPath, "Resources");
 
         if (Fail(LoadSettings(appDir, options)) || Fail(LoadConfig(options))) return ExitFailure;
         LaunchOptions.Answer = options.Answer;
