@@ -84,7 +84,7 @@ public class GameEntry : Component
                 var path = Path.Join(fs.PersistantPath(), "DataAssets", "res_prefabs_init.abpak");
                 // A bundle the update downloaded wins over the one shipped in the package.
                 if (!fs.FileExist(path)) path = fs.GetStreamingAssetFilePath(GameBundleName);
-                var request = ShippedBundleRequest.Send(PathUri.ToAbsoluteUri(path));
+                var request = AssetBundleRequest.Send(PathUri.ToAbsoluteUri(path));
                 yield return request;
                 var template = request.Bundle?.LoadTemplate(GameBundleTemplate);
                 if (template is null)

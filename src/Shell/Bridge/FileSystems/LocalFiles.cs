@@ -66,7 +66,7 @@ internal static class LocalFiles
 
     public static IEnumerator LoadAssetBundleAsync(string filePath, Action<AssetBundle>? bundleCb)
     {
-        var request = ShippedBundleRequest.Send(PathUri.ToAbsoluteUri(filePath));
+        var request = AssetBundleRequest.Send(PathUri.ToAbsoluteUri(filePath));
         yield return request;
         if (request.Bundle is not null && bundleCb is not null) bundleCb(request.Bundle);
     }
