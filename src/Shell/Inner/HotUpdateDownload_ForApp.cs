@@ -58,12 +58,12 @@ public class HotUpdateDownload_ForApp : IDownload
         }
         if (!isRunning) yield break;
 
-        everDownloadBytes = (ulong)(get.Data?.LongLength ?? 0);
         if (get.Result != WebRequestResult.Success)
         {
             Finish(null, get.Error ?? "download failed", deleteCache: true);
             yield break;
         }
+        everDownloadBytes = (ulong)(get.Data?.LongLength ?? 0); // the last bytes may have come with the completion
         byte[]? file = null;
         string? error = null;
         try
