@@ -11,6 +11,7 @@ namespace Stormkins.Engine.Net;
 /// boundary and a task that waits for the request goes on in that same frame. While it runs,
 /// <see cref="DownloadedBytes"/> and <see cref="CopyReceivedSoFar"/> show the body as it arrives.
 /// Failures never throw out of the request: they end it with a result kind and an error text.
+/// Sent where no world exists (a command-line tool), the end is published on the transfer thread instead.
 /// </summary>
 public sealed partial class WebRequest : IWaitCondition
 {
@@ -104,7 +105,7 @@ public sealed partial class WebRequest : IWaitCondition
     /// <summary>The body received so far, copied; grows while the request runs and stops growing once it is aborted.</summary>
     public byte[] CopyReceivedSoFar() => _received.Copy();
 
-    /// <summary>Starts the transfer on the thread pool. A request is sent once.</summary>
+    /// <summary>Starts the transfer on the thread pool; its end is published to the current world. A request is sent once.</summary>
     public WebRequest Send()
     {
         if (Interlocked.Exchange(ref _sent, 1) != 0) throw new InvalidOperationException("a web request is sent only once");
