@@ -44,6 +44,23 @@ public sealed class BuildSettings
     /// <summary>A download that receives no byte for this long fails like a lost connection; 0 waits forever.</summary>
     public double DownloadIdleTimeoutSeconds = 60;
 
+    /// <summary>
+    /// File names of the ahead-of-time assemblies whose metadata images the script update supplies, in
+    /// loading order: core library, system library, core extensions, tweening, JSON, protocol buffers,
+    /// the engine's particle module and the engine's core module. Images not shipped are skipped.
+    /// </summary>
+    public List<string> AotMetadataAssemblies = new()
+    {
+        "System.Private.CoreLib.dll",
+        "System.dll",
+        "System.Core.dll",
+        "Stormkins.Engine.Tweening.dll",
+        "System.Text.Json.dll",
+        "Stormkins.Protocol.dll",
+        "Stormkins.Engine.Particles.dll",
+        "Stormkins.Engine.dll",
+    };
+
     private static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
@@ -105,6 +122,7 @@ public sealed class BuildSettings
             ("SdkAdapter", SdkAdapter),
             ("CodeSigningPublicKey", Secret(CodeSigningPublicKey)),
             ("DownloadIdleTimeoutSeconds", DownloadIdleTimeoutSeconds.ToString(CultureInfo.InvariantCulture)),
+            ("AotMetadataAssemblies", string.Join("|", AotMetadataAssemblies)),
         };
         return string.Join(", ", parts.Select(p => p.Item1 + "=" + p.Item2));
     }

@@ -1,15 +1,17 @@
 using System.Collections;
 using Bridge;
+using Bridge.Logger;
 
 /// <summary>
-/// The resource update's entry point and the flag the boot waits on. Until the update is part of the
-/// build, it passes straight on whatever the configuration says.
+/// The resource update's entry point and the flag the boot waits on. With the hot update switched off it
+/// only records the pack list of the shipped manifest; otherwise <see cref="AppResHotUpdate"/> does the work.
 /// </summary>
 public static class ResourceHotUpdate
 {
     public const string HotUpdateConfigFileName = "HotUpdateConfig.json";
+    private const string Tag = "ResourceHotUpdate";
 
-    /// <summary>Password of the package archives, a build setting.</summary>
+    /// <summary>Password of the package archives, a build setting; it is never written to the log.</summary>
     public static string ZipPassword => BuildSettings.Current.ArchivePassword;
 
     /// <summary>False while the update runs; true once it has completed.</summary>
@@ -21,13 +23,41 @@ public static class ResourceHotUpdate
     public static IEnumerator Start()
     {
         IsUpdateOver = false;
+        if (ProjectSettings.Config.ActiveHotUpdate)
+        {
+            yield return AppResHotUpdate.Start_IE();
+            yield break;
+        }
+        yield return TryCreateAllPackData_IE(null);
         IsUpdateOver = true;
-        yield break;
     }
+
+    /// <summary>Writes the pack list of <paramref name="config"/>, or of the shipped manifest when it is null.</summary>
+    public static IEnumerator TryCreateAllPackData_IE(HotUpdateConfig? config)
+    {
+        if (ProjectSettings.Config.ResourceLoadType != ResourceLoadType.AssetBundle) yield break;
+        var fs = FileSystem.Current;
+        if (config is null)
+        {
+            string? text = null;
+            yield return fs.ReadAllTextAsync(fs.GetStreamingAssetFilePath(HotUpdateConfigFileName), t => text = t);
+            config = HotUpdateConfig.FromJson(text);
+            // Without a readable shipped manifest no package is known: the list is written empty.
+            if (config is null) Log.Warning(Tag, "the shipped manifest cannot be read; the pack list is empty.");
+        }
+        fs.WriteAllText(Path.Join(fs.PersistantPath(), HotUpdateConfig.PackListFileName), config?.GetPackListText() ?? "");
+        Log.Info(Tag, "write all context info to local.");
+    }
+
+    /// <summary>The update cannot go on: the only way out is quitting.</summary>
+    public static void ProcessDiskSpaceNotEnough() =>
+        LoadingCanvas.Instance?.ShowQuestion("设备磁盘空间不足，清理磁盘后再重试", "退出", () => App.Current.QuitGame(), false, "", null);
 
     internal static void ResetState()
     {
         IsUpdateOver = false;
         ResHotUpdateStartTimeRecord = 0;
+        AppResHotUpdate.ResetState();
+        ScriptHotUpdate.ResetState();
     }
 }

@@ -132,7 +132,9 @@ public class GameEntryTests
         w.World.Scenes.LoadNow("Load");
         w.Step(2);
         Assert.NotNull(LoadingCanvas.Instance);
-        Assert.NotNull(Game(w));
+        // The resource update has begun on it; the game waits for that update.
+        Assert.Contains("beginLoadConfig", ScriptedSdk.Last!.Events);
+        Assert.Null(Game(w));
     }
 
     [Theory]

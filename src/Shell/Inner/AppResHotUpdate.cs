@@ -1,0 +1,426 @@
+using System.Collections;
+using System.Globalization;
+using Bridge;
+using Bridge.Logger;
+using Stormkins.Engine.Platform;
+using Stormkins.Engine.Threading;
+using Stormkins.Engine.Timing;
+
+/// <summary>
+/// The resource update on devices: fetches the server, stored and shipped manifests, decides which
+/// packages to download and which package folders to delete, downloads the packages all at once, unpacks
+/// each on a worker as soon as it has arrived, verifies every file, and records the new manifest. Nothing
+/// is retried without the player's press on a dialog.
+/// </summary>
+public static class AppResHotUpdate
+{
+    private const string Tag = "AppResHotUpdate";
+    private const float BytesToMebibytes = 0.0009765625f;
+
+    private static HotUpdateConfig? inpackHotUpdateConfig;
+    private static HotUpdateConfig? localHotUpdateConfig;
+    private static HotUpdateConfig? serverHotUpdateConfig;
+
+    private static IFileSystem Files => FileSystem.Current;
+    private static string PersistentPath => Files.PersistantPath();
+    private static string TempPath => Path.Join(PersistentPath, ManifestCheck.TempFolderName);
+
+    public static IEnumerator Start_IE()
+    {
+        LoadingCanvas.Instance?.SetMainInfo("检查游戏更新");
+        ResourceHotUpdate.ResHotUpdateStartTimeRecord = (float)Time.RealTimeSinceStart;
+        if (!Files.DirectoryExist(TempPath)) Files.CreateDirectory(TempPath);
+        yield return LoadServerHotUpdateConfig_IE();
+    }
+
+    public static IEnumerator LoadServerHotUpdateConfig_IE()
+    {
+        var isNeedDownload = true;
+        var isDownloading = false;
+        LogEvent(UserAna.Event_beginLoadConfig);
+        while (isNeedDownload)
+        {
+            isDownloading = true;
+            yield return HotPatchGetter.Instance.GetHotPatchJson(false, SDK.VersionCode, OnSuccess, OnFail);
+            while (isDownloading) yield return null;
+        }
+        yield return LoadLocalHotUpdateConfig_IE();
+
+        void OnSuccess(HotPatchResp resp)
+        {
+            var config = HotUpdateConfig.FromJson(resp.content);
+            var problem = config is null ? "its content does not parse as a manifest" : ManifestCheck.ProblemOf(config, PersistentPath);
+            if (problem is not null)
+            {
+                // The manifest's names decide what is deleted and written: a bad one is refused whole.
+                LogEvent(UserAna.Event_failLoadConfig);
+                Log.Error(Tag, "the server manifest is invalid: " + problem);
+                AskRetryConfig(-1, "invalid server manifest");
+                return;
+            }
+            LogEvent(UserAna.Event_endLoadConfig);
+            serverHotUpdateConfig = config;
+            Log.Info(Tag, "服务端的热更新配置表:\n" + resp.content);
+            isNeedDownload = false;
+            isDownloading = false;
+        }
+
+        void OnFail(ApiError error)
+        {
+            LogEvent(UserAna.Event_failLoadConfig);
+            Log.Error(Tag, string.Format(CultureInfo.InvariantCulture, "获取热更新配置表失败！,err:{0}", error.GetType().Name));
+            AskRetryConfig(error.code, error.msg);
+        }
+
+        void AskRetryConfig(int code, string? msg)
+        {
+            LoadingCanvas.Instance?.ShowQuestion(
+                string.Format(CultureInfo.InvariantCulture, "读取资源更新配置表失败！ err: {0} - {1}", code, msg),
+                "重试", () =>
+                {
+                    isNeedDownload = true;
+                    isDownloading = false;
+                },
+                true, "退出", QuitGame);
+        }
+    }
+
+    public static IEnumerator LoadLocalHotUpdateConfig_IE()
+    {
+        var path = Path.Join(PersistentPath, ResourceHotUpdate.HotUpdateConfigFileName);
+        if (Files.FileExist(path))
+        {
+            yield return Files.ReadAllTextAsync(path, text =>
+            {
+                localHotUpdateConfig = HotUpdateConfig.FromJson(text);
+                Log.Info(Tag, "本地的热更新配置表:\n" + text);
+            });
+        }
+        else
+        {
+            localHotUpdateConfig = null;
+        }
+        yield return LoadInPackHotUpdateConfig_IE();
+    }
+
+    public static IEnumerator LoadInPackHotUpdateConfig_IE()
+    {
+        var path = Path.Join(Application.StreamingAssetsPath, ResourceHotUpdate.HotUpdateConfigFileName);
+        if (Files.FileExist(path))
+        {
+            yield return Files.ReadAllTextAsync(path, text =>
+            {
+                inpackHotUpdateConfig = HotUpdateConfig.FromJson(text);
+                Log.Info(Tag, "包体内的热更新配置表:\n" + text);
+            });
+        }
+        else
+        {
+            inpackHotUpdateConfig = null;
+        }
+
+        if (localHotUpdateConfig is null && inpackHotUpdateConfig is not null)
+        {
+            localHotUpdateConfig = inpackHotUpdateConfig;
+            DeleteAllOldAssets(localHotUpdateConfig);
+        }
+        if (localHotUpdateConfig is not null && inpackHotUpdateConfig is not null && localHotUpdateConfig.ShopVer != inpackHotUpdateConfig.ShopVer)
+            DeleteAllOldAssets(localHotUpdateConfig);
+        yield return CheckAndTryDownloadAssets_IE();
+    }
+
+    public static void DeleteAllOldAssets(HotUpdateConfig? config)
+    {
+        if (config is null) return;
+        foreach (var asset in config.AllNormalAssets) DeletePackageFolder(asset);
+    }
+
+    public static IEnumerator CheckAndTryDownloadAssets_IE()
+    {
+        var server = serverHotUpdateConfig!;
+        var remaining = new Dictionary<string, AssetHotUpdateData>(StringComparer.Ordinal);
+        foreach (var asset in server.AllNormalAssets) remaining[asset.AssetName!] = asset;
+        var serverNames = new HashSet<string>(remaining.Keys, StringComparer.Ordinal);
+
+        var allAssets = new List<AssetHotUpdateData>();
+        var toDelete = new List<AssetHotUpdateData>();
+        if (localHotUpdateConfig is not null)
+        {
+            foreach (var local in localHotUpdateConfig.AllNormalAssets)
+            {
+                if (local.AssetName is not null && remaining.Remove(local.AssetName, out var serverAsset))
+                {
+                    if (!string.Equals(serverAsset.AssetVer, local.AssetVer, StringComparison.Ordinal))
+                    {
+                        Log.Info(Tag, local.AssetName + " asset ver different, need update!");
+                        allAssets.Add(serverAsset);
+                    }
+                }
+                // A name the stored manifest lists twice is still the server's package: its folder stays.
+                else if (local.AssetName is null || !serverNames.Contains(local.AssetName))
+                {
+                    toDelete.Add(local);
+                }
+            }
+        }
+        foreach (var asset in server.AllNormalAssets)
+            if (remaining.ContainsKey(asset.AssetName!)) allAssets.Add(asset);
+
+        foreach (var asset in toDelete) DeletePackageFolder(asset);
+
+        if (allAssets.Count == 0)
+        {
+            yield return CheckFileMD5_IE();
+            yield break;
+        }
+
+        var totalDownloadSize = SumSizes(allAssets);
+        var needSizeM = (int)MathF.Ceiling((float)totalDownloadSize * BytesToMebibytes * BytesToMebibytes);
+        var diskRemainM = DiskSpace.FreeMebibytes(PersistentPath);
+        Log.Info(Tag, string.Format(CultureInfo.InvariantCulture,
+            "Need update res size : {0} byte, need size : {1} M, diskRemain : {2} M", totalDownloadSize, needSizeM, diskRemainM));
+        if (diskRemainM < needSizeM || diskRemainM <= 10)
+        {
+            ResourceHotUpdate.ProcessDiskSpaceNotEnough();
+            yield break;
+        }
+        yield return DownloadAllAssets(allAssets, totalDownloadSize);
+    }
+
+    public static IEnumerator DownloadAllAssets(List<AssetHotUpdateData> allAssets, long totalDownloadSize)
+    {
+        var canvas = LoadingCanvas.Instance;
+        LogEvent(UserAna.Event_beginUpdataSource);
+        canvas?.SetMainInfo("下载更新资源");
+        canvas?.SetProgress(0);
+
+        var run = new DownloadRun(allAssets.Count);
+        var manager = Download.Instance;
+        foreach (var asset in allAssets)
+        {
+            var url = DownloadAddress(asset, out var why);
+            if (url is null)
+            {
+                Log.Error(Tag, $"download {asset.AssetName} failed: {why}");
+                run.OnDownloadFailed(asset);
+                continue;
+            }
+            var cachePath = Path.Join(TempPath, asset.AssetName + ".tmp");
+            manager.StartNewDownload(new HotUpdateDownload_ForApp(url, cachePath,
+                bytes => run.OnDownloaded(asset, bytes),
+                error =>
+                {
+                    Log.Error(Tag, $"download {asset.AssetName} failed: {error}");
+                    run.OnDownloadFailed(asset);
+                }));
+        }
+
+        run.totalNeedDownloadSizeM = (float)totalDownloadSize * BytesToMebibytes * BytesToMebibytes;
+        run.downloadCounter = 0;
+        run.preDownloadCache = manager.GetAllDataDownloadLength();
+        while (run.downloadFileCount > 0)
+        {
+            run.downloadCounter += Time.DeltaTime;
+            var received = manager.GetAllDataDownloadLength();
+            if (run.downloadCounter > 0.5f)
+            {
+                // A stopped and restarted task counts again from 0, so the total can drop for a moment.
+                var sinceLast = Math.Max(0, (double)received - run.preDownloadCache);
+                canvas?.SetSupInfo(string.Format(CultureInfo.InvariantCulture, "下载更新资源，下载速度：{0:F1}M/s，剩余{1:F1}M/{2:F1}M",
+                    (float)sinceLast / 1024 / 1024 * 2, (float)received / 1024 / 1024, run.totalNeedDownloadSizeM));
+                run.preDownloadCache = received;
+                run.downloadCounter = 0;
+            }
+            canvas?.SetProgress(totalDownloadSize > 0 ? Math.Clamp((float)received / totalDownloadSize, 0f, 1f) : 0f);
+            yield return null;
+        }
+
+        canvas?.SetProgress(1);
+        canvas?.SetSupInfo("");
+        if (run.UnzipFileCount > 0) canvas?.SetMainInfo("等待资源解压");
+        while (run.UnzipFileCount > 0) yield return null;
+
+        if (run.downloadFailedAssets.Count == 0)
+        {
+            LogEvent(UserAna.Event_endUpdataSource);
+            yield return CheckFileMD5_IE();
+            yield break;
+        }
+
+        LogEvent(UserAna.Event_failUpdataSource);
+        run.isShowingQues = true;
+        run.isRetry = false;
+        LoadingCanvas.Instance?.ShowQuestion(
+            string.Format(CultureInfo.InvariantCulture, "文件下载失败！(文件数：{0})", run.downloadFailedAssets.Count),
+            "重试", () =>
+            {
+                run.isShowingQues = false;
+                run.isRetry = true;
+            },
+            true, "退出", QuitGame);
+        while (run.isShowingQues) yield return null;
+        if (run.isRetry) yield return DownloadAllAssets(run.downloadFailedAssets, SumSizes(run.downloadFailedAssets));
+    }
+
+    public static IEnumerator CheckFileMD5_IE()
+    {
+        LoadingCanvas.Instance?.SetMainInfo("校验资源正确性");
+        var checkNotPassFolders = new List<AssetHotUpdateData>();
+        var server = serverHotUpdateConfig!;
+        foreach (var asset in server.AllNormalAssets) yield return CheckSingleFolderMD5Files_IE(asset, checkNotPassFolders);
+
+        if (checkNotPassFolders.Count > 0)
+        {
+            var isShowingQuestion = true;
+            var isRetry = false;
+            LoadingCanvas.Instance?.ShowQuestion(
+                string.Format(CultureInfo.InvariantCulture, "文件校验失败！(文件数：{0})", checkNotPassFolders.Count),
+                "重新下载", () =>
+                {
+                    isShowingQuestion = false;
+                    isRetry = true;
+                },
+                true, "退出", QuitGame);
+            while (isShowingQuestion) yield return null;
+            if (isRetry) yield return DownloadAllAssets(checkNotPassFolders, SumSizes(checkNotPassFolders));
+            yield break;
+        }
+
+        // Manifest first, then the pack list, then the flag: a run that ends in between compares against
+        // the old manifest next time and fetches the changed packages again.
+        Files.WriteAllText(Path.Join(PersistentPath, ResourceHotUpdate.HotUpdateConfigFileName), server.ToJson());
+        Log.Info(Tag, "all asset download over, write config to local.");
+        yield return ResourceHotUpdate.TryCreateAllPackData_IE(server);
+        LoadingCanvas.Instance?.SetMainInfo("资源更新完成");
+        ResourceHotUpdate.IsUpdateOver = true;
+    }
+
+    public static IEnumerator CheckSingleFolderMD5Files_IE(AssetHotUpdateData updateData, List<AssetHotUpdateData> checkNotPassFolders)
+    {
+        var folder = Path.Join(PersistentPath, updateData.AssetName);
+        if (!Files.DirectoryExist(folder)) yield break;
+        foreach (var code in updateData.MD5Codes)
+        {
+            var path = Path.Join(folder, code.fileName);
+            if (!Files.FileExist(path))
+            {
+                Log.Error(Tag, "file (" + code.fileName + ") missing!");
+                checkNotPassFolders.Add(updateData);
+                yield break;
+            }
+            string localMD5Code;
+            try
+            {
+                localMD5Code = ExtensionForMD5.GetMD5HashFromFile(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                localMD5Code = "(unreadable: " + ex.Message + ")";
+            }
+            if (!string.Equals(localMD5Code, code.md5Code, StringComparison.Ordinal))
+            {
+                Log.Error(Tag, "file md5 code check not pass, targetMD5Code : " + code.md5Code + ", localMD5Code : " + localMD5Code);
+                checkNotPassFolders.Add(updateData);
+                yield break;
+            }
+            Log.Info(Tag, "file (" + code.fileName + ") md5 code check pass!");
+            yield return null;
+        }
+    }
+
+    /// <summary>The package's archive address: its template with "{0}" standing for the folder name; null when that is no http(s) address.</summary>
+    private static string? DownloadAddress(AssetHotUpdateData asset, out string? why)
+    {
+        why = null;
+        string url;
+        try
+        {
+            url = string.Format(CultureInfo.InvariantCulture, asset.DownloadUrl ?? throw new FormatException("there is none"), asset.FolderName);
+        }
+        catch (FormatException ex)
+        {
+            why = $"its download address template \"{asset.DownloadUrl}\" is not valid: {ex.Message}";
+            return null;
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            why = $"its download address \"{url}\" is not an http(s) address";
+            return null;
+        }
+        return url;
+    }
+
+    private static void DeletePackageFolder(AssetHotUpdateData asset)
+    {
+        var folder = ManifestCheck.PackageFolder(PersistentPath, asset.AssetName);
+        if (folder is null)
+        {
+            Log.Error(Tag, $"package folder of \"{asset.AssetName}\" not deleted: {ManifestCheck.PackageNameProblem(asset.AssetName, PersistentPath)}");
+            return;
+        }
+        Files.DeleteDirectory(folder);
+    }
+
+    private static long SumSizes(List<AssetHotUpdateData> assets)
+    {
+        long total = 0;
+        foreach (var asset in assets) total += asset.AssetSize;
+        return total;
+    }
+
+    private static void LogEvent(string name) => SDK.Current.LogCustomEvent(name, null);
+
+    private static void QuitGame() => App.Current.QuitGame();
+
+    internal static void ResetState()
+    {
+        inpackHotUpdateConfig = null;
+        localHotUpdateConfig = null;
+        serverHotUpdateConfig = null;
+    }
+
+    /// <summary>The state of one download run; a retry is a run of its own.</summary>
+    private sealed class DownloadRun(int packages)
+    {
+        public int downloadFileCount = packages;
+        private int unzipFileCount = packages;
+        public readonly List<AssetHotUpdateData> downloadFailedAssets = new();
+        public float totalNeedDownloadSizeM;
+        public float downloadCounter;
+        public ulong preDownloadCache;
+        public bool isShowingQues;
+        public bool isRetry;
+
+        /// <summary>Packages not yet unpacked or given up; workers decrement it, so it is read atomically.</summary>
+        public int UnzipFileCount => Volatile.Read(ref unzipFileCount);
+
+        public void OnDownloaded(AssetHotUpdateData asset, byte[] archive)
+        {
+            downloadFileCount--;
+            Log.Info(Tag, "download " + asset.AssetName + " success, try create thread to unzip files.");
+            var folder = Path.Join(PersistentPath, asset.AssetName);
+            var password = ResourceHotUpdate.ZipPassword;
+            var name = asset.AssetName!;
+            WorkPool.Queue(() =>
+            {
+                try
+                {
+                    // The outcome is left to the verification, which finds whatever is missing or wrong.
+                    Zip.DecompressFile(archive, folder, new UsualUzipCallback(name, null), password);
+                    Log.Info(Tag, "unzip " + name + " finished.");
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref unzipFileCount);
+                }
+            });
+        }
+
+        public void OnDownloadFailed(AssetHotUpdateData asset)
+        {
+            downloadFileCount--;
+            Interlocked.Decrement(ref unzipFileCount);
+            downloadFailedAssets.Add(asset);
+        }
+    }
+}

@@ -1,0 +1,61 @@
+/// <summary>
+/// The checks a server manifest must pass before its names decide which folders are deleted, written
+/// and read: a package name is one plain folder name under the persistent-data folder, unique, and not
+/// one of the shell's own names there; a file name stays inside its package folder; sizes are not negative.
+/// </summary>
+internal static class ManifestCheck
+{
+    public const string TempFolderName = "Temp";
+
+    // The shell's own entries in the persistent-data folder; a package of that name would clobber them.
+    private static readonly string[] ReservedNames = { TempFolderName, ResourceHotUpdate.HotUpdateConfigFileName, HotUpdateConfig.PackListFileName };
+
+    /// <summary>What is wrong with the manifest, or null when nothing is.</summary>
+    public static string? ProblemOf(HotUpdateConfig config, string persistentPath)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var asset in config.AllNormalAssets)
+        {
+            if (PackageNameProblem(asset.AssetName, persistentPath) is { } problem) return problem;
+            var name = asset.AssetName!;
+            if (!names.Add(name)) return $"package \"{name}\" is listed twice";
+            if (asset.AssetSize < 0) return $"package \"{name}\" has a negative size ({asset.AssetSize})";
+            var folder = Path.Join(persistentPath, name);
+            foreach (var code in asset.MD5Codes)
+                if (InsideProblem(code.fileName, folder) is { } fileProblem) return $"package \"{name}\": file name {fileProblem}";
+        }
+        return null;
+    }
+
+    /// <summary>The folder of a package, or null when its name is not a safe package name.</summary>
+    public static string? PackageFolder(string persistentPath, string? assetName) =>
+        PackageNameProblem(assetName, persistentPath) is null ? Path.Join(persistentPath, assetName) : null;
+
+    public static string? PackageNameProblem(string? name, string persistentPath)
+    {
+        if (InsideProblem(name, persistentPath) is { } problem) return "package name " + problem;
+        if (name!.Contains('/') || name.Contains('\\')) return $"package name \"{name}\" is not a single folder name";
+        foreach (var reserved in ReservedNames)
+            if (string.Equals(name, reserved, StringComparison.OrdinalIgnoreCase)) return $"package name \"{name}\" is reserved";
+        return null;
+    }
+
+    /// <summary>Why <paramref name="name"/> does not name a place strictly inside <paramref name="folder"/>, or null.</summary>
+    private static string? InsideProblem(string? name, string folder)
+    {
+        if (string.IsNullOrEmpty(name)) return "is empty";
+        if (Path.IsPathRooted(name) || name[0] is '/' or '\\') return $"\"{name}\" is rooted";
+        if (name.Contains("..", StringComparison.Ordinal)) return $"\"{name}\" contains \"..\"";
+        try
+        {
+            var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+            var full = Path.GetFullPath(Path.Join(folder, name));
+            if (!full.StartsWith(root, StringComparison.Ordinal) || full.Length == root.Length) return $"\"{name}\" leaves its folder";
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"\"{name}\" is not a usable path ({ex.Message})";
+        }
+        return null;
+    }
+}
