@@ -12,11 +12,15 @@ using WindowSmoke;
 // Opens the real window on a hand-drawn loading screen and reports its input on standard output.
 // Options: --device WxH[+top,bottom] --fps N --window-scale F --screenshot FILE --screenshot-frame N
 //          --exit-after-frames N --timeout S (exit 3)
+// or: --send-close WINDOW-ID (asks that window to close, as a window manager would)
 string? Option(string name)
 {
     var i = Array.IndexOf(args, name);
     return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 }
+
+if (Option("--send-close") is { } windowId)
+    return CloseRequest.Send(long.Parse(windowId, CultureInfo.InvariantCulture)) ? 0 : 1;
 
 var device = Option("--device") is { } d ? DeviceProfile.Parse(d) : DeviceProfile.Default;
 var screenshotFrame = long.Parse(Option("--screenshot-frame") ?? "3", CultureInfo.InvariantCulture);

@@ -1,0 +1,106 @@
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The real window under Xvfb: a loading screen with Chinese text, a progress bar at 40 % and a button,
+/// driven through X with xdotool, as a person would.
+/// </summary>
+public class WindowedSmokeTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), $"stormkins-window-{Guid.NewGuid():N}");
+
+    public WindowedSmokeTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("1280x1024", "1080x1920", 0, "540x960")]
+    [InlineData("1400x2600", "1080x2340+90,0", 90, "1080x2340")]
+    public void A_click_through_the_window_runs_the_button_and_the_screenshot_shows_the_screen(
+        string xvfbScreen, string device, int topInset, string window)
+    {
+        var shot = Path.Combine(_dir, "frame.png");
+        var run = SmokeRun.Start("click", xvfbScreen, "--device", device, "--screenshot", shot, "--screenshot-frame", "3");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains(run.Lines, l => l.StartsWith($"window {window} for device {device}", StringComparison.Ordinal));
+        Assert.Equal(new[] { "clicked", "quit notified" }, run.Lines.Where(l => l is "clicked" or "quit notified"));
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var size = device.Split('+')[0].Split('x').Select(int.Parse).ToArray();
+        Assert.Equal((size[0], size[1]), (image.Width, image.Height));
+        var frame = new Frame(image);
+        Assert.True(frame.DistinctColours() > 1000, $"{frame.DistinctColours()} colours: the frame looks blank");
+
+        // Where the smoke screen puts things: measured from the bottom (button, bar) or below the inset (card).
+        var h = image.Height;
+        Assert.True(frame.IsAmber(400, h - 465), "button face");
+        Assert.True(frame.IsAmber(300, h - 186), "progress fill inside the first 40 %");
+        Assert.True(frame.IsDark(700, h - 186), "progress track past 40 %");
+        // Body text runs past the card's viewport: it is cut at the viewport's edge, above the card's own edge.
+        Assert.True(frame.CountBright(155, topInset + 1236, 780, 30) > 20, "text just inside the viewport");
+        Assert.Equal(0, frame.CountBright(155, topInset + 1270, 780, 8));
+    }
+
+    [Theory]
+    [InlineData("close")]
+    [InlineData("term")]
+    [InlineData("int")]
+    public void Closing_the_window_SIGTERM_and_SIGINT_quit_with_code_0_after_the_quit_notification(string how)
+    {
+        var run = SmokeRun.Start(how, "1280x1024", "--timeout", "30");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("quit notified", run.Lines);
+        Assert.DoesNotContain("clicked", run.Lines);
+    }
+
+    [Fact]
+    public void Typing_editing_keys_the_clipboard_and_the_wheel_reach_the_application_through_the_window()
+    {
+        var run = SmokeRun.Start("key:ctrl+c ctrl+v,type:hi中文,key:BackSpace Return Left,wheel:down,click", "1280x1024");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var events = run.Lines.SkipWhile(l => !l.StartsWith("ready ", StringComparison.Ordinal)).Skip(1).ToList();
+        var copied = events[0];
+        Assert.StartsWith("copied: 风暴 copy", copied);
+        Assert.Equal(new[]
+        {
+            copied, "pasted: " + copied["copied: ".Length..],
+            "typed: h", "typed: i", "typed: 中", "typed: 文",
+            "key: Backspace", "key: Enter", "key: Left",
+            "scrolled 60", "clicked", "quit notified",
+        }, events.TakeWhile(l => !l.StartsWith("exit ", StringComparison.Ordinal)));
+    }
+
+    private sealed class Frame(ImageResult image)
+    {
+        private (int R, int G, int B) At(int x, int y)
+        {
+            var o = (y * image.Width + x) * 4;
+            return (image.Data[o], image.Data[o + 1], image.Data[o + 2]);
+        }
+
+        public int DistinctColours()
+        {
+            var seen = new HashSet<int>();
+            for (var i = 0; i < image.Data.Length; i += 4)
+                seen.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+            return seen.Count;
+        }
+
+        public bool IsAmber(int x, int y) => At(x, y) is { R: > 200, G: > 120 and < 220, B: < 120 };
+
+        public bool IsDark(int x, int y) => At(x, y) is { R: < 40, G: < 40, B: < 70 };
+
+        public int CountBright(int x, int y, int w, int h)
+        {
+            var n = 0;
+            for (var yy = y; yy < y + h; yy++)
+                for (var xx = x; xx < x + w; xx++)
+                    if (At(xx, yy) is { R: > 200, G: > 200, B: > 200 }) n++;
+            return n;
+        }
+    }
+}
