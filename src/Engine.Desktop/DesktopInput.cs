@@ -21,6 +21,8 @@ internal sealed class DesktopInput
 
     private System.Numerics.Vector2 _lastMouse = new(float.NaN);
     private string _clipboardSeen = "";
+    private readonly List<KeyboardKey> _pressed = new();
+    private bool _commandWasDown;
 
     public void Poll(InputState input, FrameViewport viewport)
     {
@@ -44,24 +46,46 @@ internal sealed class DesktopInput
                 input.Type(char.ConvertFromUtf32(cp));
         }
 
+        // Presses come from raylib's queue, not from the key state, so a key pressed and released
+        // within one frame (a slow frame, a quick typist) is still seen.
+        _pressed.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _pressed.Add((KeyboardKey)k);
+        // Control counts when it was down at any point of the frame: pressed in it, held at its end, or
+        // held at the previous frame's end (released in this one, maybe right after the letter).
+        var commandDown = IsCommand(k => Raylib.IsKeyDown(k));
+        var command = commandDown || _commandWasDown || IsCommand(_pressed.Contains);
+        _commandWasDown = commandDown;
+        var pasted = false;
+        foreach (var pressed in _pressed)
+        {
+            if (EditingKey(pressed) is { } key) input.Press(key);
+            else if (!command) continue;
+            else if (pressed == KeyboardKey.V && !pasted)
+            {
+                // The system clipboard is read only when pasting: on X11 every read is a round trip.
+                var text = Raylib.GetClipboardText_() ?? "";
+                _clipboardSeen = text;
+                input.Clipboard = text;
+                input.Press(Key.Paste);
+                pasted = true;
+            }
+            else if (pressed == KeyboardKey.C) input.Press(Key.Copy);
+            else if (pressed == KeyboardKey.A) input.Press(Key.SelectAll);
+        }
         foreach (var (raylibKey, key) in EditingKeys)
         {
-            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey)) input.Press(key);
+            if (Raylib.IsKeyPressedRepeat(raylibKey)) input.Press(key);
         }
+    }
 
-        var command = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
-            || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
-        if (!command) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.V))
-        {
-            // The system clipboard is read only when pasting: on X11 every read is a round trip.
-            var text = Raylib.GetClipboardText_() ?? "";
-            _clipboardSeen = text;
-            input.Clipboard = text;
-            input.Press(Key.Paste);
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.C)) input.Press(Key.Copy);
-        if (Raylib.IsKeyPressed(KeyboardKey.A)) input.Press(Key.SelectAll);
+    private static bool IsCommand(Func<KeyboardKey, bool> held) =>
+        held(KeyboardKey.LeftControl) || held(KeyboardKey.RightControl) || held(KeyboardKey.LeftSuper) || held(KeyboardKey.RightSuper);
+
+    private static Key? EditingKey(KeyboardKey k)
+    {
+        foreach (var (raylibKey, key) in EditingKeys)
+            if (raylibKey == k) return key;
+        return null;
     }
 
     /// <summary>After the frame: what the frame copied goes to the system clipboard.</summary>

@@ -36,7 +36,7 @@ public sealed class DesktopWindow : IDisposable
         _options = options;
         _originalDevice = world.Screen.Profile;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // The display is only known once the window library runs: open at the small-display size, then fit.
         var first = WindowLayout.InitialWindowSize(_originalDevice, 0, 0, options.WindowScale);

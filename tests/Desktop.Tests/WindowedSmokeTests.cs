@@ -26,6 +26,11 @@ public class WindowedSmokeTests : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains(run.Lines, l => l.StartsWith($"window {window} for device {device}", StringComparison.Ordinal));
         Assert.Equal(new[] { "clicked", "quit notified" }, run.Lines.Where(l => l is "clicked" or "quit notified"));
+        // The window's pointer arrives in device pixels: on the button's centre, whatever the window's scale.
+        var down = Assert.Single(run.Lines, l => l.StartsWith("pointer down ", StringComparison.Ordinal)).Split(' ')[2..].Select(float.Parse).ToArray();
+        var deviceHeight = int.Parse(device.Split('+')[0].Split('x')[1]);
+        Assert.InRange(down[0], 537, 543);
+        Assert.InRange(down[1], deviceHeight - 468, deviceHeight - 462);
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         var size = device.Split('+')[0].Split('x').Select(int.Parse).ToArray();
@@ -59,19 +64,18 @@ public class WindowedSmokeTests : IDisposable
     [Fact]
     public void Typing_editing_keys_the_clipboard_and_the_wheel_reach_the_application_through_the_window()
     {
-        var run = SmokeRun.Start("key:ctrl+c ctrl+v,type:hi中文,key:BackSpace Return Left,wheel:down,click", "1280x1024");
+        var run = SmokeRun.Start(
+            "key:ctrl+c,wait:copied:,key:ctrl+v,wait:pasted:,type:hi中文,key:BackSpace Return Left,wait:key: Left,wheel:down,wait:scrolled,click",
+            "1280x1024");
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        var events = run.Lines.SkipWhile(l => !l.StartsWith("ready ", StringComparison.Ordinal)).Skip(1).ToList();
-        var copied = events[0];
-        Assert.StartsWith("copied: 风暴 copy", copied);
-        Assert.Equal(new[]
-        {
-            copied, "pasted: " + copied["copied: ".Length..],
-            "typed: h", "typed: i", "typed: 中", "typed: 文",
-            "key: Backspace", "key: Enter", "key: Left",
-            "scrolled 60", "clicked", "quit notified",
-        }, events.TakeWhile(l => !l.StartsWith("exit ", StringComparison.Ordinal)));
+        var copied = Assert.Single(run.Lines, l => l.StartsWith("copied: ", StringComparison.Ordinal))["copied: ".Length..];
+        Assert.StartsWith("风暴 copy", copied);
+        Assert.Equal(new[] { "pasted: " + copied }, run.Lines.Where(l => l.StartsWith("pasted: ", StringComparison.Ordinal)));
+        // Characters may arrive several to a frame; what matters is all of them, in order.
+        Assert.Equal("hi中文", string.Concat(run.Lines.Where(l => l.StartsWith("typed: ", StringComparison.Ordinal)).Select(l => l["typed: ".Length..])));
+        Assert.Equal(new[] { "key: Backspace", "key: Enter", "key: Left", "scrolled 60", "clicked", "quit notified" },
+            run.Lines.Where(l => l.StartsWith("key: ", StringComparison.Ordinal) || l is "scrolled 60" or "clicked" or "quit notified"));
     }
 
     private sealed class Frame(ImageResult image)

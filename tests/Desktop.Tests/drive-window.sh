@@ -1,9 +1,13 @@
 #!/usr/bin/env bash
 # Runs the smoke window and drives it through X once it reports "ready X Y" (the button's centre in
-# window pixels). Steps, in order: click | term | int | type:TEXT | key:KEYS | wheel:up|down | close.
+# window pixels). Steps run in order; "wait:TEXT" holds the next ones until the app writes a line
+# starting with TEXT. Steps: click | term | int | close | type:TEXT | key:KEYS | wheel:up|down | wait:TEXT
+# A click holds the button until the app has seen it go down: a press and release within one frame
+# is invisible to a window that polls its mouse.
 # Usage (inside xvfb-run): drive-window.sh "step,step" dotnet WindowSmoke.dll ARGS...
 set -u
-steps="$1"; shift
+IFS=',' read -ra steps <<< "${1//click/press,wait:pointer down,release}"; shift
+smoke="$2"   # the smoke executable, also the X helper for some steps
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 mkfifo "$work/out"
@@ -13,31 +17,42 @@ set -m
 app=$!
 set +m
 
-press() { # xdotool's click is too quick for a polled window: hold the button for a few frames.
-  xdotool mousemove --window "$wid" "$1" "$2" mousedown "${3:-1}" sleep 0.05 mouseup "${3:-1}"
+next=0
+wid=""
+run_steps() {
+  while [ "$next" -lt "${#steps[@]}" ]; do
+    step="${steps[$next]}"
+    case "$step" in wait:*) return ;; esac
+    next=$((next + 1))
+    case "$step" in
+      press) xdotool mousemove --window "$wid" "$x" "$y" mousedown 1 ;;
+      release) xdotool mouseup 1 ;;
+      term) kill -TERM "$app" ;;
+      int) kill -INT "$app" ;;
+      close) dotnet "$smoke" --send-close "$wid" ;;
+      type:*) # characters off the keyboard get keys of their own first (see KeyboardMapping.cs)
+        dotnet "$smoke" --bind-keysyms "${step#type:}"
+        xdotool type --window "$wid" --delay 30 "${step#type:}" ;;
+      key:*) xdotool key --window "$wid" --delay 30 ${step#key:} ;;
+      wheel:up) xdotool mousemove --window "$wid" "$x" "$((y - 600))" click 4 ;;   # wheel turns add up in the window
+      wheel:down) xdotool mousemove --window "$wid" "$x" "$((y - 600))" click 5 ;;
+      *) echo "unknown step $step" >&2; kill -TERM "$app" ;;
+    esac
+  done
 }
 
 while IFS= read -r line; do
   printf '%s\n' "$line"
-  case "$line" in
-    "ready "*)
-      read -r _ x y <<< "$line"
-      wid="$(xdotool search --sync --name '^Stormkins$' | head -n 1)"
-      IFS=',' read -ra list <<< "$steps"
-      for step in "${list[@]}"; do
-        case "$step" in
-          click) press "$x" "$y" ;;
-          term) kill -TERM "$app" ;;
-          int) kill -INT "$app" ;;
-          type:*) xdotool type --window "$wid" --delay 30 "${step#type:}" ;;
-          key:*) xdotool key --window "$wid" --delay 30 ${step#key:} ;;
-          wheel:up) press "$x" "$((y - 600))" 4 ;;
-          wheel:down) press "$x" "$((y - 600))" 5 ;;
-          close) dotnet "$(dirname "$2")/WindowSmoke.dll" --send-close "$wid" ;;
-          *) echo "unknown step $step" >&2; kill -TERM "$app" ;;
-        esac
-      done
-      ;;
-  esac
+  if [ -z "$wid" ]; then
+    case "$line" in
+      "ready "*)
+        read -r _ x y <<< "$line"
+        wid="$(xdotool search --sync --name '^Stormkins$' | head -n 1)"
+        run_steps ;;
+    esac
+  elif [ "$next" -lt "${#steps[@]}" ]; then
+    step="${steps[$next]}"
+    case "$line" in "${step#wait:}"*) next=$((next + 1)); run_steps ;; esac
+  fi
 done < "$work/out"
 wait "$app"

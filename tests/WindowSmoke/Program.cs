@@ -13,6 +13,7 @@ using WindowSmoke;
 // Options: --device WxH[+top,bottom] --fps N --window-scale F --screenshot FILE --screenshot-frame N
 //          --exit-after-frames N --timeout S (exit 3)
 // or: --send-close WINDOW-ID (asks that window to close, as a window manager would)
+// or: --bind-keysyms TEXT (gives those characters keys of their own, for typing them with xdotool)
 string? Option(string name)
 {
     var i = Array.IndexOf(args, name);
@@ -21,6 +22,8 @@ string? Option(string name)
 
 if (Option("--send-close") is { } windowId)
     return CloseRequest.Send(long.Parse(windowId, CultureInfo.InvariantCulture)) ? 0 : 1;
+if (Option("--bind-keysyms") is { } characters)
+    return KeyboardMapping.Bind(characters) ? 0 : 1;
 
 var device = Option("--device") is { } d ? DeviceProfile.Parse(d) : DeviceProfile.Default;
 var screenshotFrame = long.Parse(Option("--screenshot-frame") ?? "3", CultureInfo.InvariantCulture);

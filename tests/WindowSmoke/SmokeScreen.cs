@@ -69,9 +69,14 @@ public sealed class SmokeScreen : Component
         var world = Owner.World;
         var input = world.Input;
         var button = ButtonRect;
-        if (input.PointerPressed) _pressedOnButton = button.Contains(input.PointerPosition);
+        if (input.PointerPressed)
+        {
+            _pressedOnButton = button.Contains(input.PointerPosition);
+            Console.WriteLine($"pointer down {input.PointerPosition.X:0} {input.PointerPosition.Y:0}");
+        }
         if (input.PointerReleased)
         {
+            Console.WriteLine("pointer up");
             if (_pressedOnButton && button.Contains(input.PointerPosition))
             {
                 Console.WriteLine("clicked");
