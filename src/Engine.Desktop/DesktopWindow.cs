@@ -25,8 +25,8 @@ public sealed class DesktopWindow : IDisposable
     private readonly QuitSignals? _signals;
     private readonly (int Width, int Height) _sizeWeSet;
     private (int Width, int Height) _windowSize;
-    private RenderTexture2D _target;
-    private bool _hasTarget;
+    // No raylib value in this class's fields: loading the type must not need the raylib assembly.
+    private readonly FrameTarget _target = new();
     private bool _closeSeen;
     private bool _disposed;
 
@@ -94,22 +94,7 @@ public sealed class DesktopWindow : IDisposable
     public Vector2 DeviceToWindow(Vector2 device) => CurrentViewport().ToWindow(device);
 
     /// <summary>The last presented frame at device resolution: RGBA, rows from the top, opaque.</summary>
-    public unsafe byte[] CaptureFrame(out int width, out int height)
-    {
-        if (!_hasTarget) throw new InvalidOperationException("no frame has been presented yet");
-        var image = Raylib.LoadImageFromTexture(_target.Texture);
-        try
-        {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            width = image.Width;
-            height = image.Height;
-            var pixels = new byte[width * height * 4];
-            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
-            PngFile.FlipRowsOpaque(pixels, width, height);
-            return pixels;
-        }
-        finally { Raylib.UnloadImage(image); }
-    }
+    public byte[] CaptureFrame(out int width, out int height) => _target.Capture(out width, out height);
 
     public void SaveScreenshot(string path)
     {
@@ -145,9 +130,9 @@ public sealed class DesktopWindow : IDisposable
     private void Present()
     {
         int width = _world.Screen.Width, height = _world.Screen.Height;
-        EnsureTarget(width, height);
+        _target.Ensure(width, height);
 
-        Raylib.BeginTextureMode(_target);
+        Raylib.BeginTextureMode(_target.RenderTexture);
         _renderer.Render(_world.Draw, width, height);
         Raylib.EndTextureMode();
 
@@ -174,17 +159,6 @@ public sealed class DesktopWindow : IDisposable
         if (_options.ExitAfterFrames is { } last && frame >= last) _world.Quit(0);
     }
 
-    private void EnsureTarget(int width, int height)
-    {
-        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
-        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(width, height);
-        if (!Raylib.IsRenderTextureValid(_target))
-            throw new InvalidOperationException($"no {width}x{height} render target could be made");
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        _hasTarget = true;
-    }
-
     /// <summary>Closes the window and removes the stages it installed.</summary>
     public void Dispose()
     {
@@ -194,8 +168,7 @@ public sealed class DesktopWindow : IDisposable
         if (_world.PollInputStage == PollInput) _world.PollInputStage = null;
         if (_world.PresentStage == Present) _world.PresentStage = null;
         _renderer.Dispose();
-        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _hasTarget = false;
+        _target.Dispose();
         Raylib.CloseWindow();
         _open = null;
     }

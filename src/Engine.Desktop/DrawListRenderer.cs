@@ -86,14 +86,9 @@ internal sealed class DrawListRenderer : IDisposable
             return;
         }
 
-        UseRectShader(true);
-        Rlgl.DrawRenderBatchActive();
-        var half = new Vector2(b.Width / 2, b.Height / 2);
-        _rectShader.SetShape(half, radius, border, c.BorderColor);
         // One pixel of margin so the anti-aliased edge is not cut off.
         const float pad = 1f;
-        Quad(Rlgl.GetTextureIdDefault(), b.X - pad, b.Y - pad, b.XMax + pad, b.YMax + pad,
-            -half.X - pad, -half.Y - pad, half.X + pad, half.Y + pad, top, bottom);
+        Shape(Rlgl.GetTextureIdDefault(), b, pad, new RectF(0, 0, 1, 1), radius, border, c.BorderColor, top, bottom);
     }
 
     private void DrawImage(in DrawCommand c)
@@ -101,7 +96,18 @@ internal sealed class DrawListRenderer : IDisposable
         var texture = c.Texture!;
         var gpu = _textures.Get(texture);
         var b = c.Bounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
         var s = c.Source.Width > 0 && c.Source.Height > 0 ? c.Source : new RectF(0, 0, texture.Width, texture.Height);
+        var uv = new RectF(s.X / texture.Width, s.Y / texture.Height, s.Width / texture.Width, s.Height / texture.Height);
+        var tint = ToRaylib(c.Color);
+        var radius = MathF.Min(MathF.Max(c.CornerRadius, 0), MathF.Min(b.Width, b.Height) / 2);
+        if (radius > 0)
+        {
+            // Rounded pictures: no margin, the texture ends at the bounds.
+            Shape(gpu.Id, b, 0, uv, radius, 0, Color.Clear, tint, tint);
+            return;
+        }
+
         float x0 = b.X, y0 = b.Y, x1 = b.XMax, y1 = b.YMax;
         // Pictures drawn one texel per pixel (glyphs above all) land on whole pixels, so they stay sharp.
         if (MathF.Abs(b.Width - s.Width) < 0.01f && MathF.Abs(b.Height - s.Height) < 0.01f)
@@ -110,9 +116,20 @@ internal sealed class DrawListRenderer : IDisposable
             x1 = x0 + s.Width; y1 = y0 + s.Height;
         }
         UseRectShader(false);
-        var tint = ToRaylib(c.Color);
-        Quad(gpu.Id, x0, y0, x1, y1,
-            s.X / texture.Width, s.Y / texture.Height, s.XMax / texture.Width, s.YMax / texture.Height, tint, tint);
+        Quad(gpu.Id, x0, y0, x1, y1, uv.X, uv.Y, uv.XMax, uv.YMax, tint, tint);
+    }
+
+    /// <summary>A rounded shape through the distance-field shader, in a batch of its own.</summary>
+    private void Shape(uint textureId, RectF b, float pad, RectF uv, float radius, float border, Color borderColor, RlColor top, RlColor bottom)
+    {
+        UseRectShader(true);
+        Rlgl.DrawRenderBatchActive();
+        // Texture coordinates of the quad's corners, the margin included.
+        float du = uv.Width / b.Width * pad, dv = uv.Height / b.Height * pad;
+        var quadUv = new Vector4(uv.X - du, uv.Y - dv, uv.XMax + du, uv.YMax + dv);
+        var shapeHalf = new Vector2(b.Width / 2, b.Height / 2);
+        _rectShader.SetShape(quadUv, shapeHalf + new Vector2(pad), shapeHalf, radius, border, borderColor);
+        Quad(textureId, b.X - pad, b.Y - pad, b.XMax + pad, b.YMax + pad, quadUv.X, quadUv.Y, quadUv.Z, quadUv.W, top, bottom);
     }
 
     /// <summary>A quad with top and bottom colours; (u0, v0) at the top-left, (u1, v1) at the bottom-right.</summary>

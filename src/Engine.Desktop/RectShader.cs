@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Stormkins.Engine.Desktop;
 
 /// <summary>
-/// Draws rounded, bordered rectangles with a distance field, so their edges are anti-aliased inside the
-/// offscreen target (raylib's render textures have no multisampling). The vertex colours carry the
-/// vertical gradient; the texture coordinates carry the pixel position relative to the rectangle's centre.
+/// Draws rounded, bordered rectangles and rounded pictures with a distance field, so their edges are
+/// anti-aliased inside the offscreen target (raylib's render textures have no multisampling). The vertex
+/// colours carry the vertical gradient (or the tint); the texture is the picture, or a white pixel.
 /// </summary>
 internal sealed class RectShader : IDisposable
 {
@@ -30,7 +30,10 @@ internal sealed class RectShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        uniform vec2 halfSize;
+        uniform sampler2D texture0;
+        uniform vec4 uvRect;      // texture coordinates at the quad's top-left (xy) and bottom-right (zw)
+        uniform vec2 quadHalf;    // half the quad's size in pixels (the shape plus its margin)
+        uniform vec2 shapeHalf;   // half the shape's size in pixels
         uniform float radius;
         uniform float borderWidth;
         uniform vec4 borderColor;
@@ -44,8 +47,11 @@ internal sealed class RectShader : IDisposable
 
         void main()
         {
-            float d = roundedBox(fragTexCoord, halfSize, radius);
-            vec4 fill = vec4(fragColor.rgb * fragColor.a, fragColor.a);
+            vec2 across = (fragTexCoord - uvRect.xy) / (uvRect.zw - uvRect.xy);
+            vec2 p = (across - 0.5) * 2.0 * quadHalf;
+            float d = roundedBox(p, shapeHalf, radius);
+            vec4 fill = texture(texture0, fragTexCoord) * fragColor;
+            fill = vec4(fill.rgb * fill.a, fill.a);
             vec4 color = fill;
             if (borderWidth > 0.0)
             {
@@ -58,13 +64,15 @@ internal sealed class RectShader : IDisposable
         }
         """;
 
-    private readonly int _halfSize, _radius, _borderWidth, _borderColor;
+    private readonly int _uvRect, _quadHalf, _shapeHalf, _radius, _borderWidth, _borderColor;
 
     public RectShader()
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the rectangle shader did not compile");
-        _halfSize = Raylib.GetShaderLocation(Shader, "halfSize");
+        _uvRect = Raylib.GetShaderLocation(Shader, "uvRect");
+        _quadHalf = Raylib.GetShaderLocation(Shader, "quadHalf");
+        _shapeHalf = Raylib.GetShaderLocation(Shader, "shapeHalf");
         _radius = Raylib.GetShaderLocation(Shader, "radius");
         _borderWidth = Raylib.GetShaderLocation(Shader, "borderWidth");
         _borderColor = Raylib.GetShaderLocation(Shader, "borderColor");
@@ -72,10 +80,12 @@ internal sealed class RectShader : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>Sets one rectangle's shape; the caller flushes the batch first, since uniforms apply to all of it.</summary>
-    public void SetShape(Vector2 halfSize, float radius, float borderWidth, Color borderColor)
+    /// <summary>Sets one shape; the caller flushes the batch first, since uniforms apply to all of it.</summary>
+    public void SetShape(Vector4 uvRect, Vector2 quadHalf, Vector2 shapeHalf, float radius, float borderWidth, Color borderColor)
     {
-        Raylib.SetShaderValue(Shader, _halfSize, halfSize, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _uvRect, uvRect, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, _quadHalf, quadHalf, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _shapeHalf, shapeHalf, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _radius, radius, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _borderWidth, borderWidth, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _borderColor, new Vector4(borderColor.R, borderColor.G, borderColor.B, borderColor.A), ShaderUniformDataType.Vec4);

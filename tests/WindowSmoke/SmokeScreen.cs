@@ -151,7 +151,11 @@ public sealed class SmokeScreen : Component
         TextPainter.DrawCentred(d, _font, "12+", badge.Center.X, badge.Center.Y, 40, Color.White, "age");
 
         if (_icon is { } icon)
-            d.Image(icon, new RectF(w / 2 - 150, Top + 150, 300, 300), new RectF(0, 0, icon.Width, icon.Height), Color.White, "icon");
+            d.Add(new DrawCommand
+            {
+                Kind = DrawKind.Image, Bounds = new RectF(w / 2 - 150, Top + 150, 300, 300), Texture = icon,
+                Source = new RectF(0, 0, icon.Width, icon.Height), Color = Color.White, CornerRadius = 64, Tag = "icon",
+            });
         TextPainter.DrawCentred(d, _font, "风暴精灵", w / 2, Top + 540, 56, Text, "title");
         TextPainter.DrawCentred(d, _font, "Stormkins · 雷霆与风暴的旅程", w / 2, Top + 610, 28, Muted, "subtitle");
 
