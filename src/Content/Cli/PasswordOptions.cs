@@ -31,6 +31,21 @@ internal sealed class PasswordOptions
         });
     }
 
+    /// <summary>For commands that only sometimes need the password: at most one of the two options.</summary>
+    public void AddOptionalTo(Command command)
+    {
+        command.Options.Add(Setting);
+        command.Options.Add(Text);
+        command.Validators.Add(result =>
+        {
+            if (result.GetValue(Setting) is not null && result.GetValue(Text) is not null)
+                result.AddError("give at most one of --password-setting and --password");
+        });
+    }
+
+    public string? ResolveOptional(ParseResult parse) =>
+        parse.GetValue(Setting) is null && parse.GetValue(Text) is null ? null : Resolve(parse);
+
     public string Resolve(ParseResult parse)
     {
         if (parse.GetValue(Setting) is { } file)

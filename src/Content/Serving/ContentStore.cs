@@ -19,6 +19,9 @@ public sealed class ContentStore
 
     public string Root { get; }
 
+    /// <summary>Raised with the rules each time the rules file is read afresh (at first use and after each change).</summary>
+    public event Action<ServeRules>? RulesFileLoaded;
+
     /// <summary>Rules given on the command line; they win over the rules file.</summary>
     public ServeRules? FixedRules { get; set; }
 
@@ -30,13 +33,15 @@ public sealed class ContentStore
             var path = Path.Combine(Root, RulesFileName);
             if (!File.Exists(path)) return new ServeRules();
             var stamp = File.GetLastWriteTimeUtc(path);
+            ServeRules rules;
             lock (_gate)
             {
                 if (_rules is { } r && r.Stamp == stamp) return r.Rules;
-                var rules = ServeRules.Parse(File.ReadAllText(path));
+                rules = ServeRules.Parse(File.ReadAllText(path));
                 _rules = (stamp, rules);
-                return rules;
             }
+            RulesFileLoaded?.Invoke(rules);
+            return rules;
         }
     }
 

@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Stormkins.Content.Serving.Faults;
 
 namespace Stormkins.Content.Serving;
 
@@ -28,18 +29,27 @@ public sealed class DevServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly ContentStore _store;
     private readonly DevServerOptions _options;
+    private readonly FaultInjector _faults;
 
     private DevServer(WebApplication app, ContentStore store, DevServerOptions options)
     {
         _app = app;
         _store = store;
         _options = options;
+        Faults = new FaultPlan(options.Faults);
+        _faults = new FaultInjector(Faults, store, Stats, options.ArchivePassword, options.Log);
     }
 
     /// <summary>The base address, such as "http://127.0.0.1:41234" (no trailing slash).</summary>
     public string BaseUrl { get; private set; } = "";
 
     public ContentStore Store => _store;
+
+    /// <summary>The faults armed on this server; arm and lift them between runs of a client.</summary>
+    public FaultPlan Faults { get; }
+
+    /// <summary>Package bytes sent so far.</summary>
+    public ServeStats Stats { get; } = new();
 
     public static async Task<DevServer> StartAsync(DevServerOptions options)
     {
@@ -77,6 +87,9 @@ public sealed class DevServer : IAsyncDisposable
                 _options.Log($"[devserver] {ctx.Request.Method} {ctx.Request.Path}{rangeText} -> {ctx.Response.StatusCode}{len} {watch.ElapsedMilliseconds}ms");
             }
         });
+
+        _app.Use(_faults.InvokeAsync);
+        _faults.MapControl(_app);
 
         _app.MapPost("/getBunble", (Delegate)HotPatchAsync);
         _app.MapMethods("/packages/{version}/{file}", new[] { "GET", "HEAD" }, (string version, string file) =>

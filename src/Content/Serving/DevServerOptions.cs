@@ -1,3 +1,5 @@
+using Stormkins.Content.Serving.Faults;
+
 namespace Stormkins.Content.Serving;
 
 public sealed class DevServerOptions
@@ -13,6 +15,12 @@ public sealed class DevServerOptions
 
     /// <summary>Rules given in code or on the command line instead of the rules file.</summary>
     public ServeRules? Rules { get; init; }
+
+    /// <summary>Faults armed from the start (the command line's); the rules file and "/faults" can add and lift faults.</summary>
+    public IReadOnlyList<FaultRule> Faults { get; init; } = [];
+
+    /// <summary>The archive password, needed only to re-pack a package for a wrong-password fault.</summary>
+    public string? ArchivePassword { get; init; }
 
     /// <summary>Where the one-line request log goes.</summary>
     public Action<string> Log { get; init; } = Console.WriteLine;

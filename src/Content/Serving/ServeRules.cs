@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Stormkins.Content.Serving.Faults;
 
 namespace Stormkins.Content.Serving;
 
@@ -11,6 +12,9 @@ namespace Stormkins.Content.Serving;
 public sealed class ServeRules
 {
     public List<GameRule> Games { get; set; } = new();
+
+    /// <summary>Faults to inject; armed afresh each time the rules file changes.</summary>
+    public List<FaultRule> Faults { get; set; } = new();
 
     public sealed class GameRule
     {
@@ -27,7 +31,7 @@ public sealed class ServeRules
         public string Content { get; set; } = "";
     }
 
-    private static readonly JsonSerializerOptions Options = new()
+    internal static readonly JsonSerializerOptions JsonOptions = new()
     {
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -35,12 +39,13 @@ public sealed class ServeRules
         WriteIndented = true,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.KebabCaseLower, allowIntegerValues: false) },
     };
 
     public static ServeRules Parse(string json) =>
-        JsonSerializer.Deserialize<ServeRules>(json, Options) ?? throw new FormatException("rules file is empty");
+        JsonSerializer.Deserialize<ServeRules>(json, JsonOptions) ?? throw new FormatException("rules file is empty");
 
-    public string ToJson() => JsonSerializer.Serialize(this, Options);
+    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
 
     /// <summary>Rules that give every game ID in <paramref name="gameIds"/> one content version.</summary>
     public static ServeRules Single(string content, params string[] gameIds) => new()
