@@ -3,8 +3,8 @@ using StbImageSharp;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The real window under Xvfb: a loading screen with Chinese text, a progress bar at 40 % and a button,
-/// driven through X with xdotool, as a person would.
+/// The real window under Xvfb: a loading screen with Chinese text, a progress bar at 40 % and a button
+/// (the retained UI's template, or a draw list made by hand), driven through X with xdotool, as a person would.
 /// </summary>
 public class WindowedSmokeTests : IDisposable
 {
@@ -15,13 +15,16 @@ public class WindowedSmokeTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Theory]
-    [InlineData("1280x1024", "1080x1920", 0, "540x960")]
-    [InlineData("1400x2600", "1080x2340+90,0", 90, "1080x2340")]
+    [InlineData("1280x1024", "1080x1920", 0, "540x960", "template")]
+    [InlineData("1400x2600", "1080x2340+90,0", 90, "1080x2340", "template")]
+    [InlineData("1280x1024", "1080x1920", 0, "540x960", "hand-drawn")]
     public void A_click_through_the_window_runs_the_button_and_the_screenshot_shows_the_screen(
-        string xvfbScreen, string device, int topInset, string window)
+        string xvfbScreen, string device, int topInset, string window, string screen)
     {
         var shot = Path.Combine(_dir, "frame.png");
-        var run = SmokeRun.Start("click", xvfbScreen, "--device", device, "--screenshot", shot, "--screenshot-frame", "3");
+        var args = new List<string> { "--device", device, "--screenshot", shot, "--screenshot-frame", "3" };
+        if (screen == "hand-drawn") args.Add("--hand-drawn");
+        var run = SmokeRun.Start("click", xvfbScreen, args.ToArray());
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains(run.Lines, l => l.StartsWith($"window {window} for device {device}", StringComparison.Ordinal));
@@ -65,7 +68,7 @@ public class WindowedSmokeTests : IDisposable
     public void Typing_editing_keys_the_clipboard_and_the_wheel_reach_the_application_through_the_window()
     {
         var run = SmokeRun.Start(
-            "key:ctrl+c,wait:copied:,key:ctrl+v,wait:pasted:,type:hi中文,key:BackSpace Return Left,wait:key: Left,wheel:down,wait:scrolled,click",
+            "key:ctrl+c,wait:copied:,key:ctrl+v,wait:pasted:,type:hi中文,key:BackSpace Return Left,wait:key: Left,wheel:down,wait:scrolled to,click",
             "1280x1024");
 
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -74,8 +77,11 @@ public class WindowedSmokeTests : IDisposable
         Assert.Equal(new[] { "pasted: " + copied }, run.Lines.Where(l => l.StartsWith("pasted: ", StringComparison.Ordinal)));
         // Characters may arrive several to a frame; what matters is all of them, in order.
         Assert.Equal("hi中文", string.Concat(run.Lines.Where(l => l.StartsWith("typed: ", StringComparison.Ordinal)).Select(l => l["typed: ".Length..])));
-        Assert.Equal(new[] { "key: Backspace", "key: Enter", "key: Left", "scrolled 60", "clicked", "quit notified" },
-            run.Lines.Where(l => l.StartsWith("key: ", StringComparison.Ordinal) || l is "scrolled 60" or "clicked" or "quit notified"));
+        Assert.Equal(new[] { "key: Backspace", "key: Enter", "key: Left", "wheel -1", "clicked", "quit notified" },
+            run.Lines.Where(l => l.StartsWith("key: ", StringComparison.Ordinal) || l is "wheel -1" or "clicked" or "quit notified"));
+        // The wheel over the card's scroll view moved it down from the top.
+        var scrolled = Assert.Single(run.Lines, l => l.StartsWith("scrolled to ", StringComparison.Ordinal));
+        Assert.InRange(float.Parse(scrolled["scrolled to ".Length..]), 0, 0.99f);
     }
 
     private sealed class Frame(ImageResult image)

@@ -34,8 +34,9 @@ run_steps() {
         dotnet "$smoke" --bind-keysyms "${step#type:}"
         xdotool type --window "$wid" --delay 30 "${step#type:}" ;;
       key:*) xdotool key --window "$wid" --delay 30 ${step#key:} ;;
-      wheel:up) xdotool mousemove --window "$wid" "$x" "$((y - 600))" click 4 ;;   # wheel turns add up in the window
-      wheel:down) xdotool mousemove --window "$wid" "$x" "$((y - 600))" click 5 ;;
+      # Over the card, above the button; wheel turns add up in the window, so a quick click is fine.
+      wheel:up) xdotool mousemove --window "$wid" "$x" "$((y - 200))" click 4 ;;
+      wheel:down) xdotool mousemove --window "$wid" "$x" "$((y - 200))" click 5 ;;
       *) echo "unknown step $step" >&2; kill -TERM "$app" ;;
     esac
   done

@@ -1,17 +1,21 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using StbImageSharp;
+using Stormkins.Engine.Assets;
 using Stormkins.Engine;
 using Stormkins.Engine.Desktop;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Platform;
 using Stormkins.Engine.Rendering;
 using Stormkins.Engine.Text;
+using Stormkins.Engine.Ui;
 using WindowSmoke;
 
 // Opens the real window on a hand-drawn loading screen and reports its input on standard output.
-// Options: --device WxH[+top,bottom] --fps N --window-scale F --screenshot FILE --screenshot-frame N
-//          --exit-after-frames N --timeout S (exit 3)
+// The screen is the retained UI's template "Prefabs/SmokeLoading", or with --hand-drawn a draw list
+// made by hand. Options: --device WxH[+top,bottom] --fps N --window-scale F --screenshot FILE
+//          --screenshot-frame N --exit-after-frames N --timeout S (exit 3) --hand-drawn
 // or: --send-close WINDOW-ID (asks that window to close, as a window manager would)
 // or: --bind-keysyms TEXT (gives those characters keys of their own, for typing them with xdotool)
 string? Option(string name)
@@ -42,15 +46,40 @@ var font = Font.Load(Path.Combine(assets, "Fonts", "WenQuanYiMicroHei.ttf"));
 
 Texture LoadPicture(string file)
 {
-    var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(assets, "Textures", file)), ColorComponents.RedGreenBlueAlpha);
+    var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(assets, "Resources", "Textures", file)), ColorComponents.RedGreenBlueAlpha);
     return new Texture(image.Width, image.Height, image.Data, file);
 }
 
 var world = new World(screen: new ScreenState(device));
 var screen = new SceneObject(world, "Smoke").AddComponent<SmokeScreen>();
-screen.Load(font, LoadPicture("Icon.png"), LoadPicture("LoadingBg.png"));
 screen.ReadyAfterFrame = screenshotFrame;
-world.DrawStage = () => screen.Draw(world.Draw);
+if (args.Contains("--hand-drawn"))
+{
+    screen.Load(font, LoadPicture("Icon.png"), LoadPicture("LoadingBg.png"));
+    world.DrawStage = () => screen.Draw(world.Draw);
+}
+else
+{
+    Resources.Root = Path.Combine(assets, "Resources");
+    UiSystem.Install(world, font);
+    var ui = Resources.LoadTemplate("Prefabs/SmokeLoading")?.InstantiateIn(world)
+        ?? throw new InvalidOperationException("the smoke template is missing");
+    // Keep the screen's content out of the notch and the home bar.
+    var safe = ui.Find("Safe")!.Rect;
+    safe.OffsetMin = new Vector2(0, device.BottomInset);
+    safe.OffsetMax = new Vector2(0, -device.TopInset);
+    var start = ui.Find("Safe/StartBtn")!;
+    start.GetComponent<Button>()!.OnClick.AddListener(() =>
+    {
+        Console.WriteLine("clicked");
+        world.Quit(0);
+    });
+    screen.HandDrawn = false;
+    var scroll = ui.Find("Safe/Card/Mask")!.GetComponent<ScrollView>()!;
+    screen.ScrollPosition = () => scroll.VerticalPosition;
+    // Layout rectangles are y-up; the pointer and the window are y-down.
+    screen.ButtonBounds = () => start.Rect.WorldRect with { Y = world.Screen.Height - start.Rect.WorldRect.YMax };
+}
 
 using var window = DesktopWindow.Open(world, options);
 screen.DeviceToWindow = window.DeviceToWindow;

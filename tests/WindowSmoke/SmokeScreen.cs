@@ -8,8 +8,9 @@ using Stormkins.Engine.Text;
 namespace WindowSmoke;
 
 /// <summary>
-/// A loading screen drawn straight into the draw list: key art, icon, a clipped scrolling card, a button,
-/// a progress bar at 40 %. It reports what the window gives it on standard output, one line per event.
+/// Reports what the window gives the application on standard output, one line per event. When no
+/// retained UI draws the screen, it draws a loading screen straight into the draw list: key art, icon,
+/// a clipped scrolling card, a button, a progress bar at 40 %.
 /// </summary>
 public sealed class SmokeScreen : Component
 {
@@ -45,6 +46,16 @@ public sealed class SmokeScreen : Component
     private string _typed = "";
 
     public Func<Vector2, Vector2>? DeviceToWindow { get; set; }
+
+    /// <summary>Where the button is, in y-down device pixels; the hand-drawn one unless the UI has its own.</summary>
+    public Func<RectF>? ButtonBounds { get; set; }
+
+    /// <summary>The UI's scroll position to report when it moves (1 = top).</summary>
+    public Func<float>? ScrollPosition { get; set; }
+    private float? _lastScrollPosition;
+
+    /// <summary>True when this component draws the screen and handles its button itself.</summary>
+    public bool HandDrawn { get; set; } = true;
     public long ReadyAfterFrame { get; set; } = 1;
     public float Progress { get; set; } = 0.4f;
     private bool _readySent;
@@ -68,10 +79,10 @@ public sealed class SmokeScreen : Component
     {
         var world = Owner.World;
         var input = world.Input;
-        var button = ButtonRect;
+        var button = ButtonBounds?.Invoke() ?? ButtonRect;
         if (input.PointerPressed)
         {
-            _pressedOnButton = button.Contains(input.PointerPosition);
+            _pressedOnButton = HandDrawn && button.Contains(input.PointerPosition);
             Console.WriteLine($"pointer down {input.PointerPosition.X:0} {input.PointerPosition.Y:0}");
         }
         if (input.PointerReleased)
@@ -87,7 +98,12 @@ public sealed class SmokeScreen : Component
         if (input.WheelDelta != 0)
         {
             _scroll = Math.Clamp(_scroll - input.WheelDelta * 60, 0, MaxScroll());
-            Console.WriteLine($"scrolled {_scroll:0}");
+            Console.WriteLine($"wheel {input.WheelDelta:0.##}");
+        }
+        if (ScrollPosition?.Invoke() is { } position && position != _lastScrollPosition)
+        {
+            if (_lastScrollPosition is not null) Console.WriteLine($"scrolled to {position:0.00}");
+            _lastScrollPosition = position;
         }
         if (input.TypedText.Length > 0)
         {
