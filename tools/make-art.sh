@@ -16,9 +16,10 @@ convert "$tmp/sky.png" "$tmp/clouds.png" -compose soft-light -composite "$tmp/sk
 # A glow behind the title area and a faint cyan rim low on the horizon.
 convert -size ${W}x${H} xc:none -fill 'rgba(95,212,255,0.22)' -draw "ellipse 540,640 520,300 0,360" -blur 0x90 "$tmp/glow.png"
 convert -size ${W}x${H} xc:none -fill 'rgba(255,181,71,0.16)' -draw "ellipse 540,1640 700,160 0,360" -blur 0x80 "$tmp/horizon.png"
-# A lightning bolt, cyan core with a bloom.
+# A lightning bolt with a side branch, cyan core with a bloom; kept to the right edge, clear of the title.
 convert -size ${W}x${H} xc:none -stroke 'rgba(200,240,255,0.95)' -strokewidth 5 -fill none \
-  -draw "polyline 820,180 780,330 835,360 760,560 812,590 720,820" "$tmp/boltcore.png"
+  -draw "polyline 1010,40 968,200 1012,236 936,440 984,474 900,690" \
+  -strokewidth 3 -draw "polyline 936,440 884,520 872,600" "$tmp/boltcore.png"
 convert "$tmp/boltcore.png" -blur 0x14 -channel A -evaluate multiply 1.8 +channel "$tmp/boltglow.png"
 # Layered ridges, far to near, darker as they come closer.
 ridge() { # colour, baseline, amplitude, seed
@@ -44,13 +45,16 @@ convert "$tmp/sky2.png" "$tmp/glow.png" -composite "$tmp/horizon.png" -composite
 S=420
 convert -size ${S}x${S} xc:none -fill '#26315c' -draw "roundrectangle 8,8 411,411 88,88" "$tmp/tile.png"
 convert -size ${S}x${S} radial-gradient:'#3b4c8c-#1a2245' "$tmp/rad.png"
-convert "$tmp/rad.png" "$tmp/tile.png" -compose DstIn -composite "$tmp/tile2.png"
+convert "$tmp/rad.png" "$tmp/tile.png" -alpha set -compose DstIn -composite "$tmp/tile2.png"
 convert -size ${S}x${S} xc:none -stroke '#5fd4ff' -strokewidth 10 -fill none -draw "circle 210,210 210,70" \
   -blur 0x1 "$tmp/ring.png"
 convert -size ${S}x${S} xc:none -fill '#ffb547' -stroke '#ffe2a8' -strokewidth 3 \
   -draw "polygon 232,96 150,226 204,226 182,324 270,184 214,184" "$tmp/bolt.png"
 convert "$tmp/bolt.png" -background 'rgba(255,181,71,0.8)' -shadow 80x10+0+0 "$tmp/boltshadow.png"
-convert "$tmp/tile2.png" "$tmp/ring.png" -composite \( "$tmp/boltshadow.png" -gravity center \) -gravity center -composite \
+# A faint lighter rim, so the tile stands off a background of its own colour.
+convert -size ${S}x${S} xc:none -fill none -stroke 'rgba(130,160,240,0.55)' -strokewidth 4 \
+  -draw "roundrectangle 10,10 409,409 86,86" "$tmp/rim.png"
+convert "$tmp/tile2.png" "$tmp/rim.png" -composite "$tmp/ring.png" -composite \( "$tmp/boltshadow.png" -gravity center \) -gravity center -composite \
   "$tmp/bolt.png" -composite -strip PNG32:"$out/Icon.png"
 
 # The sample announcement's banner (served by the dev server as JPEG).
