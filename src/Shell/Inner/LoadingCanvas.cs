@@ -1,18 +1,34 @@
+using System.Collections;
+using System.Numerics;
+using Bridge;
+using Stormkins.Engine.Logging;
 using Stormkins.Engine.Objects;
+using Stormkins.Engine.Tasks;
 using Stormkins.Engine.Ui;
 
 /// <summary>
-/// The loading screen: progress bar, main and supplementary status lines and a question dialog, found
-/// by their object paths when the component is created. It registers itself when created; the boot waits
-/// while its age hint is open. Objects the template lacks are skipped.
+/// The loading screen of the update phase: progress bar, main and secondary status lines, a question
+/// dialog with one or two buttons, and the age-rating hint, during which the boot holds the game back.
+/// It registers itself as <see cref="Instance"/> when created; the updates drive it from there.
 /// </summary>
 public class LoadingCanvas : Component
 {
+    public const string RootPath = "Bg/Root";
+    public const string BottomInfoPath = "Bg/Root/BottomInfo";
+    public const string QuestionPanelPath = "Bg/Root/QuestionPanel";
+    public const string AgeHintPath = "Bg/Root/AgeHint";
+    public const string AgeHintContentPath = "Bg/Root/AgeHintContent";
+
+    /// <summary>The loading screen created last; never cleared.</summary>
     public static LoadingCanvas? Instance { get; private set; }
 
-    /// <summary>True while the age-hint panel is open.</summary>
+    /// <summary>True while the age-hint panel is open; class-wide, so a new screen does not reset it.</summary>
     public static bool IsShowingAgeHint { get; set; }
 
+    // A template that lacks some of these (a test's bare one) gets one warning; those parts are skipped.
+    private Canvas? m_Canvas;
+    private SceneObject? ageHintContentPanel;
+    private ScrollView? ageHintContentRect;
     private UiImage? progressBarImg;
     private UiText? mainInfoText;
     private UiText? supInfoText;
@@ -25,31 +41,56 @@ public class LoadingCanvas : Component
     private Action? confirmAction;
     private Action? cancelAction;
 
+    // Drawn over the fill with the same amount, so the bar's highlight ends where the fill does.
+    private UiImage? progressGloss;
+    private TaskHandle? autoAnswer;
+    private readonly List<string> missing = new();
+
     protected override void OnCreated()
     {
         Instance = this;
-        var bottom = Owner.Find("Bg/Root/BottomInfo");
-        progressBarImg = bottom?.Find("HealthBar/HealthFill")?.GetComponent<UiImage>();
-        mainInfoText = bottom?.Find("MainInfo")?.GetComponent<UiText>();
-        supInfoText = bottom?.Find("SupInfo")?.GetComponent<UiText>();
-        SetProgress(1);
+        if (Find(RootPath) is { } root) FitRootToSafeArea(root);
+
+        m_Canvas = Lookup<Canvas>("");
+        progressBarImg = Lookup<UiImage>(BottomInfoPath + "/HealthBar/HealthFill");
+        progressGloss = Owner.Find(BottomInfoPath + "/HealthBar/HealthFill/Gloss")?.GetComponent<UiImage>();
+        mainInfoText = Lookup<UiText>(BottomInfoPath + "/MainInfo");
+        supInfoText = Lookup<UiText>(BottomInfoPath + "/SupInfo");
+        SetProgress(1f);
         SetMainInfo("");
         SetSupInfo("");
 
-        questionPanel = Owner.Find("Bg/Root/QuestionPanel");
+        questionPanel = Find(QuestionPanelPath);
         questionPanel?.SetActive(false);
-        ques_ContentText = questionPanel?.Find("Content")?.GetComponent<UiText>();
-        ques_ConfirmBtn = questionPanel?.Find("BtnRoot/ConfirmBtn")?.GetComponent<Button>();
-        ques_ConfirmText = questionPanel?.Find("BtnRoot/ConfirmBtn/Text")?.GetComponent<UiText>();
-        ques_CancelBtn = questionPanel?.Find("BtnRoot/CancelBtn")?.GetComponent<Button>();
-        ques_CancelText = questionPanel?.Find("BtnRoot/CancelBtn/Text")?.GetComponent<UiText>();
-        ques_ConfirmBtn?.OnClick.AddListener(OnConfirm);
-        ques_CancelBtn?.OnClick.AddListener(OnCancel);
+        ques_ContentText = Lookup<UiText>(QuestionPanelPath + "/Content");
+        ques_ConfirmBtn = Lookup<Button>(QuestionPanelPath + "/BtnRoot/ConfirmBtn");
+        ques_CancelBtn = Lookup<Button>(QuestionPanelPath + "/BtnRoot/CancelBtn");
+        ques_ConfirmBtn?.OnClick.AddListener(OnClickConfirm);
+        ques_CancelBtn?.OnClick.AddListener(OnClickCancel);
+        ques_ConfirmText = Lookup<UiText>(QuestionPanelPath + "/BtnRoot/ConfirmBtn/Text");
+        ques_CancelText = Lookup<UiText>(QuestionPanelPath + "/BtnRoot/CancelBtn/Text");
+
+        ageHintContentPanel = Find(AgeHintContentPath);
+        ageHintContentRect = Lookup<ScrollView>(AgeHintContentPath + "/Bg");
+        Lookup<Button>(AgeHintPath)?.OnClick.AddListener(OnClickAgeHint);
+        Lookup<Button>(AgeHintContentPath)?.OnClick.AddListener(OnClickAgeHintContent);
+        if (missing.Count > 0)
+            EngineLog.Warning($"the loading screen \"{Owner.Path}\" lacks {string.Join(", ", missing)}; those parts are left out");
+    }
+
+    protected override void OnFrame()
+    {
+        if (m_Canvas is null || m_Canvas.Camera.Exists()) return;
+        var cameras = Owner.World.FindAll<Camera>();
+        if (cameras.Count == 0) return;
+        m_Canvas.Camera = cameras[0];
+        m_Canvas.SortingLayerName = "Default";
     }
 
     public void SetProgress(float rate)
     {
         if (progressBarImg is not null) progressBarImg.FillAmount = rate;
+        if (progressGloss is not null) progressGloss.FillAmount = rate;
     }
 
     public void SetMainInfo(string mainInfo)
@@ -62,32 +103,121 @@ public class LoadingCanvas : Component
         if (supInfoText is not null) supInfoText.Text = supInfo;
     }
 
-    public void ShowQuestion(string content, string confirmTxt, Action? confirmAction, bool isShowCancel, string cancelTxt, Action? cancelAction)
+    /// <summary>
+    /// Puts a question in front of the player, replacing any shown one. Without the cancel button the
+    /// cancel action stored by an earlier question is kept.
+    /// </summary>
+    public void ShowQuestion(string content, string confirmTxt, Action? confirmAction, bool isShowCancel = false,
+        string cancelTxt = "", Action? cancelAction = null)
     {
         questionPanel?.SetActive(true);
         if (ques_ContentText is not null) ques_ContentText.Text = content;
         this.confirmAction = confirmAction;
         if (ques_ConfirmText is not null) ques_ConfirmText.Text = confirmTxt;
-        if (!isShowCancel)
+        PlaceButtons(isShowCancel);
+        if (isShowCancel)
         {
-            ques_CancelBtn?.Owner.SetActive(false);
-            return;
+            ques_CancelBtn?.Owner.SetActive(true);
+            if (ques_CancelText is not null) ques_CancelText.Text = cancelTxt;
+            this.cancelAction = cancelAction;
         }
-        ques_CancelBtn?.Owner.SetActive(true);
-        if (ques_CancelText is not null) ques_CancelText.Text = cancelTxt;
-        this.cancelAction = cancelAction;
+        else ques_CancelBtn?.Owner.SetActive(false);
+        ScheduleAutoAnswer(isShowCancel);
     }
 
-    private void OnConfirm()
+    public void OnClickConfirm()
     {
         confirmAction?.Invoke();
-        questionPanel?.SetActive(false);
+        HideQuestion();
     }
 
-    private void OnCancel()
+    public void OnClickCancel()
     {
         cancelAction?.Invoke();
+        HideQuestion();
+    }
+
+    public void OnClickAgeHint()
+    {
+        ageHintContentPanel?.SetActive(true);
+        IsShowingAgeHint = true;
+        if (ageHintContentRect is not null) ageHintContentRect.VerticalPosition = 1f;
+    }
+
+    public void OnClickAgeHintContent()
+    {
+        ageHintContentPanel?.SetActive(false);
+        IsShowingAgeHint = false;
+    }
+
+    // Runs after the action, so a question the action raised is hidden again as well.
+    private void HideQuestion()
+    {
         questionPanel?.SetActive(false);
+        StopAutoAnswer();
+    }
+
+    /// <summary>
+    /// Moves the root's vertical offsets inside the safe area. Insets are screen pixels; the offsets are
+    /// reference pixels, so they are divided by the canvas scale (the same on a 1080-wide screen).
+    /// </summary>
+    private void FitRootToSafeArea(SceneObject root)
+    {
+        var screen = Owner.World.Screen;
+        var safe = screen.SafeArea;
+        float y = safe.Y, h = safe.Height, height = screen.Height;
+        var scaler = Owner.GetComponent<CanvasScaler>();
+        var scale = scaler is { Enabled: true } ? scaler.ScaleFor(screen.Width, screen.Height) : 1f;
+        var rect = root.Rect;
+        rect.OffsetMin = new Vector2(rect.OffsetMin.X, rect.OffsetMin.Y + y / scale);
+        rect.OffsetMax = new Vector2(rect.OffsetMax.X, rect.OffsetMax.Y - (height - y - h) / scale);
+    }
+
+    // Two buttons sit side by side, cancel on the left; one sits centred.
+    private void PlaceButtons(bool two)
+    {
+        var half = two ? ButtonPairOffset : 0f;
+        if (ques_ConfirmBtn?.Owner.Rect is { } confirm) confirm.AnchoredPosition = new Vector2(half, confirm.AnchoredPosition.Y);
+        if (ques_CancelBtn?.Owner.Rect is { } cancel) cancel.AnchoredPosition = new Vector2(-half, cancel.AnchoredPosition.Y);
+    }
+
+    /// <summary>Distance of each button's centre from the middle when two are shown (reference pixels).</summary>
+    public const float ButtonPairOffset = 190f;
+
+    // Unattended runs (--answer) press the chosen button after a second, through the pointer as a person would.
+    private void ScheduleAutoAnswer(bool hasCancel)
+    {
+        StopAutoAnswer();
+        if (LaunchOptions.Answer is not { } answer) return;
+        var button = answer == "cancel" && hasCancel ? ques_CancelBtn : ques_ConfirmBtn;
+        if (button is not null) autoAnswer = StartTask(AutoAnswer_IE(button));
+    }
+
+    private IEnumerator AutoAnswer_IE(Button button)
+    {
+        yield return Wait.RealSeconds(1);
+        autoAnswer = null;
+        if (!UiSystem.ClickPath(button.Owner.Path)) button.Click();
+    }
+
+    private void StopAutoAnswer()
+    {
+        if (autoAnswer is { } handle) StopTask(handle);
+        autoAnswer = null;
+    }
+
+    private SceneObject? Find(string path)
+    {
+        var obj = Owner.Find(path);
+        if (obj is null && !missing.Contains(path)) missing.Add(path);
+        return obj;
+    }
+
+    private T? Lookup<T>(string path) where T : class
+    {
+        var found = (path.Length == 0 ? Owner : Find(path))?.GetComponent<T>();
+        if (found is null && !missing.Contains(path)) missing.Add(path.Length == 0 ? typeof(T).Name : path);
+        return found;
     }
 
     internal static void ResetState()

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Bridge;
+using Shell.Tests.Support;
+using Stormkins.Engine.Objects;
+using Stormkins.Engine.Platform;
+using Stormkins.Engine.Ui;
+using static Shell.Tests.Support.ShippedScreens;
+
+namespace Shell.Tests.Screens;
+
+public class LoadingCanvasTests
+{
+    private const string Template = "Prefabs/LoadingCanvas";
+    private const string Question = "LoadingCanvas/Bg/Root/QuestionPanel";
+    private const string Confirm = Question + "/BtnRoot/ConfirmBtn";
+    private const string Cancel = Question + "/BtnRoot/CancelBtn";
+
+    private static (ShellWorld W, SceneObject Screen) Open(DeviceProfile? device = null)
+    {
+        var w = new ShellWorld();
+        if (device is not null) w.World.Screen.Apply(device);
+        Install(w);
+        new SceneObject("Main Camera").AddComponent<Camera>();
+        var screen = Instantiate(Template);
+        w.Step();
+        return (w, screen);
+    }
+
+    private static bool Active(SceneObject screen, string path) => screen.Find(path)!.ActiveInHierarchy;
+
+    [Fact]
+    public void A_fresh_screen_shows_a_full_bar_empty_lines_and_no_question()
+    {
+        var (w, screen) = Open();
+        using var _ = w;
+
+        Assert.Same(screen.GetComponent<LoadingCanvas>(), LoadingCanvas.Instance);
+        Assert.Equal(1f, Get<UiImage>(screen, "Bg/Root/BottomInfo/HealthBar/HealthFill").FillAmount);
+        Assert.Equal("", Get<UiText>(screen, "Bg/Root/BottomInfo/MainInfo").Text);
+        Assert.Equal("", Get<UiText>(screen, "Bg/Root/BottomInfo/SupInfo").Text);
+        Assert.False(Active(screen, "Bg/Root/QuestionPanel"));
+        Assert.False(Active(screen, "Bg/Root/AgeHintContent"));
+        Assert.False(LoadingCanvas.IsShowingAgeHint);
+        Assert.DoesNotContain(w.Log.Lines, l => l.Level != Stormkins.Engine.Logging.LogLevel.Info);
+    }
+
+    [Fact]
+    public void Progress_and_status_lines_reach_the_screen()
+    {
+        var (w, screen) = Open();
+        using var _ = w;
+
+        LoadingCanvas.Instance!.SetProgress(0.4f);
+        LoadingCanvas.Instance.SetMainInfo("正在下载资源");
+        LoadingCanvas.Instance.SetSupInfo("2.35 MB/s");
+        w.Step();
+
+        var fill = Get<UiImage>(screen, "Bg/Root/BottomInfo/HealthBar/HealthFill");
+        Assert.Equal(0.4f, fill.FillAmount);
+        // The drawn fill covers 40 % of the track.
+        var bar = w.World.Draw.Commands.Last(c => c.Tag == fill.Owner.Path);
+        Assert.Equal(fill.Owner.Rect.WorldRect.Width * 0.4f, bar.Bounds.Width, 0.5f);
+        Assert.Contains(w.World.Draw.Commands, c => c.Text == "正在下载资源");
+        Assert.Contains(w.World.Draw.Commands, c => c.Text == "2.35 MB/s");
+    }
+
+    [Theory]
+    [InlineData(false, "confirm")]
+    [InlineData(true, "confirm")]
+    [InlineData(true, "cancel")]
+    public void A_question_shows_its_buttons_runs_the_pressed_action_and_closes(bool withCancel, string press)
+    {
+        var (w, screen) = Open();
+        using var _ = w;
+        var ran = new List<string>();
+
+        LoadingCanvas.Instance!.ShowQuestion("网络连接失败", "重试", () => ran.Add("confirm"), withCancel, "退出", () => ran.Add("cancel"));
+        w.Step();
+
+        Assert.True(Active(screen, "Bg/Root/QuestionPanel"));
+        Assert.Equal("网络连接失败", Get<UiText>(screen, "Bg/Root/QuestionPanel/Content").Text);
+        Assert.Equal("重试", Get<UiText>(screen, "Bg/Root/QuestionPanel/BtnRoot/ConfirmBtn/Text").Text);
+        Assert.Equal(withCancel, Active(screen, "Bg/Root/QuestionPanel/BtnRoot/CancelBtn"));
+        var confirmRect = screen.Find("Bg/Root/QuestionPanel/BtnRoot/ConfirmBtn")!.Rect.WorldRect;
+        var middle = w.World.Screen.Width / 2f;
+        if (withCancel)
+        {
+            Assert.Equal("退出", Get<UiText>(screen, "Bg/Root/QuestionPanel/BtnRoot/CancelBtn/Text").Text);
+            var cancelRect = screen.Find("Bg/Root/QuestionPanel/BtnRoot/CancelBtn")!.Rect.WorldRect;
+            Assert.True(cancelRect.XMax < confirmRect.X, "the two buttons sit side by side, cancel on the left");
+            Assert.Equal(middle, (cancelRect.X + confirmRect.XMax) / 2, 1f);
+        }
+        else Assert.Equal(middle, confirmRect.Center.X, 1f);
+        Assert.True(confirmRect.Height >= 96, "buttons are big enough to tap");
+
+        Click(w, press == "confirm" ? Confirm : Cancel);
+
+        Assert.Equal([press], ran);
+        Assert.False(Active(screen, "Bg/Root/QuestionPanel"));
+    }
+
+    [Fact]
+    public void An_action_that_asks_again_has_its_new_question_hidden_too()
+    {
+        var (w, screen) = Open();
+        using var _ = w;
+        var canvas = LoadingCanvas.Instance!;
+        canvas.ShowQuestion("下载失败", "重试", () => canvas.ShowQuestion("再次失败", "重试", null, false, "", null), false, "", null);
+        w.Step();
+
+        Click(w, Confirm);
+
+        Assert.Equal("再次失败", Get<UiText>(screen, "Bg/Root/QuestionPanel/Content").Text);
+        Assert.False(Active(screen, "Bg/Root/QuestionPanel"));
+    }
+
+    [Theory]
+    [InlineData("confirm", true, "confirm")]
+    [InlineData("cancel", true, "cancel")]
+    [InlineData("cancel", false, "confirm")]
+    public void Unattended_runs_press_the_chosen_button_after_a_second(string answer, bool withCancel, string expected)
+    {
+        var (w, screen) = Open();
+        using var _ = w;
+        LaunchOptions.Answer = answer;
+        var ran = new List<string>();
+        LoadingCanvas.Instance!.ShowQuestion("空间不足", "确定", () => ran.Add("confirm"), withCancel, "退出", () => ran.Add("cancel"));
+
+        w.Step(55);
+        Assert.Empty(ran);
+        w.Step(10);
+
+        Assert.Equal([expected], ran);
+        Assert.False(Active(screen, "Bg/Root/QuestionPanel"));
+    }
+
+    [Fact]
+    public void The_age_hint_opens_at_the_top_and_a_tap_anywhere_on_it_closes_it()
+    {
+        var (w, screen) = Open();
+        using var _ = w;
+        var scroll = Get<ScrollView>(screen, "Bg/Root/AgeHintContent/Bg");
+        scroll.VerticalPosition = 0;
+
+        Click(w, "LoadingCanvas/Bg/Root/AgeHint");
+        Assert.True(LoadingCanvas.IsShowingAgeHint);
+        Assert.True(Active(screen, "Bg/Root/AgeHintContent"));
+        Assert.Equal(1f, scroll.VerticalPosition);
+        var card = screen.Find("Bg/Root/AgeHintContent/Bg")!.Rect.WorldRect;
+
+        // A tap on the card's text, not on any button of its own.
+        w.World.Input.ScriptClick(new Vector2(card.Center.X, w.World.Screen.Height - card.Center.Y));
+        w.Step(2);
+
+        Assert.False(LoadingCanvas.IsShowingAgeHint);
+        Assert.False(Active(screen, "Bg/Root/AgeHintContent"));
+    }
+
+    [Fact]
+    public void The_boot_creates_the_game_only_once_the_age_hint_is_closed()
+    {
+        using var w = new ShellWorld();
+        Install(w);
+        w.Config("""{ "ActiveHotUpdate": true, "ResourceLoadType": 0 }""");
+        w.Resource("Prefabs/Init/Game", """{ "name": "Game" }""");
+        ScriptedSdk.Install();
+        w.World.Scenes.LoadNow("Load");
+        // The hint is class-wide: opened on an earlier screen, it holds the boot back as well.
+        var earlier = Instantiate(Template);
+        earlier.GetComponent<LoadingCanvas>()!.OnClickAgeHint();
+        w.Step();
+        Assert.NotSame(earlier.GetComponent<LoadingCanvas>(), LoadingCanvas.Instance);
+        w.Step(5);
+        Assert.Null(w.World.FindRoot("Game"));
+
+        SceneObject.DestroyNow(earlier);
+        Click(w, "LoadingCanvas/Bg/Root/AgeHint");
+        Click(w, "LoadingCanvas/Bg/Root/AgeHintContent");
+        Assert.False(LoadingCanvas.IsShowingAgeHint);
+        w.Step();
+        Assert.NotNull(w.World.FindRoot("Game"));
+    }
+
+    [Theory]
+    [InlineData("1080x1920", 0f, 0f)]
+    [InlineData("1080x2340", 0f, 0f)]
+    [InlineData("1080x2340+90,0", 0f, -90f)]
+    [InlineData("1080x2340+90,60", 60f, -90f)]
+    // Insets are screen pixels and the offsets reference pixels: on a 720-wide screen 60 px are 90.
+    [InlineData("720x1560+60,30", 45f, -90f)]
+    public void The_root_keeps_inside_the_safe_area(string device, float bottom, float top)
+    {
+        var (w, screen) = Open(DeviceProfile.Parse(device));
+        using var _ = w;
+
+        var root = screen.Find("Bg/Root")!.Rect;
+        Assert.Equal(new Vector2(0, bottom), root.OffsetMin);
+        Assert.Equal(new Vector2(0, top), root.OffsetMax);
+        var safe = w.World.Screen.SafeArea;
+        Assert.Equal(safe.Y, root.WorldRect.Y, 0.5f);
+        Assert.Equal(safe.YMax, root.WorldRect.YMax, 0.5f);
+        Assert.Equal(safe.Width, root.WorldRect.Width, 0.5f);
+    }
+
+    [Fact]
+    public void The_screen_takes_the_first_camera_that_appears()
+    {
+        using var w = new ShellWorld();
+        Install(w);
+        var screen = Instantiate(Template);
+        var canvas = screen.GetComponent<Canvas>()!;
+        canvas.SortingLayerName = "UI";
+        w.Step(3);
+        Assert.Null(canvas.Camera);
+
+        var first = new SceneObject("Main Camera").AddComponent<Camera>();
+        new SceneObject("Second Camera").AddComponent<Camera>();
+        w.Step();
+
+        Assert.Same(first, canvas.Camera);
+        Assert.Equal("Default", canvas.SortingLayerName);
+    }
+}
