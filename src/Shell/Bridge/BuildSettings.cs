@@ -61,6 +61,12 @@ public sealed class BuildSettings
         "Stormkins.Engine.dll",
     };
 
+    /// <summary>An announcement the editor adapter delivers before the update (none when absent), to see and try the screen.</summary>
+    public SDKNotice? EditorNotice;
+
+    /// <summary>Whether that announcement stops the boot (no close button).</summary>
+    public bool EditorNoticeStuck;
+
     private static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
@@ -123,6 +129,7 @@ public sealed class BuildSettings
             ("CodeSigningPublicKey", Secret(CodeSigningPublicKey)),
             ("DownloadIdleTimeoutSeconds", DownloadIdleTimeoutSeconds.ToString(CultureInfo.InvariantCulture)),
             ("AotMetadataAssemblies", string.Join("|", AotMetadataAssemblies)),
+            ("EditorNotice", EditorNotice is null ? "(none)" : "\"" + EditorNotice.title + "\"" + (EditorNoticeStuck ? " (stuck)" : "")),
         };
         return string.Join(", ", parts.Select(p => p.Item1 + "=" + p.Item2));
     }

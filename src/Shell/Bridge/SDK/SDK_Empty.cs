@@ -37,4 +37,14 @@ public class SDK_Empty : SDKBase
     }
 
     public override void Relogin(Action? successAction, Action<string>? failedAction) => successAction?.Invoke();
+
+    /// <summary>Delivers the announcement of the build settings' "EditorNotice", when there is one.</summary>
+    public override void TryLoadNotice()
+    {
+        base.TryLoadNotice();
+        if (BuildSettings.Current.EditorNotice is { } n)
+            Notice = new SDKNotice { type = n.type, title = n.title, content = n.content, imageUrl = n.imageUrl };
+    }
+
+    public override bool IsNoticeStuckGameContinue() => Notice is not null && BuildSettings.Current.EditorNoticeStuck;
 }
