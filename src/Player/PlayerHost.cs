@@ -40,7 +40,8 @@ public static class PlayerHost
         LaunchOptions.HotPatchUrl = options.HotPatch;
         PlayerPreferences.Current = PlayerPreferences.Open(Application.PersistentDataPath);
 
-        var world = new World(new SystemClock(), new ScreenState(options.Device));
+        IClock clock = options.FixedStep ? new FixedStepClock(1.0 / (options.Fps > 0 ? options.Fps : 60)) : new SystemClock();
+        var world = new World(clock, new ScreenState(options.Device));
         Resources.InstallSceneBuilder(world);
         var font = Font.Load(Path.Combine(Application.DataPath, "Fonts", "WenQuanYiMicroHei.ttf"));
         UiSystem.Install(world, font);

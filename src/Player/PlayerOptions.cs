@@ -10,6 +10,7 @@ public sealed class PlayerOptions
         usage: Stormkins.Player [options]
           --headless                      no window; everything else runs as in a windowed run
           --fps N                         frame pacing; 0 runs frames as fast as possible (default 60)
+          --fixed-step                    game time moves 1/fps (1/60 with --fps 0) per frame, whatever the real time
           --scene NAME                    first scene (default "Splash")
           --data-dir DIR                  persistent-data folder (default: the user's data folder for the app)
           --config FILE                   JSON overrides of the project configuration fields
@@ -26,6 +27,7 @@ public sealed class PlayerOptions
 
     public bool Headless { get; private set; }
     public int Fps { get; private set; } = 60;
+    public bool FixedStep { get; private set; }
     public string Scene { get; private set; } = "Splash";
     public string? DataDir { get; private set; }
     public string? ConfigFile { get; private set; }
@@ -64,6 +66,7 @@ public sealed class PlayerOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--fps": o.Fps = (int)Math.Min(Count(0), 1000); break;
+                case "--fixed-step": o.FixedStep = true; break;
                 case "--scene": o.Scene = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--config": o.ConfigFile = Value(); break;

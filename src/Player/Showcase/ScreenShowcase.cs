@@ -1,0 +1,61 @@
+using System.Collections;
+using Bridge;
+using Stormkins.Engine.Assets;
+using Stormkins.Engine.Objects;
+using Stormkins.Engine.Ui;
+
+namespace Stormkins.Player;
+
+/// <summary>
+/// Puts the start-up screens in a fixed state for screenshots and look checks (the "Showcase/..."
+/// scenes; tools/screenshots.sh). Not part of a launch.
+/// </summary>
+public sealed class ScreenShowcase : Component
+{
+    /// <summary>"loading", "question", "agehint" or "notice".</summary>
+    public string State = "loading";
+
+    /// <summary>Frames to wait before scrolling a long text down (0 keeps it at the top).</summary>
+    public int ScrollAfterFrames = 20;
+
+    /// <summary>Where the scrolled text ends up: 1 = top, 0 = bottom.</summary>
+    public float ScrollTo = 0.55f;
+
+    protected override void OnStarted()
+    {
+        SDK.Init();
+        var loading = Resources.LoadTemplate("Prefabs/LoadingCanvas")?.Instantiate().GetComponent<LoadingCanvas>()
+            ?? throw new InvalidOperationException("the loading screen template is missing");
+        loading.SetProgress(0.4f);
+        loading.SetMainInfo("正在下载资源（3/8）");
+        loading.SetSupInfo("2.35 MB/s　　46.8 MB / 117.0 MB");
+        switch (State)
+        {
+            case "question":
+                loading.ShowQuestion("网络连接失败，请检查网络设置后重试。", "重试", null, true, "退出", null);
+                break;
+            case "agehint":
+                loading.OnClickAgeHint();
+                if (ScrollAfterFrames > 0) StartTask(Scroll_IE(loading.Owner.Find(LoadingCanvas.AgeHintContentPath + "/Bg")!.GetComponent<ScrollView>()!));
+                break;
+            case "notice":
+                ShowNotice();
+                break;
+        }
+    }
+
+    private void ShowNotice()
+    {
+        var notice = BuildSettings.Current.EditorNotice ?? new SDKNotice { title = "公告", content = "（在设置文件的 EditorNotice 中写入公告）" };
+        var canvas = Resources.LoadTemplate(GameEntry.NoticeTemplatePath)?.Instantiate().GetComponent<InnerAnnounceCanvas>()
+            ?? throw new InvalidOperationException("the announcement template is missing");
+        canvas.LoadNotice(notice);
+        if (ScrollAfterFrames > 0) StartTask(Scroll_IE(canvas.Owner.Find("Frame/Content/DetailPanel/Mask")!.GetComponent<ScrollView>()!));
+    }
+
+    private IEnumerator Scroll_IE(ScrollView view)
+    {
+        for (var i = 0; i < ScrollAfterFrames; i++) yield return null;
+        view.VerticalPosition = ScrollTo;
+    }
+}
