@@ -1,7 +1,8 @@
 using System.Collections;
 using Bridge;
 using Stormkins.Engine.Objects;
-using Stormkins.Engine.Rendering;
+using Stormkins.Engine.Logging;
+using Stormkins.Engine.Net;
 using Stormkins.Engine.Ui;
 
 /// <summary>
@@ -21,38 +22,45 @@ public class InnerAnnounceCanvas : Component
     /// <summary>Below this height-to-width ratio (16:9) the screen is short: fit the height instead of the width.</summary>
     public const float TallScreenRatio = 1.7777778f;
 
-    private Canvas m_Canvas = null!;
-    private UiText titleText = null!;
-    private UiText contentText = null!;
-    private RawImage hintImg = null!;
-    private Scrollbar m_Scrollbar = null!;
-    private Button closeBtn = null!;
-    private LayoutRect contentRect = null!;
-    private CanvasScaler m_CanvasScaler = null!;
+    // A template that lacks some of these (a test's bare one) gets one warning; those parts are skipped.
+    private Canvas? m_Canvas;
+    private UiText? titleText;
+    private UiText? contentText;
+    private RawImage? hintImg;
+    private Scrollbar? m_Scrollbar;
+    private Button? closeBtn;
+    private LayoutRect? contentRect;
+    private CanvasScaler? m_CanvasScaler;
+    private readonly List<string> missing = new();
+
+    /// <summary>The announcement last given to <see cref="LoadNotice"/>.</summary>
+    public SDKNotice? Notice { get; private set; }
 
     protected override void OnCreated()
     {
-        m_Canvas = Required<Canvas>("");
-        titleText = Required<UiText>(TitlePath);
-        contentText = Required<UiText>(ContentTextPath);
-        hintImg = Required<RawImage>(ImagePath);
-        m_Scrollbar = Required<Scrollbar>(ScrollbarPath);
-        closeBtn = Required<Button>(CloseButtonPath);
-        contentRect = Find(ContentPath).Rect;
-        m_CanvasScaler = Required<CanvasScaler>("");
-        closeBtn.OnClick.AddListener(OnClickCloseBtn);
+        m_Canvas = Lookup<Canvas>("");
+        titleText = Lookup<UiText>(TitlePath);
+        contentText = Lookup<UiText>(ContentTextPath);
+        hintImg = Lookup<RawImage>(ImagePath);
+        m_Scrollbar = Lookup<Scrollbar>(ScrollbarPath);
+        closeBtn = Lookup<Button>(CloseButtonPath);
+        contentRect = Find(ContentPath)?.Rect;
+        m_CanvasScaler = Lookup<CanvasScaler>("");
+        closeBtn?.OnClick.AddListener(OnClickCloseBtn);
         Owner.MarkSurviveSceneLoads();
+        if (missing.Count > 0)
+            EngineLog.Warning($"the announcement screen \"{Owner.Path}\" lacks {string.Join(", ", missing)}; those parts are left out");
     }
 
     protected override void OnStarted()
     {
         var screen = Owner.World.Screen;
-        m_CanvasScaler.MatchWidthOrHeight = MatchFor(screen.Width, screen.Height);
+        if (m_CanvasScaler is not null) m_CanvasScaler.MatchWidthOrHeight = MatchFor(screen.Width, screen.Height);
     }
 
     protected override void OnFrame()
     {
-        if (m_Canvas.Camera.Exists()) return;
+        if (m_Canvas is null || m_Canvas.Camera.Exists()) return;
         var cameras = Owner.World.FindAll<Camera>();
         if (cameras.Count == 0) return;
         m_Canvas.Camera = cameras[0];
@@ -65,45 +73,50 @@ public class InnerAnnounceCanvas : Component
 
     public void LoadNotice(SDKNotice? notice)
     {
-        closeBtn.Owner.SetActive(!SDK.Current.IsNoticeStuckGameContinue());
-        titleText.Text = notice?.title ?? "";
-        contentText.Text = notice?.content ?? "";
+        Notice = notice;
+        closeBtn?.Owner.SetActive(!SDK.Current.IsNoticeStuckGameContinue());
+        if (titleText is not null) titleText.Text = notice?.title ?? "";
+        if (contentText is not null) contentText.Text = notice?.content ?? "";
         var url = notice?.imageUrl;
-        if (string.IsNullOrEmpty(url)) hintImg.Owner.SetActive(false);
-        else
+        if (string.IsNullOrEmpty(url)) hintImg?.Owner.SetActive(false);
+        else if (hintImg is not null)
         {
             hintImg.Owner.SetActive(true);
-            StartTask(LoadImg_IE(url));
+            StartTask(LoadImg_IE(hintImg, url));
         }
-        UiSystem.RebuildLayout(contentRect);
+        if (contentRect is not null) UiSystem.RebuildLayout(contentRect);
         StartTask(ScrollFit_IE());
     }
 
     public void OnClickCloseBtn() => Owner.SetActive(false);
 
     /// <summary>Fetches the picture; a failed download or a body that is no picture leaves the area empty.</summary>
-    private IEnumerator LoadImg_IE(string url)
+    private static IEnumerator LoadImg_IE(RawImage hintImg, string url)
     {
-        var request = ShippedFileRequest.Get(url);
+        var request = WebRequest.GetTexture(url).Send();
         yield return request;
-        if (request.Data is not { } data) yield break;
-        Texture? texture = Stormkins.Engine.Assets.ImageDecoder.TryDecode(data, url);
-        if (texture is not null) hintImg.Texture = texture;
+        if (request.Result == WebRequestResult.Success && request.Texture is { } texture) hintImg.Texture = texture;
     }
 
     // The layout settles in the frame after the texts change; only then does the bar know its range.
     private IEnumerator ScrollFit_IE()
     {
         yield return null;
-        m_Scrollbar.Value = 1f;
+        if (m_Scrollbar is not null) m_Scrollbar.Value = 1f;
     }
 
-    private SceneObject Find(string path) =>
-        Owner.Find(path) ?? throw new InvalidOperationException($"the announcement template has no object \"{path}\"");
-
-    private T Required<T>(string path) where T : class
+    private SceneObject? Find(string path)
     {
-        var obj = path.Length == 0 ? Owner : Find(path);
-        return obj.GetComponent<T>() ?? throw new InvalidOperationException($"the announcement object \"{obj.Path}\" has no {typeof(T).Name}");
+        var obj = Owner.Find(path);
+        if (obj is null && !missing.Contains(path)) missing.Add(path);
+        return obj;
+    }
+
+    private T? Lookup<T>(string path) where T : class
+    {
+        var found = (path.Length == 0 ? Owner : Find(path))?.GetComponent<T>();
+        var name = path.Length == 0 ? typeof(T).Name : path;
+        if (found is null && !missing.Contains(name)) missing.Add(name);
+        return found;
     }
 }

@@ -216,7 +216,8 @@ public class LoadingCanvas : Component
     private T? Lookup<T>(string path) where T : class
     {
         var found = (path.Length == 0 ? Owner : Find(path))?.GetComponent<T>();
-        if (found is null && !missing.Contains(path)) missing.Add(path.Length == 0 ? typeof(T).Name : path);
+        var name = path.Length == 0 ? typeof(T).Name : path;
+        if (found is null && !missing.Contains(name)) missing.Add(name);
         return found;
     }
 

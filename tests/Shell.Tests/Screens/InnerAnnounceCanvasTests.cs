@@ -1,4 +1,5 @@
 using Bridge;
+using Engine.Tests.Net;
 using Shell.Tests.Support;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Platform;
@@ -105,6 +106,27 @@ public class InnerAnnounceCanvasTests
             var text = screen.Find("Frame/Content/DetailPanel/Mask/Content/Content")!.Rect.WorldRect;
             Assert.True(rect.Y > text.YMax);
         }
+    }
+
+    [Theory]
+    [InlineData("/banner.png", true)]
+    [InlineData("/gone.png", false)]
+    [InlineData("/page.png", false)]
+    public async Task The_picture_comes_from_a_web_address(string path, bool shown)
+    {
+        await using var server = await TestHttpServer.StartAsync();
+        using var w = World();
+        server.ServeBytes("/banner.png", File.ReadAllBytes(Path.Combine(w.ResourcesDir, "Textures", "Icon.png")), contentType: "image/png");
+        server.ServeStatus("/gone.png", 404, "not here");
+        server.ServeBytes("/page.png", "<html></html>"u8.ToArray(), contentType: "text/html");
+        var (screen, _) = Show(Notice(server.Url(path)));
+        var img = Get<RawImage>(screen, "Frame/Content/DetailPanel/Mask/Content/Img");
+
+        w.StepUntil(() => w.World.Tasks.Count == 0);
+
+        Assert.Equal(shown, img.Texture is not null);
+        Assert.True(img.Owner.ActiveSelf);
+        Assert.Equal([path], server.Requests.Select(r => r.Path));
     }
 
     [Fact]

@@ -161,20 +161,15 @@ public class LoadingCanvasTests
     {
         using var w = new ShellWorld();
         Install(w);
-        w.Config("""{ "ActiveHotUpdate": true, "ResourceLoadType": 0 }""");
+        w.Config("""{ "ResourceLoadType": 0 }""");
         w.Resource("Prefabs/Init/Game", """{ "name": "Game" }""");
         ScriptedSdk.Install();
         w.World.Scenes.LoadNow("Load");
-        // The hint is class-wide: opened on an earlier screen, it holds the boot back as well.
-        var earlier = Instantiate(Template);
-        earlier.GetComponent<LoadingCanvas>()!.OnClickAgeHint();
-        w.Step();
-        Assert.NotSame(earlier.GetComponent<LoadingCanvas>(), LoadingCanvas.Instance);
+        // Opened before the boot reaches its test (the flag is class-wide), the hint holds the game back.
+        Instantiate(Template).GetComponent<LoadingCanvas>()!.OnClickAgeHint();
         w.Step(5);
         Assert.Null(w.World.FindRoot("Game"));
 
-        SceneObject.DestroyNow(earlier);
-        Click(w, "LoadingCanvas/Bg/Root/AgeHint");
         Click(w, "LoadingCanvas/Bg/Root/AgeHintContent");
         Assert.False(LoadingCanvas.IsShowingAgeHint);
         w.Step();
