@@ -7,6 +7,9 @@ public sealed class IdentitySdk : SDKBase
 {
     public static string? GameId, PackageName, System, DevicePlayer, PackageVersion, AppDistributor;
 
+    /// <summary>Custom events sent through the adapter, by name, in order.</summary>
+    public static readonly List<string> Events = new();
+
     /// <summary>Installs the adapter with these identity values and initialises the facade.</summary>
     public static void Install(string? cgi, string? pnVersion = "3", string? distributor = null)
     {
@@ -16,6 +19,7 @@ public sealed class IdentitySdk : SDKBase
         DevicePlayer = "puid-7";
         PackageVersion = pnVersion;
         AppDistributor = distributor;
+        Events.Clear();
         BuildSettings.Current.SdkAdapter = typeof(IdentitySdk).FullName!;
         SDK.Init();
     }
@@ -46,6 +50,8 @@ public sealed class IdentitySdk : SDKBase
         VersionCode = 10203;
         successAction?.Invoke();
     }
+
+    public override void LogCustomEvent(string evName, Dictionary<string, object>? eventArgs) => Events.Add(evName);
 
     public override void Relogin(Action? successAction, Action<string>? failedAction) => Init(successAction, failedAction);
 }

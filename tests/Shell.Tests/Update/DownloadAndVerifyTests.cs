@@ -1,0 +1,201 @@
+using Shell.Tests.Support;
+
+namespace Shell.Tests.Update;
+
+/// <summary>Downloads, unpacking, verification, their dialogs and retries, and the final writes.</summary>
+public sealed class DownloadAndVerifyTests : IDisposable
+{
+    private const string Tag = "<b>[AppResHotUpdate]</b> : ";
+    private readonly UpdateHarness _h = new();
+
+    public DownloadAndVerifyTests() => _h.Pack("v1", UpdateHarness.Sample());
+
+    public void Dispose() => _h.Dispose();
+
+    /// <summary>Moves the archive away; the returned action puts it back.</summary>
+    private Action Withhold(string package)
+    {
+        var archive = _h.ArchivePath("v1", package);
+        File.Move(archive, archive + ".away");
+        return () => File.Move(archive + ".away", archive);
+    }
+
+    /// <summary>Swaps in an archive of the package packed with another password; the returned action restores it.</summary>
+    private Action Spoil(string package)
+    {
+        var archive = _h.ArchivePath("v1", package);
+        File.Move(archive, archive + ".good");
+        var file = _h.Shell.Dir.File("spoiled/" + package + ".txt", "not what the manifest says");
+        var zip = new RecordingZipCallback();
+        Zip.Compress([file], archive, zip, "zz999999");
+        Assert.True(zip.Result);
+        return () => File.Move(archive + ".good", archive, overwrite: true);
+    }
+
+    private int PassLines() => _h.Shell.Log.Texts.Count(t => t.EndsWith("md5 code check pass!", StringComparison.Ordinal));
+
+    [Fact]
+    public void A_failed_download_asks_and_retry_fetches_the_failed_packages_only()
+    {
+        var restore = Withhold("b");
+
+        _h.RunUpdate();
+
+        Assert.Equal("文件下载失败！(文件数：1) [重试|退出]", _h.Screen.QuestionLine);
+        Assert.Equal(["beginLoadConfig", "endLoadConfig", "beginUpdataSource", "failUpdataSource"], _h.Events);
+        Assert.Equal(["a", "c"], _h.TakePackageGets().Order());
+        Assert.True(File.Exists(_h.PackageFile("a", "one.txt")), "what arrived is unpacked");
+        _h.Shell.Step(3);
+        Assert.False(File.Exists(_h.LocalManifestPath));
+
+        restore();
+        _h.Screen.Confirm();
+        _h.UntilOverOrAsked();
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver);
+        Assert.Equal(["b"], _h.TakePackageGets());
+        Assert.Equal("bee", File.ReadAllText(_h.PackageFile("b", "b.txt")));
+        Assert.Equal(["beginLoadConfig", "endLoadConfig", "beginUpdataSource", "failUpdataSource", "beginUpdataSource", "endUpdataSource"], _h.Events);
+        Assert.Equal(_h.Manifest("v1").ToJson(), File.ReadAllText(_h.LocalManifestPath));
+    }
+
+    [Fact]
+    public void When_every_download_fails_the_dialog_counts_them_all_and_nothing_waits_for_unpacking()
+    {
+        foreach (var p in new[] { "a", "b", "c" }) Withhold(p);
+        var mainLines = new HashSet<string>();
+        TaskRunner.Run(ResourceHotUpdate.Start());
+
+        _h.Shell.StepUntil(() =>
+        {
+            mainLines.Add(_h.Screen.MainInfo);
+            return _h.Screen.QuestionShown;
+        });
+
+        Assert.Equal("文件下载失败！(文件数：3) [重试|退出]", _h.Screen.QuestionLine);
+        Assert.DoesNotContain("等待资源解压", mainLines);
+        Assert.Contains("下载更新资源", mainLines);
+        _h.Screen.Cancel();
+        Assert.Equal(2, _h.Shell.World.QuitRequested);
+    }
+
+    [Fact]
+    public void A_verification_failure_asks_and_redownload_fetches_the_failing_package_then_verifies_everything_again()
+    {
+        var restore = Spoil("b");
+
+        _h.RunUpdate();
+
+        Assert.Equal("文件校验失败！(文件数：1) [重新下载|退出]", _h.Screen.QuestionLine);
+        Assert.Contains(Tag + "file (b.txt) missing!", _h.Shell.Log.Texts);
+        Assert.Equal(["beginLoadConfig", "endLoadConfig", "beginUpdataSource", "endUpdataSource"], _h.Events);
+        var passedBefore = PassLines();
+        Assert.Equal(4, passedBefore); // a's two files, then c's two: b stopped at its first file
+        _h.TakePackageGets();
+
+        restore();
+        _h.Screen.Confirm();
+        _h.UntilOverOrAsked();
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver);
+        Assert.Equal(["b"], _h.TakePackageGets());
+        Assert.Equal(passedBefore + 5, PassLines());
+        Assert.Equal("a|b|c|", File.ReadAllText(_h.PackListPath));
+    }
+
+    [Fact]
+    public void A_digest_that_differs_fails_its_package_with_both_digests_logged()
+    {
+        var wrong = new string('0', 32);
+        _h.EditManifest("v1", m => m.GetAssetHotUpdateData("c")!.MD5Codes[1].md5Code = wrong);
+
+        _h.RunUpdate();
+
+        Assert.Equal("文件校验失败！(文件数：1) [重新下载|退出]", _h.Screen.QuestionLine);
+        var actual = ExtensionForMD5.GetMD5HashFromFile(_h.PackageFile("c", "c2.txt"));
+        Assert.Contains(Tag + "file md5 code check not pass, targetMD5Code : " + wrong + ", localMD5Code : " + actual, _h.Shell.Log.Texts);
+    }
+
+    [Fact]
+    public void Verification_takes_one_file_per_frame_and_passes_packages_without_a_folder_or_files_unread()
+    {
+        _h.RunUpdate();
+        _h.TakePackageGets();
+        var unknown = new File2MD5Code("x.txt", new string('0', 32));
+        _h.EditManifest("v1", m =>
+        {
+            m.GetAssetHotUpdateData("b")!.MD5Codes.Clear();
+            var never = m.AddNewAssetHotUpdateData("never");
+            never.AssetVer = "1";
+            never.MD5Codes.Add(unknown);
+        });
+        var local = HotUpdateConfig.FromJson(File.ReadAllText(_h.LocalManifestPath))!;
+        local.AddNewAssetHotUpdateData("never").AssetVer = "1";
+        File.WriteAllText(_h.LocalManifestPath, local.ToJson());
+        File.Delete(_h.PackageFile("b", "b.txt"));
+        var before = PassLines();
+
+        TaskRunner.Run(ResourceHotUpdate.Start());
+        var perFrame = new List<int>();
+        _h.Shell.StepUntil(() =>
+        {
+            perFrame.Add(PassLines() - before - perFrame.Sum());
+            return ResourceHotUpdate.IsUpdateOver || _h.Screen.QuestionShown;
+        });
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver);
+        Assert.Equal(4, PassLines() - before);
+        Assert.All(perFrame, n => Assert.InRange(n, 0, 1));
+        Assert.Empty(_h.TakePackageGets());
+    }
+
+    [Fact]
+    public void The_manifest_is_written_before_the_pack_list_and_both_before_the_update_is_over()
+    {
+        var fs = RecordingFileSystem.Install();
+        var writes = new List<string>();
+        fs.BeforeWrite = path => writes.Add($"{Path.GetFileName(path)} over={ResourceHotUpdate.IsUpdateOver} manifest={File.Exists(_h.LocalManifestPath)}");
+
+        _h.RunUpdate();
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver);
+        Assert.Equal(["HotUpdateConfig.json over=False manifest=False", "AllPackData.txt over=False manifest=True"], writes);
+        Assert.Equal(Tag + "all asset download over, write config to local.",
+            _h.Shell.Log.Texts.Last(t => t.StartsWith(Tag, StringComparison.Ordinal)));
+        Assert.Contains("<b>[ResourceHotUpdate]</b> : write all context info to local.", _h.Shell.Log.Texts);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:1/{1}.zip")]
+    [InlineData("http://127.0.0.1:1/{0.zip")]
+    [InlineData("http://127.0.0.1:1/}{0}.zip")]
+    [InlineData(null)]
+    [InlineData("ftp://127.0.0.1/{0}.zip")]
+    [InlineData("/etc/{0}")]
+    public void A_download_address_that_is_no_valid_template_fails_that_package_only(string? template)
+    {
+        _h.EditManifest("v1", m => m.GetAssetHotUpdateData("b")!.DownloadUrl = template);
+
+        _h.RunUpdate();
+
+        Assert.Equal("文件下载失败！(文件数：1) [重试|退出]", _h.Screen.QuestionLine);
+        Assert.Equal(["a", "c"], _h.TakePackageGets().Order());
+        Assert.Contains(_h.Shell.Log.Lines, l => l.Level == Stormkins.Engine.Logging.LogLevel.Error && l.Text.StartsWith(Tag + "download b failed: its download address", StringComparison.Ordinal));
+        Assert.True(File.Exists(_h.PackageFile("c", "c.txt")));
+    }
+
+    [Fact]
+    public void Doubled_braces_in_a_template_are_literal_braces()
+    {
+        _h.EditManifest("v1", m =>
+        {
+            var b = m.GetAssetHotUpdateData("b")!;
+            b.DownloadUrl = b.DownloadUrl!.Replace("/{0}.zip", "/{0}.zip?tag={{x}}");
+        });
+
+        _h.RunUpdate();
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver);
+        Assert.Contains(_h.TakeRequests(), l => l.Contains("GET /packages/v1/b.zip", StringComparison.Ordinal));
+    }
+}

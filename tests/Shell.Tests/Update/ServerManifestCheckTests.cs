@@ -1,0 +1,108 @@
+using Shell.Tests.Support;
+
+namespace Shell.Tests.Update;
+
+/// <summary>
+/// The server manifest's names decide which folders are deleted, written and read, so one that could
+/// reach outside its place is refused whole, like a failed config load.
+/// </summary>
+public sealed class ServerManifestCheckTests : IDisposable
+{
+    private const string Refused = "读取资源更新配置表失败！ err: -1 - invalid server manifest [重试|退出]";
+    private readonly UpdateHarness _h = new();
+    private readonly string _good;
+
+    public ServerManifestCheckTests()
+    {
+        _h.Pack("v1", UpdateHarness.Sample());
+        _good = File.ReadAllText(_h.ManifestPath("v1"));
+    }
+
+    public void Dispose() => _h.Dispose();
+
+    public static TheoryData<string, string> BadManifests => new()
+    {
+        { """{"AllNormalAssets":[{"AssetName":""}]}""", "package name is empty" },
+        { """{"AllNormalAssets":[{"AssetName":null}]}""", "package name is empty" },
+        { """{"AllNormalAssets":[{"AssetName":"/tmp/x"}]}""", "package name \"/tmp/x\" is rooted" },
+        { """{"AllNormalAssets":[{"AssetName":"../victim"}]}""", "package name \"../victim\" contains \"..\"" },
+        { """{"AllNormalAssets":[{"AssetName":"."}]}""", "package name \".\" leaves its folder" },
+        { """{"AllNormalAssets":[{"AssetName":"a/b"}]}""", "package name \"a/b\" is not a single folder name" },
+        { """{"AllNormalAssets":[{"AssetName":"Temp"}]}""", "package name \"Temp\" is reserved" },
+        { """{"AllNormalAssets":[{"AssetName":"temp"}]}""", "package name \"temp\" is reserved" },
+        { """{"AllNormalAssets":[{"AssetName":"HotUpdateConfig.json"}]}""", "is reserved" },
+        { """{"AllNormalAssets":[{"AssetName":"a"},{"AssetName":"b"},{"AssetName":"a"}]}""", "package \"a\" is listed twice" },
+        { """{"AllNormalAssets":[{"AssetName":"a","AssetSize":-5}]}""", "package \"a\" has a negative size (-5)" },
+        { """{"AllNormalAssets":[{"AssetName":"a","MD5Codes":[{"fileName":"../../x","md5Code":"0"}]}]}""", "package \"a\": file name \"../../x\" contains \"..\"" },
+        { """{"AllNormalAssets":[{"AssetName":"a","MD5Codes":[{"fileName":"/etc/passwd","md5Code":"0"}]}]}""", "file name \"/etc/passwd\" is rooted" },
+        { """{"AllNormalAssets":[{"AssetName":"a","MD5Codes":[{"fileName":"","md5Code":"0"}]}]}""", "file name is empty" },
+        { """{"AllNormalAssets":[{"AssetName":"a","MD5Codes":[{"fileName":"./","md5Code":"0"}]}]}""", "file name \"./\" leaves its folder" },
+        { "this is not a manifest", "its content does not parse as a manifest" },
+        { """{"AllNormalAssets":"a|b|"}""", "its content does not parse as a manifest" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadManifests))]
+    public void A_manifest_naming_a_bad_place_is_refused_whole_and_retry_asks_again(string manifest, string problem)
+    {
+        _h.RunUpdate();
+        _h.TakePackageGets();
+        var local = File.ReadAllText(_h.LocalManifestPath);
+        var victim = _h.Shell.Dir.File("victim/keep.txt", "must survive");
+        File.WriteAllText(_h.ManifestPath("v1"), manifest);
+        IdentitySdk.Events.Clear();
+
+        _h.RunUpdate();
+
+        Assert.Equal(Refused, _h.Screen.QuestionLine);
+        Assert.Equal(["beginLoadConfig", "failLoadConfig"], _h.Events);
+        var error = Assert.Single(_h.Shell.Log.Lines, l => l.Level == Stormkins.Engine.Logging.LogLevel.Error);
+        Assert.StartsWith("<b>[AppResHotUpdate]</b> : the server manifest is invalid: ", error.Text);
+        Assert.Contains(problem, error.Text);
+        Assert.Empty(_h.TakePackageGets());
+        Assert.True(File.Exists(victim) && File.Exists(_h.PackageFile("a", "one.txt")), "nothing is deleted");
+        Assert.Equal(local, File.ReadAllText(_h.LocalManifestPath));
+
+        File.WriteAllText(_h.ManifestPath("v1"), _good);
+        _h.Screen.Confirm();
+        _h.UntilOverOrAsked();
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver);
+        Assert.Equal(["beginLoadConfig", "failLoadConfig", "endLoadConfig"], _h.Events);
+        Assert.Empty(_h.TakePackageGets());
+    }
+
+    [Fact]
+    public void Explicit_null_lists_read_as_empty_lists()
+    {
+        File.WriteAllText(_h.ManifestPath("v1"), _good
+            .Replace("\"MD5Codes\":[{\"fileName\":\"b.txt\"", "\"MD5Codes\":null,\"x\":[{\"fileName\":\"b.txt\"", StringComparison.Ordinal));
+
+        _h.RunUpdate();
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver);
+        Assert.Empty(HotUpdateConfig.FromJson(File.ReadAllText(_h.LocalManifestPath))!.GetAssetHotUpdateData("b")!.MD5Codes);
+
+        File.WriteAllText(_h.ManifestPath("v1"), """{"ShopVer":1,"AllNormalAssets":null}""");
+        _h.RunUpdate();
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver);
+        Assert.False(Directory.Exists(_h.PackageFile("a", "")), "no packages: the local ones are deleted");
+        Assert.Equal("", File.ReadAllText(_h.PackListPath));
+    }
+
+    [Fact]
+    public void A_failed_request_logs_the_record_type_and_shows_the_service_code()
+    {
+        _h.Serve("v9");
+
+        _h.RunUpdate();
+
+        Assert.Equal("读取资源更新配置表失败！ err: 1003 - content version 'v9' is not packed [重试|退出]", _h.Screen.QuestionLine);
+        Assert.Contains("<b>[AppResHotUpdate]</b> : 获取热更新配置表失败！,err:ApiError", _h.Shell.Log.Texts);
+        _h.Serve("v1");
+        _h.Screen.Confirm();
+        _h.UntilOverOrAsked();
+        Assert.True(ResourceHotUpdate.IsUpdateOver);
+    }
+}
