@@ -5,8 +5,10 @@ namespace Stormkins.Engine.Desktop;
 /// <summary>
 /// Window geometry without any window library, so it is tested headless. The frame is always drawn at
 /// device resolution; the window shows it scaled, letterboxed when the aspects differ. When the person
-/// resizes the window, the device keeps its width and its height follows the window's aspect (within
-/// portrait limits), so the layout reflows instead of shrinking into bars.
+/// resizes the window, the device keeps its width and its height follows the window's aspect, so the
+/// layout reflows instead of shrinking into bars; but never squatter than 16 : 9 (or than the device it
+/// started as, when that was squatter) nor taller than 2.4 : 1 (or than the device), since screens are
+/// designed for phones held upright. Beyond those, the frame is letterboxed.
 /// </summary>
 internal static class WindowLayout
 {
@@ -18,7 +20,7 @@ internal static class WindowLayout
 
     /// <summary>Tallest and squarest aspects (height / width) that resizing may give the device.</summary>
     public const float MaxAspect = 2.4f;
-    public const float MinAspect = 4f / 3f;
+    public const float MinAspect = 16f / 9f;
 
     public static (int Width, int Height) InitialWindowSize(DeviceProfile device, int displayWidth, int displayHeight, float? scaleOverride = null)
     {

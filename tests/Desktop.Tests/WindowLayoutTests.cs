@@ -35,7 +35,8 @@ public class WindowLayoutTests
         { 600, 1200, 2160 },
         { 500, 1100, 2376 },
         { 400, 1400, 2592 },   // taller than 2.4 : 1 letterboxes instead
-        { 960, 540, 1440 },    // landscape window: the device stays portrait, 4 : 3 at least
+        { 700, 1000, 1920 },   // squatter than the device was: bars at the sides instead
+        { 960, 540, 1920 },    // a landscape window keeps the device portrait
     };
 
     [Theory]

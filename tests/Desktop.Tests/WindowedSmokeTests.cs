@@ -51,6 +51,20 @@ public class WindowedSmokeTests : IDisposable
         Assert.Equal(0, frame.CountBright(155, topInset + 1270, 780, 8));
     }
 
+    [Fact]
+    public void A_resized_window_relays_the_screen_at_the_device_width_or_letterboxes_and_clicks_still_land()
+    {
+        // Taller: the layout grows and the button stays near the bottom. Then too wide for the design:
+        // back to 1080 x 1920 with bars at the sides, and the click must still find the button.
+        var run = SmokeRun.Start("resize:600x1200,wait:screen 1080x2160,resize:800x960,wait:screen 1080x1920,click", "1280x1024");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("clicked", run.Lines);
+        var down = Assert.Single(run.Lines, l => l.StartsWith("pointer down ", StringComparison.Ordinal)).Split(' ')[2..].Select(float.Parse).ToArray();
+        Assert.InRange(down[0], 537, 543);
+        Assert.InRange(down[1], 1920 - 468, 1920 - 462);
+    }
+
     [Theory]
     [InlineData("close")]
     [InlineData("term")]

@@ -2,6 +2,7 @@
 # Runs the smoke window and drives it through X once it reports "ready X Y" (the button's centre in
 # window pixels). Steps run in order; "wait:TEXT" holds the next ones until the app writes a line
 # starting with TEXT. Steps: click | term | int | close | type:TEXT | key:KEYS | wheel:up|down | wait:TEXT
+# | resize:WxH. A later "button X Y" line (after a resize) moves where clicks go.
 # A click holds the button until the app has seen it go down: a press and release within one frame
 # is invisible to a window that polls its mouse.
 # Usage (inside xvfb-run): drive-window.sh "step,step" dotnet WindowSmoke.dll ARGS...
@@ -37,6 +38,7 @@ run_steps() {
       # Over the card, above the button; wheel turns add up in the window, so a quick click is fine.
       wheel:up) xdotool mousemove --window "$wid" "$x" "$((y - 200))" click 4 ;;
       wheel:down) xdotool mousemove --window "$wid" "$x" "$((y - 200))" click 5 ;;
+      resize:*) w="${step#resize:}"; xdotool windowsize "$wid" "${w%x*}" "${w#*x}" ;;
       *) echo "unknown step $step" >&2; kill -TERM "$app" ;;
     esac
   done
@@ -44,6 +46,7 @@ run_steps() {
 
 while IFS= read -r line; do
   printf '%s\n' "$line"
+  case "$line" in "button "*) read -r _ x y <<< "$line" ;; esac
   if [ -z "$wid" ]; then
     case "$line" in
       "ready "*)

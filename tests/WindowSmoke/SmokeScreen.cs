@@ -59,6 +59,7 @@ public sealed class SmokeScreen : Component
     public long ReadyAfterFrame { get; set; } = 1;
     public float Progress { get; set; } = 0.4f;
     private bool _readySent;
+    private string? _buttonAt, _screen;
 
     public void Load(Font font, Texture? icon, Texture? background)
     {
@@ -130,12 +131,19 @@ public sealed class SmokeScreen : Component
                     break;
             }
         }
-        if (!_readySent && world.Time.FrameCount > ReadyAfterFrame && DeviceToWindow is { } map)
+        if (world.Time.FrameCount > ReadyAfterFrame && DeviceToWindow is { } map)
         {
-            _readySent = true;
             var at = map(button.Center);
-            Console.WriteLine($"ready {at.X:0} {at.Y:0}");
+            var text = $"{at.X:0} {at.Y:0}";
+            if (!_readySent) Console.WriteLine($"ready {text}");
+            // After a resize the button is somewhere else in the window.
+            else if (text != _buttonAt) Console.WriteLine($"button {text}");
+            _readySent = true;
+            _buttonAt = text;
         }
+        var screen = $"{world.Screen.Width}x{world.Screen.Height}";
+        if (_screen is not null && screen != _screen) Console.WriteLine($"screen {screen}");
+        _screen = screen;
     }
 
     protected override void OnQuit() => Console.WriteLine("quit notified");
