@@ -65,6 +65,16 @@ public class WindowedSmokeTests : IDisposable
         Assert.InRange(down[1], 1920 - 468, 1920 - 462);
     }
 
+    [Fact]
+    public void A_click_scripted_into_the_input_layer_is_not_undone_by_the_idle_real_mouse()
+    {
+        var run = SmokeRun.Start("", "1280x1024", "--click-path", "SmokeLoading/Safe/StartBtn");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(new[] { "click scripted", "pointer down 540 1455", "pointer up", "clicked", "quit notified" },
+            run.Lines.SkipWhile(l => !l.StartsWith("ready ", StringComparison.Ordinal)).Skip(1).TakeWhile(l => !l.StartsWith("exit ", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData("close")]
     [InlineData("term")]

@@ -16,6 +16,7 @@ using WindowSmoke;
 // The screen is the retained UI's template "Prefabs/SmokeLoading", or with --hand-drawn a draw list
 // made by hand. Options: --device WxH[+top,bottom] --fps N --window-scale F --screenshot FILE
 //          --screenshot-frame N --exit-after-frames N --timeout S (exit 3) --hand-drawn
+//          --click-path PATH (clicks that button through the input layer once the window is up)
 // or: --send-close WINDOW-ID (asks that window to close, as a window manager would)
 // or: --bind-keysyms TEXT (gives those characters keys of their own, for typing them with xdotool)
 string? Option(string name)
@@ -79,6 +80,12 @@ else
     screen.ScrollPosition = () => scroll.VerticalPosition;
     // Layout rectangles are y-up; the pointer and the window are y-down.
     screen.ButtonBounds = () => start.Rect.WorldRect with { Y = world.Screen.Height - start.Rect.WorldRect.YMax };
+}
+
+if (Option("--click-path") is { } clickPath)
+{
+    // Scripted input, as unattended runs use it: the idle real mouse must not take it over.
+    screen.OnReady = () => Console.WriteLine(UiSystem.ClickPath(clickPath) ? "click scripted" : "no button at " + clickPath);
 }
 
 using var window = DesktopWindow.Open(world, options);

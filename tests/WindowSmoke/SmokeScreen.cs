@@ -50,6 +50,9 @@ public sealed class SmokeScreen : Component
     /// <summary>Where the button is, in y-down device pixels; the hand-drawn one unless the UI has its own.</summary>
     public Func<RectF>? ButtonBounds { get; set; }
 
+    /// <summary>Runs once, when the window is up and the screenshot frame is past.</summary>
+    public Action? OnReady { get; set; }
+
     /// <summary>The UI's scroll position to report when it moves (1 = top).</summary>
     public Func<float>? ScrollPosition { get; set; }
     private float? _lastScrollPosition;
@@ -135,7 +138,11 @@ public sealed class SmokeScreen : Component
         {
             var at = map(button.Center);
             var text = $"{at.X:0} {at.Y:0}";
-            if (!_readySent) Console.WriteLine($"ready {text}");
+            if (!_readySent)
+            {
+                Console.WriteLine($"ready {text}");
+                OnReady?.Invoke();
+            }
             // After a resize the button is somewhere else in the window.
             else if (text != _buttonAt) Console.WriteLine($"button {text}");
             _readySent = true;
