@@ -1,0 +1,175 @@
+using Stormkins.Engine;
+using Stormkins.Engine.Assets;
+using Stormkins.Engine.Logging;
+using Stormkins.Engine.Objects;
+using Stormkins.Engine.Platform;
+using Stormkins.Engine.Rendering;
+using Stormkins.Engine.Ui;
+
+namespace Stormkins.Game;
+
+/// <summary>
+/// 风暴火花: sparks fall through the storm; tap them before they reach the ground. Three sparks lost end
+/// the round; "再来一局" starts another. The waves come from the data package "Levels", the sky from
+/// "Backdrop"; the screen says which content version runs.
+/// </summary>
+public sealed class SparkGame : Component
+{
+    public const int StartLives = 3;
+    public const string BackdropPackage = "Backdrop";
+    public const string BackdropFile = "storm.jpg";
+
+    // Set by the template.
+    public UiImage? Sky;
+    public SceneObject? Field;
+    public UiText? ScoreText;
+    public UiText? LivesText;
+    public UiText? WaveText;
+    public UiText? VersionText;
+    public SceneObject? GameOverPanel;
+    public UiText? FinalScoreText;
+    public Button? RestartButton;
+    public Texture? SparkPicture;
+    public float SparkSize = 170f;
+
+    private readonly Random _random = new();
+    private LevelPlan _plan = LevelPlan.BuiltIn();
+    private float _untilNextSpark;
+    private int _best;
+    private int _streak;
+
+    public int Score { get; private set; }
+    public int Lives { get; private set; }
+    public bool IsOver { get; private set; }
+    public int Round { get; private set; }
+    public LevelPlan Plan => _plan;
+
+    /// <summary>The height sparks fall through, in reference pixels.</summary>
+    public float FieldHeight
+    {
+        get
+        {
+            var canvas = GetComponent<Canvas>();
+            var height = Field?.Rect.WorldRect.Height ?? 0f;
+            return height > 0 && canvas is { ScaleFactor: > 0 } ? height / canvas.ScaleFactor : 1920f;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        var data = Application.HasPaths ? Application.PersistentDataPath : null;
+        if (data is not null) _plan = LevelPlan.Load(data);
+        var backdrop = data is null ? null : LoadBackdrop(data);
+        if (Sky is not null && backdrop is not null)
+        {
+            Sky.Picture = backdrop;
+            Sky.Color = Color.White;
+            Sky.BottomColor = null;
+        }
+        if (VersionText is not null) VersionText.Text = GameVersion.ScreenText;
+        RestartButton?.OnClick.AddListener(Restart);
+        EngineLog.Info($"[Game] running content {GameVersion.Content} (waves: {_plan.Name}, backdrop: {(backdrop is null ? "built-in" : BackdropPackage)})");
+        Restart();
+    }
+
+    public void Restart()
+    {
+        if (Field is not null)
+            foreach (var child in Field.Children.ToList()) SceneObject.Destroy(child);
+        Score = 0;
+        _streak = 0;
+        Lives = StartLives;
+        IsOver = false;
+        Round++;
+        _untilNextSpark = 0.6f;
+        GameOverPanel?.SetActive(false);
+        UpdateHud();
+    }
+
+    protected override void OnFrame()
+    {
+        if (IsOver || Field is null) return;
+        _untilNextSpark -= Owner.World.Time.DeltaTime;
+        if (_untilNextSpark > 0) return;
+        var wave = _plan.WaveAt(Score);
+        _untilNextSpark += MathF.Max(0.15f, wave.SpawnInterval * (0.8f + 0.4f * (float)_random.NextDouble()));
+        Spawn(wave);
+    }
+
+    /// <summary>Drops one spark of the current wave at a random place along the top.</summary>
+    public Spark Spawn(Wave wave)
+    {
+        var golden = _random.NextDouble() < wave.GoldenChance;
+        var size = golden ? SparkSize * 1.15f : SparkSize;
+        var obj = new SceneObject(Owner.World, golden ? "GoldenSpark" : "Spark");
+        obj.SetParent(Field);
+        var x = 0.12f + 0.76f * (float)_random.NextDouble();
+        obj.Rect.AnchorMin = obj.Rect.AnchorMax = new(x, 1f);
+        obj.Rect.SizeDelta = new(size, size);
+        obj.Rect.AnchoredPosition = new(0, size / 2);
+        var image = obj.AddComponent<UiImage>();
+        image.Picture = SparkPicture;
+        image.Color = golden ? Color.FromHex("#ffb547") : (Color.TryParseHex(wave.SparkColor, out var c) ? c : Color.FromHex("#5fd4ff"));
+        if (SparkPicture is null) image.CornerRadius = size / 2;
+        var button = obj.AddComponent<Button>();
+        button.HoverColor = Color.White;
+        var spark = obj.AddComponent<Spark>();
+        spark.Game = this;
+        spark.Speed = wave.FallSpeed * (0.9f + 0.2f * (float)_random.NextDouble());
+        spark.Value = golden ? Math.Max(1, wave.GoldenValue) : 1;
+        spark.Phase = (float)(_random.NextDouble() * Math.PI * 2);
+        button.OnClick.AddListener(spark.Catch);
+        return spark;
+    }
+
+    internal void Caught(Spark spark)
+    {
+        Score += spark.Value;
+        _streak++;
+#if GAME_CONTENT_V2
+        // Every fifth catch in a row is worth one more.
+        if (_streak % 5 == 0) Score++;
+#endif
+        UpdateHud();
+    }
+
+    internal void Missed(Spark spark)
+    {
+        if (IsOver) return;
+        _streak = 0;
+        Lives = Math.Max(0, Lives - 1);
+        UpdateHud();
+        if (Lives == 0) EndRound();
+    }
+
+    private void EndRound()
+    {
+        IsOver = true;
+        _best = Math.Max(_best, Score);
+        if (FinalScoreText is not null) FinalScoreText.Text = $"得分 {Score}　最高 {_best}";
+        GameOverPanel?.SetActive(true);
+        EngineLog.Info($"[Game] round {Round} over: score {Score}");
+    }
+
+    private void UpdateHud()
+    {
+        if (ScoreText is not null) ScoreText.Text = $"得分 {Score}";
+        if (LivesText is not null) LivesText.Text = $"生命 {Lives}";
+        if (WaveText is not null) WaveText.Text = _plan.WaveAt(Score).Title;
+    }
+
+    private static Texture? LoadBackdrop(string data)
+    {
+        var path = Path.Combine(data, BackdropPackage, BackdropFile);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return ImageDecoder.TryDecode(File.ReadAllBytes(path), BackdropFile);
+        }
+        catch (IOException ex)
+        {
+            EngineLog.Warning($"[Game] {path} cannot be read: {ex.Message}");
+            return null;
+        }
+    }
+}
