@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Bridge;
+using Stormkins.Content.Serving;
 using Stormkins.Engine;
 using Stormkins.Engine.Assets;
 using Stormkins.Engine.Desktop;
@@ -35,9 +36,12 @@ public static class PlayerHost
         EngineLog.Info($"persistent data: {Application.PersistentDataPath}");
         Resources.Root = Path.Combine(Application.DataPath, "Resources");
 
-        if (Fail(LoadSettings(appDir, options)) || Fail(LoadConfig(options))) return ExitFailure;
+        var hotPatch = options.HotPatch;
+        using var devServer = hotPatch is null ? StartEmbeddedDevServer() : null;
+        hotPatch ??= devServer?.BaseUrl;
+        if (Fail(LoadSettings(appDir, options, hotPatch)) || Fail(LoadConfig(options))) return ExitFailure;
         LaunchOptions.Answer = options.Answer;
-        LaunchOptions.HotPatchUrl = options.HotPatch;
+        LaunchOptions.HotPatchUrl = hotPatch;
         PlayerPreferences.Current = PlayerPreferences.Open(Application.PersistentDataPath);
 
         IClock clock = options.FixedStep ? new FixedStepClock(1.0 / (options.Fps > 0 ? options.Fps : 60)) : new SystemClock();
@@ -76,14 +80,31 @@ public static class PlayerHost
         return true;
     }
 
-    private static string? LoadSettings(string appDir, PlayerOptions options)
+    /// <summary>
+    /// Without --hot-patch the player serves the sample content itself, on 127.0.0.1 on a free port; the
+    /// server lives until the run ends. Null, with an error line, when there is no packed content to serve.
+    /// </summary>
+    private static EmbeddedDevServerHandle? StartEmbeddedDevServer()
+    {
+        try
+        {
+            return new EmbeddedDevServerHandle(EmbeddedDevServer.Start(log: EngineLog.Info));
+        }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException)
+        {
+            EngineLog.Error($"the embedded dev server did not start: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static string? LoadSettings(string appDir, PlayerOptions options, string? hotPatch)
     {
         var shipped = Path.Combine(appDir, BuildSettings.FileName);
         try
         {
             var settings = BuildSettings.Load(shipped);
             if (options.SettingsFile is { } file) settings = settings.WithOverrides(File.ReadAllText(file));
-            if (options.HotPatch is { } url)
+            if (hotPatch is { } url)
             {
                 settings.HotPatchTestHost = url;
                 settings.HotPatchProductionHost = url;

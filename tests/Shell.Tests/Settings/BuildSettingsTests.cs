@@ -22,7 +22,8 @@ public class BuildSettingsTests
         Assert.All(new[] { s.JavaPluginClass, s.JavaAdClass, s.JavaAccountUiClass, s.JavaLifeCycleClass, s.JavaPushClass, s.JavaPermissionPurposeClass },
             name => Assert.Matches(@"^[a-z]+(\.[a-z]+)+\.[A-Z]\w+$", name));
         Assert.Equal("SDK_Empty", s.SdkAdapter);
-        Assert.Equal("", s.CodeSigningPublicKey);
+        // The dev-only key of content/keys: the player checks the sample content's code images.
+        using (CodeSignature.ImportPublicKey(s.CodeSigningPublicKey)) { }
         Assert.Equal(60, s.DownloadIdleTimeoutSeconds);
     }
 
@@ -59,6 +60,6 @@ public class BuildSettingsTests
         Assert.DoesNotContain(s.ArchivePassword, text);
         Assert.Contains("ArchivePassword=(set)", text);
         Assert.Contains("HotPatchProductionHost=https://hotpatch.stormkins.example", text);
-        Assert.Contains("CodeSigningPublicKey=(empty)", text);
+        Assert.Contains("CodeSigningPublicKey=(set)", text);
     }
 }

@@ -1,0 +1,140 @@
+using Stormkins.Engine;
+using Stormkins.Engine.Assets;
+using Stormkins.Engine.Logging;
+using Stormkins.Engine.Objects;
+using Stormkins.Engine.Platform;
+using Stormkins.Engine.Timing;
+using Stormkins.Engine.Ui;
+using Stormkins.Game;
+
+namespace Game.Tests;
+
+/// <summary>The sample game built from its real template and pictures, in a headless world stepped by hand.</summary>
+public sealed class SparkGameTests : IDisposable
+{
+    private readonly ManualClock _clock = new();
+    private readonly World _world;
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "spark-game-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _log = new();
+
+    public SparkGameTests()
+    {
+        Directory.CreateDirectory(_data);
+        Application.Paths = new AppPaths(_data, _data, _data);
+        _world = new World(_clock, new ScreenState(new DeviceProfile(1080, 1920)));
+        UiSystem.Install(_world, Fonts.LoadBundled());
+        EngineLog.LineWritten += OnLine;
+    }
+
+    public void Dispose()
+    {
+        EngineLog.LineWritten -= OnLine;
+        Directory.Delete(_data, recursive: true);
+    }
+
+    private void OnLine(LogLevel level, string line)
+    {
+        lock (_log) _log.Add(line);
+    }
+
+    private SparkGame Create()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "Bundle");
+        var bundle = AssetBundle.LoadFromMemory(new AssetBundleWriter()
+            .AddTemplate("Game", File.ReadAllText(Path.Combine(folder, "Game.json")))
+            .AddTexture("spark", File.ReadAllBytes(Path.Combine(folder, "spark.png")))
+            .ToArray())!;
+        var root = bundle.LoadTemplate("Game")!.InstantiateIn(_world);
+        Step();
+        return root.GetComponent<SparkGame>()!;
+    }
+
+    private void Step(int frames = 1, double seconds = 1 / 60.0)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _clock.Advance(seconds);
+            _world.Step();
+        }
+    }
+
+    private void StepUntil(Func<bool> done, int maxFrames = 2000)
+    {
+        for (var i = 0; i < maxFrames && !done(); i++) Step();
+        Assert.True(done(), "did not happen within the frames given");
+    }
+
+    private SceneObject Find(string path) => _world.FindRoot("Game")!.Find(path)!;
+
+    [Fact]
+    public void The_game_says_which_content_runs_and_plays_the_waves_of_the_levels_package()
+    {
+        Directory.CreateDirectory(Path.Combine(_data, "Levels"));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Levels", "levels.json"), Path.Combine(_data, "Levels", "levels.json"));
+
+        var game = Create();
+
+        Assert.Equal("内容版本 v1", Find("Safe/Version").GetComponent<UiText>()!.Text);
+        Assert.Contains("[Game] running content v1 (waves: 初夏风暴, backdrop: built-in)", _log);
+        Assert.Equal("初夏风暴", game.Plan.Name);
+        Assert.Equal((0, SparkGame.StartLives, false), (game.Score, game.Lives, game.IsOver));
+        Assert.False(Find("GameOver").ActiveSelf);
+        Assert.NotNull(game.SparkPicture);
+    }
+
+    [Theory]
+    [InlineData(null, "built-in")]
+    [InlineData("{ \"Waves\": [] }", "built-in")]
+    [InlineData("{ \"Waves\": ", "built-in")]
+    [InlineData("{ \"Name\": \"x\", \"Waves\": [ { \"FromScore\": 5, \"Title\": \"b\" }, { \"FromScore\": 0, \"Title\": \"a\" } ] }", "x")]
+    public void Missing_or_broken_level_data_falls_back_to_the_built_in_plan(string? levels, string plan)
+    {
+        if (levels is not null)
+        {
+            Directory.CreateDirectory(Path.Combine(_data, "Levels"));
+            File.WriteAllText(Path.Combine(_data, "Levels", "levels.json"), levels);
+        }
+
+        var game = Create();
+
+        Assert.Equal(plan, game.Plan.Name);
+        Assert.Equal(0, game.Plan.Waves[0].FromScore);
+    }
+
+    [Fact]
+    public void A_tapped_spark_scores_and_bursts_away()
+    {
+        var game = Create();
+        StepUntil(() => game.Field!.Children.Count > 0);
+        var spark = game.Field!.Children[0];
+
+        Assert.True(UiSystem.ClickPath(spark.Path));
+        Step(3);
+
+        Assert.Equal(1, game.Score);
+        Assert.Equal("得分 1", Find("Safe/Hud/Score").GetComponent<UiText>()!.Text);
+        StepUntil(() => spark.IsDestroyed, 60);
+        Assert.Equal(SparkGame.StartLives, game.Lives);
+    }
+
+    [Fact]
+    public void Three_lost_sparks_end_the_round_and_restart_begins_a_new_one()
+    {
+        var game = Create();
+
+        StepUntil(() => game.IsOver);
+        Assert.Equal(0, game.Lives);
+        Assert.True(Find("GameOver").ActiveInHierarchy);
+        Assert.Equal("得分 0　最高 0", Find("GameOver/Card/Final").GetComponent<UiText>()!.Text);
+        var sparksLeft = game.Field!.Children.Count;
+        Step(120);
+        Assert.Equal(sparksLeft, game.Field.Children.Count(c => !c.IsDestroyed));
+
+        Assert.True(UiSystem.ClickPath("Game/GameOver/Card/Restart"));
+        Step(3);
+
+        Assert.Equal((0, SparkGame.StartLives, false, 2), (game.Score, game.Lives, game.IsOver, game.Round));
+        Assert.False(Find("GameOver").ActiveSelf);
+        Assert.All(game.Field.Children, c => Assert.True(c.IsDestroyed));
+    }
+}
