@@ -18,6 +18,8 @@ public sealed class ScriptHotUpdateTests : IDisposable
     public ScriptHotUpdateTests()
     {
         _w.Config("""{ "ActiveHotUpdate": true }""");
+        // The shipped settings check code images against the dev-only key; the cases that sign set their own.
+        BuildSettings.Current.CodeSigningPublicKey = "";
         _screen = LoadingScreen.Create();
     }
 
