@@ -18,8 +18,8 @@ public sealed class ScreenShowcase : Component
     /// <summary>Frames to wait before scrolling a long text down (0 keeps it at the top).</summary>
     public int ScrollAfterFrames = 20;
 
-    /// <summary>Where the scrolled text ends up: 1 = top, 0 = bottom.</summary>
-    public float ScrollTo = 0.55f;
+    /// <summary>How far the text is scrolled down, in reference pixels.</summary>
+    public float ScrollBy = 160f;
 
     protected override void OnStarted()
     {
@@ -56,6 +56,7 @@ public sealed class ScreenShowcase : Component
     private IEnumerator Scroll_IE(ScrollView view)
     {
         for (var i = 0; i < ScrollAfterFrames; i++) yield return null;
-        view.VerticalPosition = ScrollTo;
+        var canvas = view.Owner.Root.GetComponent<Canvas>();
+        view.ScrollBy(ScrollBy * (canvas?.ScaleFactor ?? 1f));
     }
 }

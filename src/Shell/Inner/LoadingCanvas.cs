@@ -72,6 +72,7 @@ public class LoadingCanvas : Component
 
         ageHintContentPanel = Find(AgeHintContentPath);
         ageHintContentRect = Lookup<ScrollView>(AgeHintContentPath + "/Bg");
+        if (ageHintContentRect is not null) KeepAboveBottomInfo(ageHintContentRect.Owner.Rect);
         Lookup<Button>(AgeHintPath)?.OnClick.AddListener(OnClickAgeHint);
         Lookup<Button>(AgeHintContentPath)?.OnClick.AddListener(OnClickAgeHintContent);
         if (missing.Count > 0)
@@ -166,11 +167,29 @@ public class LoadingCanvas : Component
         var screen = Owner.World.Screen;
         var safe = screen.SafeArea;
         float y = safe.Y, h = safe.Height, height = screen.Height;
-        var scaler = Owner.GetComponent<CanvasScaler>();
-        var scale = scaler is { Enabled: true } ? scaler.ScaleFor(screen.Width, screen.Height) : 1f;
+        var scale = CanvasScale();
         var rect = root.Rect;
         rect.OffsetMin = new Vector2(rect.OffsetMin.X, rect.OffsetMin.Y + y / scale);
         rect.OffsetMax = new Vector2(rect.OffsetMax.X, rect.OffsetMax.Y - (height - y - h) / scale);
+    }
+
+    /// <summary>Bottom margin of the age-hint card inside the root (reference pixels), clear of the status lines.</summary>
+    public const float AgeHintCardBottomMargin = 360f;
+
+    // The card hangs from the top at the size of its text; on a short screen it shrinks and its text scrolls.
+    private void KeepAboveBottomInfo(LayoutRect card)
+    {
+        var screen = Owner.World.Screen;
+        var rootHeight = screen.SafeArea.Height / CanvasScale();
+        var room = rootHeight + card.OffsetMax.Y - AgeHintCardBottomMargin;
+        if (card.SizeDelta.Y > room) card.OffsetMin = new Vector2(card.OffsetMin.X, card.OffsetMax.Y - MathF.Max(0, room));
+    }
+
+    private float CanvasScale()
+    {
+        var screen = Owner.World.Screen;
+        var scaler = Owner.GetComponent<CanvasScaler>();
+        return scaler is { Enabled: true } ? scaler.ScaleFor(screen.Width, screen.Height) : 1f;
     }
 
     // Two buttons sit side by side, cancel on the left; one sits centred.

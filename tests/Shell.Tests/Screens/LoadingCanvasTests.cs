@@ -157,6 +157,31 @@ public class LoadingCanvasTests
     }
 
     [Fact]
+    public void On_a_short_screen_the_age_hint_card_keeps_clear_of_the_status_lines_and_its_text_scrolls()
+    {
+        var (w, screen) = Open(new DeviceProfile(1080, 1500));
+        using var _ = w;
+        Click(w, "LoadingCanvas/Bg/Root/AgeHint");
+        var card = screen.Find("Bg/Root/AgeHintContent/Bg")!.Rect.WorldRect;
+        var status = screen.Find("Bg/Root/BottomInfo/MainInfo")!.Rect.WorldRect;
+        var scroll = Get<ScrollView>(screen, "Bg/Root/AgeHintContent/Bg");
+        Assert.True(card.Y > status.YMax, "the card ends above the main status line");
+        Assert.True(scroll.Overflow > 0, "the text is longer than the card");
+
+        // A drag on the text scrolls it and leaves the hint open.
+        var at = new Vector2(card.Center.X, w.World.Screen.Height - card.Center.Y);
+        w.World.Input.Script(
+            s => { s.MovePointer(at); s.SetPointerDown(true); },
+            s => s.MovePointer(at - new Vector2(0, 60)),
+            s => s.MovePointer(at - new Vector2(0, 200)),
+            s => s.SetPointerDown(false));
+        w.Step(5);
+
+        Assert.True(scroll.VerticalPosition < 1f);
+        Assert.True(LoadingCanvas.IsShowingAgeHint);
+    }
+
+    [Fact]
     public void The_boot_creates_the_game_only_once_the_age_hint_is_closed()
     {
         using var w = new ShellWorld();
