@@ -137,4 +137,23 @@ public sealed class SparkGameTests : IDisposable
         Assert.False(Find("GameOver").ActiveSelf);
         Assert.All(game.Field.Children, c => Assert.True(c.IsDestroyed));
     }
+
+    [Fact]
+    public void Taps_beside_the_sparks_never_reach_the_screens_underneath()
+    {
+        var below = new SceneObject(_world, "Below");
+        below.AddComponent<Canvas>();
+        var cover = new SceneObject(_world, "Cover");
+        cover.SetParent(below);
+        cover.Rect.Fill();
+        cover.AddComponent<UiImage>();
+        var clicks = 0;
+        cover.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        Create();
+
+        _world.Input.ScriptClick(new System.Numerics.Vector2(540, 1900));
+        Step(3);
+
+        Assert.Equal(0, clicks);
+    }
 }
