@@ -1,4 +1,5 @@
 using Bridge;
+using Stormkins.Engine.Analytics;
 
 /// <summary>The shell's class-wide state in one place, so tests can start each case from a fresh process state.</summary>
 internal static class ShellState
@@ -12,6 +13,7 @@ internal static class ShellState
         SDK.ResetState();
         SDK.ResetFlags();
         TallixSDK.ResetState();
+        AnalyticsClient.Current = new AnalyticsClient();
         GameEntry.ResetState();
         ResourceHotUpdate.ResetState();
         LoadingCanvas.ResetState();

@@ -47,4 +47,11 @@ public class SDK_Empty : SDKBase
     }
 
     public override bool IsNoticeStuckGameContinue() => Notice is not null && BuildSettings.Current.EditorNoticeStuck;
+
+    /// <summary>Without a native SDK, the editor's custom events go to analytics once it is initialised.</summary>
+    public override void LogCustomEvent(string evName, Dictionary<string, object>? eventArgs)
+    {
+        base.LogCustomEvent(evName, eventArgs);
+        if (TallixSDK.Instance.ISEverCallInit) TallixSDK.Instance.SendEvent(evName, eventArgs);
+    }
 }
