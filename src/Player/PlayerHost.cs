@@ -39,7 +39,7 @@ public static class PlayerHost
         var hotPatch = options.HotPatch;
         using var devServer = hotPatch is null ? StartEmbeddedDevServer() : null;
         hotPatch ??= devServer?.BaseUrl;
-        if (Fail(LoadSettings(appDir, options, hotPatch)) || Fail(LoadConfig(options))) return ExitFailure;
+        if (Fail(LoadSettings(appDir, options, hotPatch, devServer?.BaseUrl)) || Fail(LoadConfig(options))) return ExitFailure;
         LaunchOptions.Answer = options.Answer;
         LaunchOptions.HotPatchUrl = hotPatch;
         PlayerPreferences.Current = PlayerPreferences.Open(Application.PersistentDataPath);
@@ -97,7 +97,8 @@ public static class PlayerHost
         }
     }
 
-    private static string? LoadSettings(string appDir, PlayerOptions options, string? hotPatch)
+    /// <param name="embeddedServer">The embedded dev server's address, when the player runs one; analytics goes there too.</param>
+    private static string? LoadSettings(string appDir, PlayerOptions options, string? hotPatch, string? embeddedServer)
     {
         var shipped = Path.Combine(appDir, BuildSettings.FileName);
         try
@@ -109,6 +110,7 @@ public static class PlayerHost
                 settings.HotPatchTestHost = url;
                 settings.HotPatchProductionHost = url;
             }
+            if (embeddedServer is not null) settings.AnalyticsReceiverUrl = embeddedServer;
             if (SDK.ResolveAdapterType(settings.SdkAdapter) is null)
                 return $"the build settings name the SDK adapter \"{settings.SdkAdapter}\", which this build does not have";
             BuildSettings.Current = settings;

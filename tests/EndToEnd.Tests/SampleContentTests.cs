@@ -60,6 +60,11 @@ public sealed class SampleContentTests : IDisposable
         .Select(l => Regex.Match(l, @"^\[devserver\] GET /packages/(\w+)/(\w+)\.zip -> 200"))
         .Where(m => m.Success).Select(m => m.Groups[1].Value + "/" + m.Groups[2].Value).Order(StringComparer.Ordinal).ToArray();
 
+    /// <summary>The events the embedded server's analytics receiver logged, batch after batch.</summary>
+    private static string[] AnalyticsEvents(PlayerRun run) => run.Lines
+        .Where(l => l.StartsWith("[devserver] analytics /track: ", StringComparison.Ordinal))
+        .SelectMany(l => l["[devserver] analytics /track: ".Length..].Split(", ")).ToArray();
+
     [Fact]
     public async Task The_embedded_server_brings_the_data_packages_then_nothing_then_version_2_changes_only()
     {
@@ -70,6 +75,7 @@ public sealed class SampleContentTests : IDisposable
         Assert.Equal(["v1/Backdrop", "v1/Levels"], Downloads(first));
         Assert.Contains(first.Lines, l => l.StartsWith("[Game] running content v1", StringComparison.Ordinal));
         Assert.Equal("Backdrop|DataAssets|HotUpdateDlls|Levels|", File.ReadAllText(Path.Combine(_dir, "data", "AllPackData.txt")));
+        Assert.Equal(["gameStart", "beginLoadConfig", "endLoadConfig", "beginUpdataSource", "endUpdataSource"], AnalyticsEvents(first));
 
         var second = Run();
         Assert.True(second.ExitCode == 0, second.ToString());

@@ -99,7 +99,7 @@ internal sealed class AnalyticsChannel
             return;
         }
         var why = request.Result == WebRequestResult.ProtocolError ? $"status {request.ResponseCode}" : request.Error ?? request.Result.ToString();
-        Warn($"analytics: the receiver {TrackUrl} did not take {count} events ({why}); events are dropped until it takes them again");
+        Warn($"analytics: the receiver {TrackUrl} did not take {(count == 1 ? "1 event" : $"{count} events")} ({why}); events are dropped until it takes them again");
     }
 
     private void Warn(string line)
