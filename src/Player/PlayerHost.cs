@@ -37,7 +37,7 @@ public static class PlayerHost
         Resources.Root = Path.Combine(Application.DataPath, "Resources");
 
         var hotPatch = options.HotPatch;
-        using var devServer = hotPatch is null ? StartEmbeddedDevServer() : null;
+        using var devServer = hotPatch is null ? StartEmbeddedDevServer(options.DevContent) : null;
         hotPatch ??= devServer?.BaseUrl;
         if (Fail(LoadSettings(appDir, options, hotPatch, devServer?.BaseUrl)) || Fail(LoadConfig(options))) return ExitFailure;
         LaunchOptions.Answer = options.Answer;
@@ -84,11 +84,11 @@ public static class PlayerHost
     /// Without --hot-patch the player serves the sample content itself, on 127.0.0.1 on a free port; the
     /// server lives until the run ends. Null, with an error line, when there is no packed content to serve.
     /// </summary>
-    private static EmbeddedDevServerHandle? StartEmbeddedDevServer()
+    private static EmbeddedDevServerHandle? StartEmbeddedDevServer(string? version)
     {
         try
         {
-            return new EmbeddedDevServerHandle(EmbeddedDevServer.Start(log: EngineLog.Info));
+            return new EmbeddedDevServerHandle(EmbeddedDevServer.Start(version: version, log: EngineLog.Info));
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException)
         {

@@ -16,6 +16,7 @@ public sealed class PlayerOptions
           --config FILE                   JSON overrides of the project configuration fields
           --settings FILE                 JSON overrides of the build settings
           --hot-patch URL                 base address of the hot-patch service
+          --dev-content NAME              content version the embedded dev server hands out (v1, v2)
           --device WxH[+top,bottom]       screen size and safe-area insets in pixels (default 1080x1920)
           --answer confirm|cancel         press that button of every question dialog after one second
           --exit-when-game-created        exit 0 as soon as the game's root object exists
@@ -33,6 +34,7 @@ public sealed class PlayerOptions
     public string? ConfigFile { get; private set; }
     public string? SettingsFile { get; private set; }
     public string? HotPatch { get; private set; }
+    public string? DevContent { get; private set; }
     public DeviceProfile Device { get; private set; } = DeviceProfile.Default;
     public string? Answer { get; private set; }
     public bool ExitWhenGameCreated { get; private set; }
@@ -72,6 +74,7 @@ public sealed class PlayerOptions
                 case "--config": o.ConfigFile = Value(); break;
                 case "--settings": o.SettingsFile = Value(); break;
                 case "--hot-patch": o.HotPatch = HotPatchAddress(Value()); break;
+                case "--dev-content": o.DevContent = Value(); break;
                 case "--device": o.Device = DeviceProfile.Parse(Value()); break;
                 case "--answer":
                     var answer = Value();
@@ -91,6 +94,8 @@ public sealed class PlayerOptions
                 default: throw new FormatException($"unknown option '{name}'");
             }
         }
+        if (o.DevContent is not null && o.HotPatch is not null)
+            throw new FormatException("--dev-content picks the embedded server's content; it does not apply with --hot-patch");
         if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs a window; leave out --headless");
         return o;
     }
