@@ -1,6 +1,5 @@
 using Stormkins.Engine.Json;
 using Stormkins.Engine.Logging;
-using Stormkins.Engine.Net;
 using Stormkins.Engine.Objects;
 
 namespace Stormkins.Engine.Analytics;
@@ -52,7 +51,7 @@ public sealed class AnalyticsClient : IAnalyticsClient
 
     public void Init(string appId, string receiverUrl)
     {
-        ArgumentNullException.ThrowIfNull(appId);
+        appId ??= "";
         var channel = Find(appId);
         if (channel is null)
         {
