@@ -222,6 +222,25 @@ public class LoadingCanvasTests
         Assert.Equal(safe.Width, root.WorldRect.Width, 0.5f);
     }
 
+    [Theory]
+    [InlineData("1080x1920")]
+    [InlineData("1080x2400+90,0")]
+    [InlineData("720x1280")]
+    [InlineData("1536x2048")]
+    public void The_key_art_covers_the_whole_screen_at_its_own_aspect(string device)
+    {
+        var (w, screen) = Open(DeviceProfile.Parse(device));
+        using var _ = w;
+
+        var art = screen.Find("Bg/KeyArt")!;
+        var rect = art.Rect.WorldRect;
+        var picture = art.GetComponent<UiImage>()!.Picture!;
+        var s = w.World.Screen;
+        Assert.True(rect.X <= 0.5f && rect.Y <= 0.5f && rect.XMax >= s.Width - 0.5f && rect.YMax >= s.Height - 0.5f, $"{rect} covers {s.Width}x{s.Height}");
+        Assert.Equal((float)picture.Width / picture.Height, rect.Width / rect.Height, 3);
+        Assert.True(MathF.Abs(rect.Width - s.Width) < 1 || MathF.Abs(rect.Height - s.Height) < 1, "no bigger than it must be");
+    }
+
     [Fact]
     public void The_screen_takes_the_first_camera_that_appears()
     {
