@@ -64,14 +64,19 @@ public static class PlayerHost
             var loop = new FrameLoop(world, options.Fps) { StopCheck = stop };
             return loop.Run();
         }
-        return DesktopWindow.Run(world, new DesktopOptions
+        return RunWindowed(world, options, stop);
+    }
+
+    // Kept out of Run so a headless run never loads the desktop assembly (or raylib with it).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int RunWindowed(World world, PlayerOptions options, Func<int?> stop) =>
+        DesktopWindow.Run(world, new DesktopOptions
         {
             FramesPerSecond = options.Fps,
             ScreenshotPath = options.Screenshot,
             ScreenshotFrame = options.ScreenshotFrame,
             ExitAfterFrames = options.ExitAfterFrames,
         }, stop);
-    }
 
     private static bool Fail(string? error)
     {

@@ -53,7 +53,8 @@ public sealed class DevServer : IAsyncDisposable
 
     public static async Task<DevServer> StartAsync(DevServerOptions options)
     {
-        var builder = WebApplication.CreateSlimBuilder();
+        // The content folder as the host's root, so it never scans (or watches) whatever folder the player runs from.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = Path.GetFullPath(options.ContentRoot) });
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(k =>
         {
