@@ -254,6 +254,7 @@ public sealed class FaultServingTests(PackedSample sample) : IClassFixture<Packe
         await ReadAll(await Send(HttpMethod.Get));
         await ReadAll(await Send(HttpMethod.Get, "bytes=10-"));
         Assert.Equal(file.Length + file.Length - 10, Server.Stats.PackageBytes - before);
+        Assert.Equal((1, 10), (Server.Stats.ResumedRequests, Server.Stats.SkippedBytes));
     }
 
     [Fact]

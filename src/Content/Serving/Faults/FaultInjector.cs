@@ -88,7 +88,17 @@ public sealed class FaultInjector
         finally
         {
             ctx.Response.Body = body;
+            if (file is not null && request.IsGet && ctx.Response.StatusCode == StatusCodes.Status206PartialContent)
+                _stats.AddResumed(PartStart(ctx.Response.Headers.ContentRange.ToString()));
         }
+    }
+
+    /// <summary>N of "bytes N-M/L"; 0 when the header says nothing usable.</summary>
+    private static long PartStart(string contentRange)
+    {
+        var from = contentRange.StartsWith("bytes ", StringComparison.Ordinal) ? contentRange[6..] : "";
+        var dash = from.IndexOf('-');
+        return dash > 0 && long.TryParse(from[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 
     public void MapControl(IEndpointRouteBuilder app)
@@ -230,6 +240,8 @@ public sealed class FaultInjector
             ["injected"] = injected,
             ["servedPackageBytes"] = _stats.PackageBytes,
             ["packageRequests"] = _stats.PackageRequests,
+            ["resumedRequests"] = _stats.ResumedRequests,
+            ["skippedBytes"] = _stats.SkippedBytes,
         };
     }
 }
