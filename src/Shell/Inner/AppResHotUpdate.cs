@@ -364,7 +364,9 @@ public static class AppResHotUpdate
     private static long SumSizes(List<AssetHotUpdateData> assets)
     {
         long total = 0;
-        foreach (var asset in assets) total += asset.AssetSize;
+        // Sizes come from the server (never negative, the manifest check sees to that); a lying total must
+        // not wrap round to a small need that passes the disk-space check.
+        foreach (var asset in assets) total = asset.AssetSize > long.MaxValue - total ? long.MaxValue : total + asset.AssetSize;
         return total;
     }
 
