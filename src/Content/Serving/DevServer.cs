@@ -54,7 +54,9 @@ public sealed class DevServer : IAsyncDisposable
     public static async Task<DevServer> StartAsync(DevServerOptions options)
     {
         // The content folder as the host's root, so it never scans (or watches) whatever folder the player runs from.
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = Path.GetFullPath(options.ContentRoot) });
+        // A server may start before anything is packed into it; the host wants its root to exist.
+        var contentRoot = Directory.CreateDirectory(Path.GetFullPath(options.ContentRoot)).FullName;
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = contentRoot });
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(k =>
         {
