@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text;
 
 namespace Stormkins.Engine.Logging;
@@ -5,14 +6,21 @@ namespace Stormkins.Engine.Logging;
 /// <summary>
 /// The engine's log: every line goes to standard output and, once a file is attached, to that file
 /// ("Player.log" in the persistent-data folder). Safe to call from any thread; lines are never interleaved.
+/// A caller only queues its line: one writer thread hands queued lines to the console and the file in
+/// batches, so workers that log a line per file never queue up behind each other's writes. Attaching,
+/// detaching, redirecting, <see cref="Flush"/> and the end of the process write out what is queued.
 /// </summary>
 public static class EngineLog
 {
     private static readonly object Gate = new();
+    private static readonly ConcurrentQueue<(string Line, DateTime Stamp)> Pending = new();
+    private static readonly SemaphoreSlim Queued = new(0);
     private static StreamWriter? _file;
     private static TextWriter _console = Console.Out;
+    private static int _writerStarted;
+    private static int _wakePending;
 
-    /// <summary>Raised after each line is written, on the writing thread (tests and the on-screen console listen).</summary>
+    /// <summary>Raised after each line is queued, on the writing thread (tests and the on-screen console listen).</summary>
     public static event Action<LogLevel, string>? LineWritten;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -27,19 +35,15 @@ public static class EngineLog
             LogLevel.Error => "[error] " + message,
             _ => message,
         };
-        lock (Gate)
-        {
-            try
-            {
-                _console.WriteLine(line);
-                _file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}");
-            }
-            catch (IOException)
-            {
-                // A closed pipe or a full disk must not take the game down with it.
-            }
-        }
+        Pending.Enqueue((line, DateTime.Now));
+        Wake();
         LineWritten?.Invoke(level, message);
+    }
+
+    /// <summary>Writes out every queued line before it returns.</summary>
+    public static void Flush()
+    {
+        lock (Gate) WriteQueued();
     }
 
     /// <summary>Starts copying the log to a file, replacing any earlier one (the previous run's log is kept as "-prev").</summary>
@@ -47,6 +51,7 @@ public static class EngineLog
     {
         lock (Gate)
         {
+            WriteQueued();
             _file?.Dispose();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             if (File.Exists(path))
@@ -54,10 +59,7 @@ public static class EngineLog
                 var prev = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + "-prev.log");
                 File.Copy(path, prev, overwrite: true);
             }
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
-            {
-                AutoFlush = true,
-            };
+            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
         }
     }
 
@@ -65,14 +67,78 @@ public static class EngineLog
     {
         lock (Gate)
         {
+            WriteQueued();
             _file?.Dispose();
             _file = null;
         }
     }
 
-    /// <summary>Redirects the console half of the log (tests silence it or capture it).</summary>
+    /// <summary>Redirects the console half of the log (tests silence it or capture it); queued lines go to the old one.</summary>
     public static void SetConsole(TextWriter writer)
     {
-        lock (Gate) _console = writer;
+        lock (Gate)
+        {
+            WriteQueued();
+            _console = writer;
+        }
+    }
+
+    private static void Wake()
+    {
+        if (Interlocked.Exchange(ref _writerStarted, 1) == 0) StartWriter();
+        if (Interlocked.Exchange(ref _wakePending, 1) == 0) Queued.Release();
+    }
+
+    private static void StartWriter()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => Flush();
+        new Thread(() =>
+        {
+            while (true)
+            {
+                Queued.Wait();
+                Volatile.Write(ref _wakePending, 0);
+                Flush();
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "engine log writer",
+        }.Start();
+    }
+
+    // Called under the gate, so batches leave in the order their lines were queued.
+    private static void WriteQueued()
+    {
+        if (Pending.IsEmpty) return;
+        var console = new StringBuilder();
+        var file = _file is null ? null : new StringBuilder();
+        while (Pending.TryDequeue(out var entry))
+        {
+            console.Append(entry.Line).Append(Environment.NewLine);
+            file?.Append(entry.Stamp.ToString("HH:mm:ss.fff")).Append(' ').Append(entry.Line).Append(Environment.NewLine);
+        }
+        try
+        {
+            _console.Write(console.ToString());
+            _console.Flush();
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        {
+            // A closed pipe must not take the game down with it.
+        }
+        try
+        {
+            if (file is not null)
+            {
+                _file!.Write(file.ToString());
+                _file.Flush();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        {
+            // Nor a full disk.
+        }
     }
 }

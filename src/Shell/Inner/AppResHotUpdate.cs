@@ -18,6 +18,8 @@ public static class AppResHotUpdate
     private const float BytesToMebibytes = 0.0009765625f;
 
     private static HotUpdateConfig? inpackHotUpdateConfig;
+    private static FileDigests? digests;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> digestsAfterUnzip = new(StringComparer.Ordinal);
     private static HotUpdateConfig? localHotUpdateConfig;
     private static HotUpdateConfig? serverHotUpdateConfig;
 
@@ -196,6 +198,7 @@ public static class AppResHotUpdate
 
         var run = new DownloadRun(allAssets.Count);
         var manager = Download.Instance;
+        WorkPool.EnsureThreads(allAssets.Count);
         foreach (var asset in allAssets)
         {
             var url = DownloadAddress(asset, out var why);
@@ -267,7 +270,18 @@ public static class AppResHotUpdate
         LoadingCanvas.Instance?.SetMainInfo("校验资源正确性");
         var checkNotPassFolders = new List<AssetHotUpdateData>();
         var server = serverHotUpdateConfig!;
-        foreach (var asset in server.AllNormalAssets) yield return CheckSingleFolderMD5Files_IE(asset, checkNotPassFolders);
+        // Workers hash ahead on the other cores; the check itself still takes one file per frame.
+        digests = new FileDigests(FilesToCheck(server), digestsAfterUnzip);
+        try
+        {
+            foreach (var asset in server.AllNormalAssets) yield return CheckSingleFolderMD5Files_IE(asset, checkNotPassFolders);
+        }
+        finally
+        {
+            digests.Stop();
+            digests = null;
+            digestsAfterUnzip.Clear();
+        }
 
         if (checkNotPassFolders.Count > 0)
         {
@@ -309,13 +323,14 @@ public static class AppResHotUpdate
                 yield break;
             }
             string localMD5Code;
-            try
+            var ahead = digests;
+            if (ahead is not null && ahead.Knows(path))
             {
-                localMD5Code = ExtensionForMD5.GetMD5HashFromFile(path);
+                while (!ahead.TryGet(path, out localMD5Code)) yield return null;
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            else
             {
-                localMD5Code = "(unreadable: " + ex.Message + ")";
+                localMD5Code = FileDigests.Of(path);
             }
             if (!string.Equals(localMD5Code, code.md5Code, StringComparison.Ordinal))
             {
@@ -325,6 +340,17 @@ public static class AppResHotUpdate
             }
             Log.Info(Tag, "file (" + code.fileName + ") md5 code check pass!");
             yield return null;
+        }
+    }
+
+    /// <summary>Every file the verification will hash, in the order it will ask: packages with a folder, their files in list order.</summary>
+    private static IEnumerable<string> FilesToCheck(HotUpdateConfig server)
+    {
+        foreach (var asset in server.AllNormalAssets)
+        {
+            var folder = Path.Join(PersistentPath, asset.AssetName);
+            if (!Files.DirectoryExist(folder)) continue;
+            foreach (var code in asset.MD5Codes) yield return Path.Join(folder, code.fileName);
         }
     }
 
@@ -376,6 +402,7 @@ public static class AppResHotUpdate
 
     internal static void ResetState()
     {
+        digestsAfterUnzip.Clear();
         inpackHotUpdateConfig = null;
         localHotUpdateConfig = null;
         serverHotUpdateConfig = null;
@@ -403,13 +430,19 @@ public static class AppResHotUpdate
             var folder = Path.Join(PersistentPath, asset.AssetName);
             var password = ResourceHotUpdate.ZipPassword;
             var name = asset.AssetName!;
+            var files = asset.MD5Codes.Select(c => Path.Join(folder, c.fileName)).ToList();
             WorkPool.Queue(() =>
             {
                 try
                 {
+                    foreach (var file in files) digestsAfterUnzip.TryRemove(file, out _);
                     // The outcome is left to the verification, which finds whatever is missing or wrong.
                     Zip.DecompressFile(archive, folder, new UsualUzipCallback(name, null), password);
                     Log.Info(Tag, "unzip " + name + " finished.");
+                    // Only this worker writes into the folder, so what it reads now is what the verification
+                    // would read; taking the digests here spreads the hashing over the unpacking workers.
+                    foreach (var file in files)
+                        if (File.Exists(file)) digestsAfterUnzip[file] = FileDigests.Of(file);
                 }
                 finally
                 {

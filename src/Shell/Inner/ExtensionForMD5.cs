@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -15,7 +16,16 @@ public static class ExtensionForMD5
     public static string GetMD5HashFromFile(string filePath)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-        AppendFile(hash, filePath, new byte[ReadBufferSize]);
+        // Pooled: a fresh large buffer per file would be zeroed each time and pile up for the collector.
+        var buffer = ArrayPool<byte>.Shared.Rent(ReadBufferSize);
+        try
+        {
+            AppendFile(hash, filePath, buffer);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
         return Convert.ToHexStringLower(hash.GetHashAndReset());
     }
 
