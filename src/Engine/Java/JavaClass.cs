@@ -50,21 +50,7 @@ public sealed class JavaClass : IDisposable
     private JavaMethod ResolvedStatic(string method, object?[]? args, Type? kind, out object? value)
     {
         ThrowIfReleased();
-        var a = JavaRuntime.Arguments(args);
-        JavaRuntime.CheckArguments(a);
-        JavaMethod m;
-        try
-        {
-            m = Runtime.Resolve(Name, method, isStatic: true, a, kind);
-        }
-        catch (JavaException)
-        {
-            Runtime.Record(JavaCallKind.CallStatic, Name, method, null, a);
-            throw;
-        }
-        Runtime.Record(JavaCallKind.CallStatic, Name, method, m.Signature, a);
-        value = Runtime.Invoke(m, null, a);
-        return m;
+        return Runtime.CallByName(JavaCallKind.CallStatic, Name, method, isStatic: true, null, args, kind, out value);
     }
 
     /// <summary>Releases the handle; later releases do nothing.</summary>

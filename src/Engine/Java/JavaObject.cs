@@ -108,21 +108,7 @@ public sealed class JavaObject : IDisposable
     private JavaMethod Resolved(string method, object?[]? args, Type? kind, out object? value)
     {
         ThrowIfReleased();
-        var a = JavaRuntime.Arguments(args);
-        JavaRuntime.CheckArguments(a);
-        JavaMethod m;
-        try
-        {
-            m = Runtime.Resolve(ClassName, method, isStatic: false, a, kind);
-        }
-        catch (JavaException)
-        {
-            Runtime.Record(JavaCallKind.CallMethod, ClassName, method, null, a);
-            throw;
-        }
-        Runtime.Record(JavaCallKind.CallMethod, ClassName, method, m.Signature, a);
-        value = Runtime.Invoke(m, _value, a);
-        return m;
+        return Runtime.CallByName(JavaCallKind.CallMethod, ClassName, method, isStatic: false, _value, args, kind, out value);
     }
 
     /// <summary>Releases the handle (not the object: other handles and Java-side references stay valid).</summary>

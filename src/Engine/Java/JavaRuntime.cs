@@ -177,6 +177,30 @@ public sealed class JavaRuntime
             $"no {(isStatic ? "static " : "")}method {className}.{name}({Describe(args)}) returning {Describe(resultKind)}");
     }
 
+    /// <summary>
+    /// Resolves a call by name and argument kinds, records it (a call that does not resolve too, without a
+    /// signature) and runs it on <paramref name="self"/> (null for a static call).
+    /// </summary>
+    internal JavaMethod CallByName(JavaCallKind call, string className, string name, bool isStatic, object? self,
+        object?[]? args, Type? resultKind, out object? value)
+    {
+        var a = Arguments(args);
+        CheckArguments(a);
+        JavaMethod m;
+        try
+        {
+            m = Resolve(className, name, isStatic, a, resultKind);
+        }
+        catch (JavaException)
+        {
+            Record(call, className, name, null, a);
+            throw;
+        }
+        Record(call, className, name, m.Signature, a);
+        value = Invoke(m, self, a);
+        return m;
+    }
+
     internal JavaMethod ResolveConstructor(JavaClassDefinition def, object?[] args)
     {
         foreach (var m in def.Constructors)
