@@ -1,7 +1,6 @@
 using System.Collections;
 using Bridge;
 using Stormkins.Engine.Objects;
-using Stormkins.Engine.Logging;
 using Stormkins.Engine.Net;
 using Stormkins.Engine.Ui;
 
@@ -22,7 +21,7 @@ public class InnerAnnounceCanvas : Component
     /// <summary>Below this height-to-width ratio (16:9) the screen is short: fit the height instead of the width.</summary>
     public const float TallScreenRatio = 1.7777778f;
 
-    // A template that lacks some of these (a test's bare one) gets one warning; those parts are skipped.
+    // A template that lacks some of these (a test's bare one) leaves them null; those parts are skipped.
     private Canvas? m_Canvas;
     private UiText? titleText;
     private UiText? contentText;
@@ -31,25 +30,24 @@ public class InnerAnnounceCanvas : Component
     private Button? closeBtn;
     private LayoutRect? contentRect;
     private CanvasScaler? m_CanvasScaler;
-    private readonly List<string> missing = new();
 
     /// <summary>The announcement last given to <see cref="LoadNotice"/>.</summary>
     public SDKNotice? Notice { get; private set; }
 
     protected override void OnCreated()
     {
-        m_Canvas = Lookup<Canvas>("");
-        titleText = Lookup<UiText>(TitlePath);
-        contentText = Lookup<UiText>(ContentTextPath);
-        hintImg = Lookup<RawImage>(ImagePath);
-        m_Scrollbar = Lookup<Scrollbar>(ScrollbarPath);
-        closeBtn = Lookup<Button>(CloseButtonPath);
-        contentRect = Find(ContentPath)?.Rect;
-        m_CanvasScaler = Lookup<CanvasScaler>("");
+        var parts = new TemplateParts(Owner);
+        m_Canvas = parts.Lookup<Canvas>("");
+        titleText = parts.Lookup<UiText>(TitlePath);
+        contentText = parts.Lookup<UiText>(ContentTextPath);
+        hintImg = parts.Lookup<RawImage>(ImagePath);
+        m_Scrollbar = parts.Lookup<Scrollbar>(ScrollbarPath);
+        closeBtn = parts.Lookup<Button>(CloseButtonPath);
+        contentRect = parts.Find(ContentPath)?.Rect;
+        m_CanvasScaler = parts.Lookup<CanvasScaler>("");
         closeBtn?.OnClick.AddListener(OnClickCloseBtn);
         Owner.MarkSurviveSceneLoads();
-        if (missing.Count > 0)
-            EngineLog.Warning($"the announcement screen \"{Owner.Path}\" lacks {string.Join(", ", missing)}; those parts are left out");
+        parts.WarnIfMissing("the announcement screen");
     }
 
     protected override void OnStarted()
@@ -60,10 +58,7 @@ public class InnerAnnounceCanvas : Component
 
     protected override void OnFrame()
     {
-        if (m_Canvas is null || m_Canvas.Camera.Exists()) return;
-        var cameras = Owner.World.FindAll<Camera>();
-        if (cameras.Count == 0) return;
-        m_Canvas.Camera = cameras[0];
+        if (!CanvasCamera.TryAttach(m_Canvas, Owner.World)) return;
         m_Canvas.SortingLayerName = "UI";
         m_Canvas.SortingOrder = 10000;
     }
@@ -103,20 +98,5 @@ public class InnerAnnounceCanvas : Component
     {
         yield return null;
         if (m_Scrollbar is not null) m_Scrollbar.Value = 1f;
-    }
-
-    private SceneObject? Find(string path)
-    {
-        var obj = Owner.Find(path);
-        if (obj is null && !missing.Contains(path)) missing.Add(path);
-        return obj;
-    }
-
-    private T? Lookup<T>(string path) where T : class
-    {
-        var found = (path.Length == 0 ? Owner : Find(path))?.GetComponent<T>();
-        var name = path.Length == 0 ? typeof(T).Name : path;
-        if (found is null && !missing.Contains(name)) missing.Add(name);
-        return found;
     }
 }

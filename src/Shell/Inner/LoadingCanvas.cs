@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Bridge;
-using Stormkins.Engine.Logging;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Tasks;
 using Stormkins.Engine.Ui;
@@ -25,7 +24,7 @@ public class LoadingCanvas : Component
     /// <summary>True while the age-hint panel is open; class-wide, so a new screen does not reset it.</summary>
     public static bool IsShowingAgeHint { get; set; }
 
-    // A template that lacks some of these (a test's bare one) gets one warning; those parts are skipped.
+    // A template that lacks some of these (a test's bare one) leaves them null; those parts are skipped.
     private Canvas? m_Canvas;
     private SceneObject? ageHintContentPanel;
     private ScrollView? ageHintContentRect;
@@ -44,47 +43,43 @@ public class LoadingCanvas : Component
     // Drawn over the fill with the same amount, so the bar's highlight ends where the fill does.
     private UiImage? progressGloss;
     private TaskHandle? autoAnswer;
-    private readonly List<string> missing = new();
 
     protected override void OnCreated()
     {
+        var parts = new TemplateParts(Owner);
         Instance = this;
-        if (Find(RootPath) is { } root) FitRootToSafeArea(root);
+        if (parts.Find(RootPath) is { } root) FitRootToSafeArea(root);
 
-        m_Canvas = Lookup<Canvas>("");
-        progressBarImg = Lookup<UiImage>(BottomInfoPath + "/HealthBar/HealthFill");
+        m_Canvas = parts.Lookup<Canvas>("");
+        progressBarImg = parts.Lookup<UiImage>(BottomInfoPath + "/HealthBar/HealthFill");
         progressGloss = Owner.Find(BottomInfoPath + "/HealthBar/HealthFill/Gloss")?.GetComponent<UiImage>();
-        mainInfoText = Lookup<UiText>(BottomInfoPath + "/MainInfo");
-        supInfoText = Lookup<UiText>(BottomInfoPath + "/SupInfo");
+        mainInfoText = parts.Lookup<UiText>(BottomInfoPath + "/MainInfo");
+        supInfoText = parts.Lookup<UiText>(BottomInfoPath + "/SupInfo");
         SetProgress(1f);
         SetMainInfo("");
         SetSupInfo("");
 
-        questionPanel = Find(QuestionPanelPath);
+        questionPanel = parts.Find(QuestionPanelPath);
         questionPanel?.SetActive(false);
-        ques_ContentText = Lookup<UiText>(QuestionPanelPath + "/Content");
-        ques_ConfirmBtn = Lookup<Button>(QuestionPanelPath + "/BtnRoot/ConfirmBtn");
-        ques_CancelBtn = Lookup<Button>(QuestionPanelPath + "/BtnRoot/CancelBtn");
+        ques_ContentText = parts.Lookup<UiText>(QuestionPanelPath + "/Content");
+        ques_ConfirmBtn = parts.Lookup<Button>(QuestionPanelPath + "/BtnRoot/ConfirmBtn");
+        ques_CancelBtn = parts.Lookup<Button>(QuestionPanelPath + "/BtnRoot/CancelBtn");
         ques_ConfirmBtn?.OnClick.AddListener(OnClickConfirm);
         ques_CancelBtn?.OnClick.AddListener(OnClickCancel);
-        ques_ConfirmText = Lookup<UiText>(QuestionPanelPath + "/BtnRoot/ConfirmBtn/Text");
-        ques_CancelText = Lookup<UiText>(QuestionPanelPath + "/BtnRoot/CancelBtn/Text");
+        ques_ConfirmText = parts.Lookup<UiText>(QuestionPanelPath + "/BtnRoot/ConfirmBtn/Text");
+        ques_CancelText = parts.Lookup<UiText>(QuestionPanelPath + "/BtnRoot/CancelBtn/Text");
 
-        ageHintContentPanel = Find(AgeHintContentPath);
-        ageHintContentRect = Lookup<ScrollView>(AgeHintContentPath + "/Bg");
+        ageHintContentPanel = parts.Find(AgeHintContentPath);
+        ageHintContentRect = parts.Lookup<ScrollView>(AgeHintContentPath + "/Bg");
         if (ageHintContentRect is not null) KeepAboveBottomInfo(ageHintContentRect.Owner.Rect);
-        Lookup<Button>(AgeHintPath)?.OnClick.AddListener(OnClickAgeHint);
-        Lookup<Button>(AgeHintContentPath)?.OnClick.AddListener(OnClickAgeHintContent);
-        if (missing.Count > 0)
-            EngineLog.Warning($"the loading screen \"{Owner.Path}\" lacks {string.Join(", ", missing)}; those parts are left out");
+        parts.Lookup<Button>(AgeHintPath)?.OnClick.AddListener(OnClickAgeHint);
+        parts.Lookup<Button>(AgeHintContentPath)?.OnClick.AddListener(OnClickAgeHintContent);
+        parts.WarnIfMissing("the loading screen");
     }
 
     protected override void OnFrame()
     {
-        if (m_Canvas is null || m_Canvas.Camera.Exists()) return;
-        var cameras = Owner.World.FindAll<Camera>();
-        if (cameras.Count == 0) return;
-        m_Canvas.Camera = cameras[0];
+        if (!CanvasCamera.TryAttach(m_Canvas, Owner.World)) return;
         m_Canvas.SortingLayerName = "Default";
     }
 
@@ -223,21 +218,6 @@ public class LoadingCanvas : Component
     {
         if (autoAnswer is { } handle) StopTask(handle);
         autoAnswer = null;
-    }
-
-    private SceneObject? Find(string path)
-    {
-        var obj = Owner.Find(path);
-        if (obj is null && !missing.Contains(path)) missing.Add(path);
-        return obj;
-    }
-
-    private T? Lookup<T>(string path) where T : class
-    {
-        var found = (path.Length == 0 ? Owner : Find(path))?.GetComponent<T>();
-        var name = path.Length == 0 ? typeof(T).Name : path;
-        if (found is null && !missing.Contains(name)) missing.Add(name);
-        return found;
     }
 
     internal static void ResetState()
