@@ -3,7 +3,7 @@ using Bridge;
 namespace Shell.Tests.Support;
 
 /// <summary>An SDK adapter whose identity values the test chooses; initialisation succeeds at once.</summary>
-public sealed class IdentitySdk : SDKBase
+public sealed class IdentitySdk : StubSdk
 {
     public static string? GameId, PackageName, System, DevicePlayer, PackageVersion, AppDistributor;
 
@@ -24,18 +24,6 @@ public sealed class IdentitySdk : SDKBase
         SDK.Init();
     }
 
-    public override string? Pn { get; protected set; }
-    public override string? Os { get; protected set; }
-    public override string? Uid { get; protected set; }
-    public override string? Puid { get; protected set; }
-    public override string? PnVersion { get; protected set; }
-    public override int VersionCode { get; protected set; }
-    public override string? Distributor { get; protected set; }
-    public override string? Cgi { get; protected set; }
-    public override string? Channel { get; protected set; }
-    public override string? SessionToken { get; protected set; }
-    public override string? LoginGUID { get; protected set; }
-
     public override void Init(Action? successAction, Action<string>? failedAction)
     {
         Cgi = GameId;
@@ -52,6 +40,4 @@ public sealed class IdentitySdk : SDKBase
     }
 
     public override void LogCustomEvent(string evName, Dictionary<string, object>? eventArgs) => Events.Add(evName);
-
-    public override void Relogin(Action? successAction, Action<string>? failedAction) => Init(successAction, failedAction);
 }

@@ -7,7 +7,7 @@ namespace Shell.Tests.Support;
 /// <see cref="Fail"/>) or never, records custom events, and can deliver an announcement.
 /// Install it with <see cref="Install"/> before the facade is initialised.
 /// </summary>
-public sealed class ScriptedSdk : SDKBase
+public sealed class ScriptedSdk : StubSdk
 {
     public enum Answer { Success, Failure, Later }
 
@@ -33,18 +33,6 @@ public sealed class ScriptedSdk : SDKBase
         BuildSettings.Current.SdkAdapter = typeof(ScriptedSdk).FullName!;
     }
 
-    public override string? Pn { get; protected set; }
-    public override string? Os { get; protected set; }
-    public override string? Uid { get; protected set; }
-    public override string? Puid { get; protected set; }
-    public override string? PnVersion { get; protected set; }
-    public override int VersionCode { get; protected set; }
-    public override string? Distributor { get; protected set; }
-    public override string? Cgi { get; protected set; }
-    public override string? Channel { get; protected set; }
-    public override string? SessionToken { get; protected set; }
-    public override string? LoginGUID { get; protected set; }
-
     public override void Init(Action? successAction, Action<string>? failedAction)
     {
         InitCalls++;
@@ -53,8 +41,6 @@ public sealed class ScriptedSdk : SDKBase
         if (InitAnswer == Answer.Success) Succeed();
         else if (InitAnswer == Answer.Failure) Fail("no network");
     }
-
-    public override void Relogin(Action? successAction, Action<string>? failedAction) => Init(successAction, failedAction);
 
     public void Succeed() => _success?.Invoke();
 
