@@ -13,16 +13,16 @@ public sealed class ContentToolTests : IDisposable
     [Fact]
     public void Keygen_then_pack_with_the_password_from_a_settings_file_signs_and_never_prints_the_password()
     {
-        var keygen = Tool.ContentTool(_temp.Path, "keygen", "--out", "keys/dev-only-signing");
+        var keygen = ContentTool.Run(_temp.Path, "keygen", "--out", "keys/dev-only-signing");
         Assert.True(keygen.ExitCode == 0, keygen.Error);
         var publicPem = File.ReadAllText(_temp["keys/dev-only-signing.pub.pem"]);
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(_temp["keys/dev-only-signing.pem"]));
-        Assert.NotEqual(0, Tool.ContentTool(_temp.Path, "keygen", "--out", "keys/dev-only-signing").ExitCode);
+        Assert.NotEqual(0, ContentTool.Run(_temp.Path, "keygen", "--out", "keys/dev-only-signing").ExitCode);
 
         SampleSource.Make(_temp);
         _temp.File("settings.json", $$"""{ "ArchivePassword": "{{SampleSource.Password}}" }""");
-        var pack = Tool.ContentTool(_temp.Path, "pack", "--source", "v1", "--out", "packed", "--base-url", "http://127.0.0.1:9",
+        var pack = ContentTool.Run(_temp.Path, "pack", "--source", "v1", "--out", "packed", "--base-url", "http://127.0.0.1:9",
             "--password-setting", "settings.json", "--sign-key", "keys/dev-only-signing.pem");
 
         Assert.True(pack.ExitCode == 0, pack.Error + pack.Output);
@@ -31,7 +31,7 @@ public sealed class ContentToolTests : IDisposable
         var manifest = HotUpdateConfig.FromJson(File.ReadAllText(_temp["packed/v1/HotUpdateConfig.json"]))!;
         Assert.Equal(3, manifest.AllNormalAssets.Count);
 
-        var ship = Tool.ContentTool(_temp.Path, "ship", "--packed", "packed/v1", "--packages", "HotUpdateDlls,DataAssets",
+        var ship = ContentTool.Run(_temp.Path, "ship", "--packed", "packed/v1", "--packages", "HotUpdateDlls,DataAssets",
             "--out", "streaming", "--password-setting", "settings.json");
         Assert.True(ship.ExitCode == 0, ship.Error + ship.Output);
         var image = File.ReadAllBytes(_temp["streaming/HotUpdateDlls/HotUpdate.dll.bytes"]);
@@ -46,7 +46,7 @@ public sealed class ContentToolTests : IDisposable
         SampleSource.Make(_temp);
         _temp.File("settings.json", """{ "ArchivePassword": "abc" }""");
 
-        var result = Tool.ContentTool(_temp.Path, ["pack", "--source", "v1", "--out", "packed", "--base-url", "http://127.0.0.1:9", .. passwordArguments]);
+        var result = ContentTool.Run(_temp.Path, ["pack", "--source", "v1", "--out", "packed", "--base-url", "http://127.0.0.1:9", .. passwordArguments]);
 
         Assert.NotEqual(0, result.ExitCode);
         Assert.Contains("--password", result.Error);
@@ -56,7 +56,7 @@ public sealed class ContentToolTests : IDisposable
     [Fact]
     public void A_failing_pack_ends_with_one_error_line_and_code_1()
     {
-        var result = Tool.ContentTool(_temp.Path, "pack", "--source", "missing", "--out", "packed", "--base-url", "http://127.0.0.1:9", "--password", "x");
+        var result = ContentTool.Run(_temp.Path, "pack", "--source", "missing", "--out", "packed", "--base-url", "http://127.0.0.1:9", "--password", "x");
 
         Assert.Equal(1, result.ExitCode);
         Assert.StartsWith("error: no content source", result.Error);

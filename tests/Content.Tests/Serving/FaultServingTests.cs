@@ -287,7 +287,7 @@ public sealed class FaultServingTests(PackedSample sample) : IClassFixture<Packe
     [Fact]
     public void The_serve_command_refuses_a_fault_it_cannot_read()
     {
-        var result = Tool.ContentTool(sample.Temp.Path, "serve", "--content", sample.Root, "--port", "0", "--fault", "package=A,kind=cut,times=0");
+        var result = ContentTool.Run(sample.Temp.Path, "serve", "--content", sample.Root, "--port", "0", "--fault", "package=A,kind=cut,times=0");
 
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("times must be at least 1", result.Error);

@@ -21,7 +21,7 @@ public class AnalyticsClientTests(ServerFixture fixture) : IClassFixture<ServerF
 
     public void Dispose() => _log.Dispose();
 
-    private IReadOnlyList<string> Warnings => _log.All.Where(l => l.StartsWith("analytics:", StringComparison.Ordinal)).ToList();
+    private IReadOnlyList<string> Warnings => _log.Texts.Where(l => l.StartsWith("analytics:", StringComparison.Ordinal)).ToList();
 
     /// <summary>A receiver under its own prefix; it keeps every batch's body and answers with the status of the moment.</summary>
     private (string BaseUrl, ConcurrentQueue<string> Bodies, StrongBox<int> Status) Receiver(string prefix)

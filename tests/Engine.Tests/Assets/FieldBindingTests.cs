@@ -129,6 +129,6 @@ public class FieldBindingTests
         var c = Bind("""{ "Cuont": 3, "Count": 4 }""");
         Assert.Equal(4, c.Count);
         Assert.Empty(log.Errors);
-        Assert.Contains(log.All, l => l.Contains("Fielded.Cuont: no such public field"));
+        Assert.Contains(log.Texts, l => l.Contains("Fielded.Cuont: no such public field"));
     }
 }

@@ -46,7 +46,7 @@ public class SceneLoadTests
         Assert.False(loose.Exists());
         Assert.Equal("Load", w.Scenes.Active);
         Assert.Equal("Load", loaded);
-        Assert.Contains("scene 'Load' loaded", log.All);
+        Assert.Contains("scene 'Load' loaded", log.Texts);
     }
 
     [Fact]

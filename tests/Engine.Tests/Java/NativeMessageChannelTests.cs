@@ -84,7 +84,7 @@ public class NativeMessageChannelTests
         Assert.Contains(log.Errors, e => e.Contains("\"Nobody\""));
         Assert.Contains(log.Errors, e => e.Contains("noSuchCallback"));
         Assert.Contains(log.Errors, e => e.Contains("handler bug") && e.Contains("OrvixManager"));
-        Assert.DoesNotContain(log.All, l => l.Contains("secret-token"));
+        Assert.DoesNotContain(log.Texts, l => l.Contains("secret-token"));
     }
 
     [Fact]

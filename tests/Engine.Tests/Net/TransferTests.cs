@@ -181,7 +181,7 @@ public class TransferTests(ServerFixture fixture) : IClassFixture<ServerFixture>
     [Fact]
     public void A_refused_connection_is_a_connection_error()
     {
-        using var log = new Core.LogCapture();
+        using var log = new LogCapture();
 
         var get = _net.Run(WebRequest.Get(TestHttpServer.ClosedPortUrl("/nothing")));
 

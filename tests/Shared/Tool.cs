@@ -1,8 +1,8 @@
 using System.Diagnostics;
 
-namespace Content.Tests.Support;
+namespace Tests.Shared;
 
-/// <summary>Runs a command-line program and hands back its exit code and output.</summary>
+/// <summary>Runs a command-line program (zip, unzip, md5sum, the content tool) and hands back its exit code and output.</summary>
 public static class Tool
 {
     public static (int ExitCode, string Output, string Error) Try(string file, string workingDirectory, params string[] arguments)
@@ -28,9 +28,4 @@ public static class Tool
         if (code != 0) throw new InvalidOperationException($"{file} {string.Join(' ', arguments)} exited {code}: {error}{output}");
         return output;
     }
-
-    /// <summary>The content tool from this test's output folder, run as its own process.</summary>
-    public static (int ExitCode, string Output, string Error) ContentTool(string workingDirectory, params string[] arguments) =>
-        Try(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", workingDirectory,
-            [Path.Combine(AppContext.BaseDirectory, "Stormkins.Content.dll"), .. arguments]);
 }

@@ -1,8 +1,8 @@
 using Stormkins.Engine.Logging;
 
-namespace Engine.Tests.Core;
+namespace Tests.Shared;
 
-/// <summary>Collects the engine log's lines while alive and keeps them off the console.</summary>
+/// <summary>Records the engine log's lines while alive and keeps them off the console.</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly List<(LogLevel Level, string Text)> _lines = new();
@@ -13,15 +13,16 @@ public sealed class LogCapture : IDisposable
         EngineLog.LineWritten += OnLine;
     }
 
-    public IReadOnlyList<string> Errors
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines
     {
-        get { lock (_lines) return _lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList(); }
+        get { lock (_lines) return _lines.ToArray(); }
     }
 
-    public IReadOnlyList<string> All
-    {
-        get { lock (_lines) return _lines.Select(l => l.Text).ToList(); }
-    }
+    public IReadOnlyList<string> Texts => Lines.Select(l => l.Text).ToList();
+
+    public IReadOnlyList<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+
+    public int Count(string text) => Lines.Count(l => l.Text == text);
 
     private void OnLine(LogLevel level, string text)
     {
