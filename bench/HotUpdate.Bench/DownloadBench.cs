@@ -1,14 +1,9 @@
 using System.Diagnostics;
-using System.Net;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 using Stormkins.Engine;
 using Stormkins.Engine.Timing;
+using Tests.Shared;
 
 namespace Stormkins.Bench.HotUpdate;
 
@@ -23,7 +18,7 @@ internal static class DownloadBench
         Measure.Warm(file);
         var length = new FileInfo(file).Length;
         var app = StartServer(file);
-        var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + "/package.zip";
+        var url = LoopbackApp.BaseUrl(app) + "/package.zip";
         var work = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file))!, "download");
         Directory.CreateDirectory(work);
         try
@@ -68,10 +63,7 @@ internal static class DownloadBench
 
     private static WebApplication StartServer(string file)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
-        var app = builder.Build();
+        var app = LoopbackApp.Create();
         app.MapMethods("/package.zip", ["GET", "HEAD"], () => Results.File(file, "application/zip", enableRangeProcessing: true));
         app.StartAsync().GetAwaiter().GetResult();
         return app;

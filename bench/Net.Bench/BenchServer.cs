@@ -1,12 +1,7 @@
 using System.Globalization;
-using System.Net;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Tests.Shared;
 
 namespace Stormkins.Bench.Net;
 
@@ -27,19 +22,12 @@ public sealed class BenchServer : IAsyncDisposable
 
     public static async Task<BenchServer> StartAsync(byte[] package)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k =>
-        {
-            k.Listen(IPAddress.Loopback, 0);
-            k.Limits.MaxResponseBufferSize = 8 * 1024 * 1024;
-        });
-        var app = builder.Build();
+        var app = LoopbackApp.Create(k => k.Limits.MaxResponseBufferSize = 8 * 1024 * 1024);
         app.MapGet("/small", () => Results.Text("ok"));
         app.MapMethods("/package.zip", ["GET", "HEAD"], (HttpContext ctx) => ServePackageAsync(ctx, package));
         await app.StartAsync();
         var server = new BenchServer(app);
-        server.BaseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
+        server.BaseUrl = LoopbackApp.BaseUrl(app);
         return server;
     }
 
