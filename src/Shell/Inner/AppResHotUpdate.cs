@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using Bridge;
 using Bridge.Logger;
@@ -18,10 +19,12 @@ public static class AppResHotUpdate
     private const float BytesToMebibytes = 0.0009765625f;
 
     private static HotUpdateConfig? inpackHotUpdateConfig;
-    private static FileDigests? digests;
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> digestsAfterUnzip = new(StringComparer.Ordinal);
     private static HotUpdateConfig? localHotUpdateConfig;
     private static HotUpdateConfig? serverHotUpdateConfig;
+
+    // Digests the unpacking workers took of the files they wrote, and the ones being taken ahead of the check.
+    private static readonly ConcurrentDictionary<string, string> digestsAfterUnzip = new(StringComparer.Ordinal);
+    private static FileDigests? digests;
 
     private static IFileSystem Files => FileSystem.Current;
     private static string PersistentPath => Files.PersistantPath();
