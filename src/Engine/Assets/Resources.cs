@@ -50,24 +50,9 @@ public static class Resources
         ? Path.Combine(Application.DataPath, "Resources")
         : Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
 
-    public static ObjectTemplate? LoadTemplate(string path)
-    {
-        lock (Gate)
-            if (Templates.TryGetValue(Key(path), out var cached)) return cached;
-        var file = Locate(path, TemplateExtensions);
-        if (file is null) return null;
-        try
-        {
-            var template = ObjectTemplate.Parse(ReadText(file), path, ResourcesSource.Instance);
-            lock (Gate) Templates[Key(path)] = template;
-            return template;
-        }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Error($"template '{path}' cannot be loaded: {ex.Message}");
-            return null;
-        }
-    }
+    public static ObjectTemplate? LoadTemplate(string path) =>
+        Load(Templates, Key(path), path, TemplateExtensions, file => ObjectTemplate.Parse(ReadText(file), path, ResourcesSource.Instance),
+            ex => ex is InvalidDataException or IOException or UnauthorizedAccessException, ex => $"template '{path}' cannot be loaded: {ex.Message}");
 
     /// <summary>True when the folder holds a template at the path (used to check a scene before leaving the current one).</summary>
     public static bool HasTemplate(string path) => Locate(path, TemplateExtensions, quiet: true) is not null;
@@ -77,61 +62,23 @@ public static class Resources
     public static object? LoadDataAsset(string path, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        lock (Gate)
-            if (DataAssets.TryGetValue((Key(path), type), out var cached)) return cached;
-        var file = Locate(path, TemplateExtensions);
-        if (file is null) return null;
-        try
-        {
-            var asset = JsonRecord.FromJson(ReadText(file), type) ?? throw new InvalidDataException("the file holds no record");
-            if (asset is DataAsset named) named.Name = path;
-            lock (Gate) DataAssets[(Key(path), type)] = asset;
-            return asset;
-        }
-        catch (Exception ex) when (ex is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            EngineLog.Error($"data asset '{path}' cannot be read as {type.Name}: {ex.Message}");
-            return null;
-        }
+        return Load(DataAssets, (Key(path), type), path, TemplateExtensions, file =>
+            {
+                var asset = JsonRecord.FromJson(ReadText(file), type) ?? throw new InvalidDataException("the file holds no record");
+                if (asset is DataAsset named) named.Name = path;
+                return asset;
+            },
+            ex => ex is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException,
+            ex => $"data asset '{path}' cannot be read as {type.Name}: {ex.Message}");
     }
 
-    public static Texture? LoadTexture(string path)
-    {
-        lock (Gate)
-            if (Textures.TryGetValue(Key(path), out var cached)) return cached;
-        var file = Locate(path, PictureExtensions);
-        if (file is null) return null;
-        try
-        {
-            var texture = ImageDecoder.Decode(File.ReadAllBytes(file), path);
-            lock (Gate) Textures[Key(path)] = texture;
-            return texture;
-        }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Error($"texture '{path}' cannot be loaded: {ex.Message}");
-            return null;
-        }
-    }
+    public static Texture? LoadTexture(string path) =>
+        Load(Textures, Key(path), path, PictureExtensions, file => ImageDecoder.Decode(File.ReadAllBytes(file), path),
+            ex => ex is InvalidDataException or IOException or UnauthorizedAccessException, ex => $"texture '{path}' cannot be loaded: {ex.Message}");
 
-    public static Font? LoadFont(string path)
-    {
-        lock (Gate)
-            if (Fonts.TryGetValue(Key(path), out var cached)) return cached;
-        var file = Locate(path, FontExtensions);
-        if (file is null) return null;
-        try
-        {
-            var font = Font.Load(file);
-            lock (Gate) Fonts[Key(path)] = font;
-            return font;
-        }
-        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Error($"font '{path}' cannot be loaded: {ex.Message}");
-            return null;
-        }
-    }
+    public static Font? LoadFont(string path) =>
+        Load(Fonts, Key(path), path, FontExtensions, Font.Load,
+            ex => ex is FormatException or IOException or UnauthorizedAccessException, ex => $"font '{path}' cannot be loaded: {ex.Message}");
 
     /// <summary>A text file's content, UTF-8 unless a byte-order mark says otherwise.</summary>
     public static string? LoadText(string path)
@@ -190,6 +137,30 @@ public static class Resources
             template.InstantiateIn(world);
             return true;
         };
+    }
+
+    /// <summary>
+    /// The kept asset of the key, else the located file read and kept; null for a missing file, and null
+    /// with an error line for one that fails to read in one of the expected ways.
+    /// </summary>
+    private static T? Load<TKey, T>(Dictionary<TKey, T> cache, TKey key, string path, string[] extensions, Func<string, T> read,
+        Func<Exception, bool> broken, Func<Exception, string> failure) where TKey : notnull where T : class
+    {
+        lock (Gate)
+            if (cache.TryGetValue(key, out var cached)) return cached;
+        var file = Locate(path, extensions);
+        if (file is null) return null;
+        try
+        {
+            var asset = read(file);
+            lock (Gate) cache[key] = asset;
+            return asset;
+        }
+        catch (Exception ex) when (broken(ex))
+        {
+            EngineLog.Error(failure(ex));
+            return null;
+        }
     }
 
     private static string Key(string path) => path.Replace('\\', '/').Trim('/');
