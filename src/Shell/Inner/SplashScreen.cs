@@ -2,7 +2,6 @@ using System.Collections;
 using Bridge;
 using Stormkins.Engine;
 using Stormkins.Engine.Objects;
-using Stormkins.Engine.Platform;
 using Stormkins.Engine.Tasks;
 using Stormkins.Engine.Tweening;
 using Stormkins.Engine.Ui;
@@ -26,12 +25,7 @@ public class SplashScreen : Component
 
     protected override void OnStarted()
     {
-        var screen = Owner.World.Screen;
-        screen.Orientation = ScreenOrientation.Portrait;
-        screen.AutoRotateToPortrait = true;
-        screen.AutoRotateToPortraitUpsideDown = false;
-        screen.AutoRotateToLandscapeLeft = false;
-        screen.AutoRotateToLandscapeRight = false;
+        PortraitLock.Apply(Owner.World.Screen);
         StartTask(SplashScreen_IE());
         PrefsAdapter.Init();
         App.Init();

@@ -13,13 +13,5 @@ public class App_Mobile : AppBase
 
     public override void TriggerGC() => GC.Collect();
 
-    public override void SetOrientation()
-    {
-        var screen = World.Current.Screen;
-        screen.Orientation = ScreenOrientation.Portrait;
-        screen.AutoRotateToPortrait = true;
-        screen.AutoRotateToLandscapeLeft = false;
-        screen.AutoRotateToLandscapeRight = false;
-        screen.AutoRotateToPortraitUpsideDown = false;
-    }
+    public override void SetOrientation() => PortraitLock.Apply(World.Current.Screen);
 }
