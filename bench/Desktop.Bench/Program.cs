@@ -9,6 +9,7 @@ using Stormkins.Engine.Platform;
 using Stormkins.Engine.Rendering;
 using Stormkins.Engine.Text;
 using Stormkins.Engine.Ui;
+using static Tests.Shared.UiObjects;
 
 // Frames per second of the whole windowed frame (UI layout and draw list, rendering at device
 // resolution, showing it in the window) for a canvas of 50 text lines and 20 images, unpaced.
@@ -102,14 +103,3 @@ var mean = times.Average();
 Console.WriteLine($"windowed frame, canvas of 50 text lines + 20 images, device {device} in a {window.WindowWidth}x{window.WindowHeight} window, {frames} frames:");
 Console.WriteLine($"  {1000 / mean:0} frames per second (mean {mean:0.00} ms, p50 {times[times.Count / 2]:0.00} ms, p99 {times[(int)(times.Count * 0.99)]:0.00} ms; {world.Draw.Commands.Count} draw commands)");
 return code;
-
-static SceneObject Child(SceneObject parent, string name, Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax)
-{
-    var o = new SceneObject(parent.World, name);
-    o.SetParent(parent);
-    o.Rect.AnchorMin = aMin;
-    o.Rect.AnchorMax = aMax;
-    o.Rect.OffsetMin = oMin;
-    o.Rect.OffsetMax = oMax;
-    return o;
-}

@@ -7,6 +7,7 @@ using Stormkins.Engine.Platform;
 using Stormkins.Engine.Rendering;
 using Stormkins.Engine.Timing;
 using Stormkins.Engine.Ui;
+using static Tests.Shared.UiObjects;
 
 // CPU cost of one UI frame (layout, pointer, draw-list build) for a canvas of 50 text lines and 20
 // images, headless. Usage: dotnet run -c Release --project bench/Ui.Bench [-- --frames N]
@@ -67,14 +68,3 @@ Measure(frames, null);
 Console.WriteLine(" one status line changing every frame:");
 var frame = 0;
 Measure(frames, () => texts[0].Text = $"正在下载 {++frame % 1000 / 10.0:0.0}%");
-
-static SceneObject Child(SceneObject parent, string name, Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax)
-{
-    var o = new SceneObject(parent.World, name);
-    o.SetParent(parent);
-    o.Rect.AnchorMin = aMin;
-    o.Rect.AnchorMax = aMax;
-    o.Rect.OffsetMin = oMin;
-    o.Rect.OffsetMax = oMax;
-    return o;
-}

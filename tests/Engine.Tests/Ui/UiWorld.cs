@@ -33,24 +33,10 @@ internal sealed class UiWorld
         return o;
     }
 
-    /// <summary>A child with anchors, offsets (lower-left, upper-right) and pivot, as a template would give them.</summary>
-    public static SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax,
-        Vector2 offsetMin, Vector2 offsetMax, Vector2? pivot = null)
-    {
-        var o = new SceneObject(parent.World, name);
-        o.SetParent(parent);
-        o.Rect.AnchorMin = anchorMin;
-        o.Rect.AnchorMax = anchorMax;
-        o.Rect.OffsetMin = offsetMin;
-        o.Rect.OffsetMax = offsetMax;
-        if (pivot is { } p) o.Rect.Pivot = p;
-        return o;
-    }
-
     /// <summary>A fixed-size child centred on a point of the parent given in reference pixels from its lower-left.</summary>
     public static SceneObject Box(SceneObject parent, string name, float x, float y, float w, float h)
     {
-        var o = Child(parent, name, Vector2.Zero, Vector2.Zero, new Vector2(x - w / 2, y - h / 2), new Vector2(x + w / 2, y + h / 2));
+        var o = UiObjects.Child(parent, name, Vector2.Zero, Vector2.Zero, new Vector2(x - w / 2, y - h / 2), new Vector2(x + w / 2, y + h / 2));
         return o;
     }
 
