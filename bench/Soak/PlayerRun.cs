@@ -75,7 +75,7 @@ internal sealed class PlayerRun
         if (kill is not null)
         {
             if (kill.Trigger is null) KillLater(kill.DelaySeconds, kill.Signal, kill.Phase);
-            KillLater(kill.CapSeconds, kill.Signal, kill.Phase + " (at the cap)");
+            KillLater(kill.CapSeconds, kill.Signal, "at the cap, before its moment came");
         }
 
         using var stop = new CancellationTokenSource(limit);

@@ -23,7 +23,7 @@ internal static class SoakReport
         o.WriteLine($"faults injected: {injected.Sum(g => g.N)}" + (injected.Count == 0 ? "" : " (" + string.Join(", ", injected.Select(g => $"{g.Key} {g.N}")) + ")"));
         var kills = results.SelectMany(r => r.Kills).ToList();
         o.WriteLine($"kills: {kills.Count} ({string.Join(", ", kills.GroupBy(k => k.Signal).OrderBy(g => g.Key).Select(g => $"{g.Key} {g.Count()}"))})");
-        foreach (var phase in kills.GroupBy(k => k.Phase.Replace(" (at the cap)", "")).OrderByDescending(g => g.Count()))
+        foreach (var phase in kills.GroupBy(k => k.Phase).OrderByDescending(g => g.Count()))
             o.WriteLine($"  {phase.Key}: {phase.Count()}");
         var failed = results.Where(r => !r.Correct).ToList();
         o.WriteLine($"rounds correct: {results.Count - failed.Count}");
