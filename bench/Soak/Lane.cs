@@ -91,10 +91,11 @@ internal sealed class Lane : IAsyncDisposable
 
         await Faulty(plan.FirstFaults, plan.FirstKill, "run 1");
         if (plan.SecondRun) await Faulty(plan.SecondFaults, plan.SecondKill, "run 2");
+        _server.Store.FixedRules = _setup.Content.RulesFor(plan.Final);
         var last = await RunPlayer(sandbox, null);
         runs.Add(last);
         result.Problems.AddRange(RunProblems(last, "last run", final: true));
-        result.Problems.AddRange(EndStateCheck.Problems(data, ServedManifest(plan.To), _setup.Content, plan.To, last));
+        result.Problems.AddRange(EndStateCheck.Problems(data, ServedManifest(plan.Final), _setup.Content, plan.Final, last));
         result.Problems.AddRange(FolderSnapshot.Take(sandbox, "data").ChangesSince(before).Select(c => "outside the data folder: " + c));
 
         foreach (var (kind, n) in _server.Faults.Injected)

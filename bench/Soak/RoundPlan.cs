@@ -16,10 +16,14 @@ internal sealed record RoundPlan(
 {
     public string Replay => $"{SoakSeed}:{Round}";
 
+    /// <summary>The version the server serves to the last run, and so the one installed at the end.</summary>
+    public string Final { get; init; } = To;
+
     public override string ToString()
     {
         static string Faults(IReadOnlyList<FaultRule> f) => f.Count == 0 ? "none" : string.Join("; ", f);
         var text = $"{From ?? "fresh"} -> {To}, {Scenario}; run 1 faults: {Faults(FirstFaults)}; kill: {FirstKill?.ToString() ?? "none"}";
+        if (Final != To) text += $"; then the server goes back to {Final}";
         if (SecondRun) text += $"; run 2 faults: {Faults(SecondFaults)}; kill: {SecondKill?.ToString() ?? "none"}";
         return text;
     }
@@ -33,6 +37,16 @@ internal sealed record RoundPlan(
         var changed = content.Changed(from, to);
         if (changed.Count == 0) changed = content.Manifest(to).AllNormalAssets;
         var draw = new Draw(random, changed);
+
+        if (from is not null && random.NextDouble() < 0.12)
+        {
+            // Rollback: the server goes back to the installed version while a download of the other is half kept.
+            var package = draw.Package();
+            var seconds = draw.Between(2, 4);
+            var first = new List<FaultRule> { Rule(FaultKind.Trickle, package, 1, r => r.Rate = Math.Max(1024, (long)(package.AssetSize / seconds))) };
+            var kill = new KillPlan("during a download", "not have file download cache.", draw.Between(0.3, seconds * 0.8), Signals.SigTerm, 20);
+            return new RoundPlan(soakSeed, round, from, to, "rollback", first, kill, [], null, false) { Final = from };
+        }
 
         if (random.NextDouble() < 0.4)
         {
@@ -107,7 +121,9 @@ internal sealed record RoundPlan(
             if (kind is FaultKind.Refuse or FaultKind.Status && random.NextDouble() < 0.2)
                 return Rule(kind, null, random.Next(1, 3), r => { r.HotPatch = true; if (kind == FaultKind.Status) r.Code = 502; });
             var package = random.NextDouble() < 0.2 ? null : Package();
+            // Cut and stall within every package they hit; trickle so that even the largest ends in seconds.
             var size = package?.AssetSize ?? changed.Min(a => a.AssetSize);
+            var largest = package?.AssetSize ?? changed.Max(a => a.AssetSize);
             return Rule(kind, package, Times(), r =>
             {
                 if (package is null) r.Package = "*";
@@ -116,7 +132,7 @@ internal sealed record RoundPlan(
                     case FaultKind.Status: r.Code = random.NextDouble() < 0.5 ? 404 : 500; r.Method = random.NextDouble() < 0.3 ? "HEAD" : null; break;
                     case FaultKind.Cut: r.Bytes = random.NextInt64(Math.Max(1, size)); break;
                     case FaultKind.Stall: r.Bytes = random.NextInt64(Math.Max(1, size)); r.Seconds = Math.Round(Between(1, 6), 1); break;
-                    case FaultKind.Trickle: r.Rate = Math.Max(1024, (long)(size / Between(1, 3))); break;
+                    case FaultKind.Trickle: r.Rate = Math.Max(1024, (long)(largest / Between(1, 3))); break;
                     case FaultKind.HeadLength: r.Bytes = random.Next(1, 1000) * (random.NextDouble() < 0.5 ? -1 : 1); break;
                     case FaultKind.Damage: r.Seed = random.Next(); r.Flips = random.Next(1, 33); break;
                     case FaultKind.WrongPassword: r.Password = "zz" + random.Next(0, 1000000).ToString("D6", CultureInfo.InvariantCulture); break;

@@ -9,7 +9,7 @@ internal static class SoakReport
     {
         var faults = r.Injected.Count == 0 ? "no fault hit" : string.Join(", ", r.Injected.Select(p => $"{p.Key} {p.Value}"));
         var kills = r.Kills.Count == 0 ? "no kill" : string.Join(", ", r.Kills.Select(k => $"{k.Signal} {k.Phase}"));
-        var head = $"round {r.Plan.Round,4} {r.Plan.From ?? "fresh"}->{r.Plan.To} {r.Plan.Scenario,-6} {r.Runs} runs {r.Elapsed.TotalSeconds,5:F1} s  [{faults}; {kills}]";
+        var head = $"round {r.Plan.Round,4} {r.Plan.From ?? "fresh"}->{r.Plan.To}{(r.Plan.Final != r.Plan.To ? "->" + r.Plan.Final : "")} {r.Plan.Scenario,-8} {r.Runs} runs {r.Elapsed.TotalSeconds,5:F1} s  [{faults}; {kills}]";
         if (r.Correct) return head + " correct";
         return head + $" NOT CORRECT (replay: bench/soak.sh --replay {r.Plan.Replay}; kept at {r.KeptAt})\n" +
                string.Concat(r.Problems.Select(p => "      - " + p + "\n")).TrimEnd('\n');
