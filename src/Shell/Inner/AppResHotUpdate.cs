@@ -172,6 +172,7 @@ public static class AppResHotUpdate
             if (remaining.ContainsKey(asset.AssetName!)) allAssets.Add(asset);
 
         foreach (var asset in toDelete) DeletePackageFolder(asset);
+        DropStaleDownloadCaches(allAssets);
 
         if (allAssets.Count == 0)
         {
@@ -377,6 +378,40 @@ public static class AppResHotUpdate
             return null;
         }
         return url;
+    }
+
+    /// <summary>
+    /// Deletes every file in "Temp" but the caches of the packages about to download: a download kept
+    /// there for a package the server no longer wants fetched (it went back to the installed version, or
+    /// dropped the package) would never resume, and would stay for good.
+    /// </summary>
+    private static void DropStaleDownloadCaches(List<AssetHotUpdateData> allAssets)
+    {
+        var resumable = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var asset in allAssets) resumable.Add(asset.AssetName + ".tmp");
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(TempPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(Tag, "cannot look through the download caches: " + ex.Message);
+            return;
+        }
+        foreach (var file in files)
+        {
+            if (resumable.Contains(Path.GetFileName(file))) continue;
+            Log.Info(Tag, "drop the download cache no download will resume: " + Path.GetFileName(file));
+            try
+            {
+                Files.DeleteFile(file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error(Tag, $"cannot delete {file}: {ex.Message}");
+            }
+        }
     }
 
     private static void DeletePackageFolder(AssetHotUpdateData asset)
