@@ -40,6 +40,17 @@ public sealed class DevServer : IAsyncDisposable
         _faults = new FaultInjector(Faults, store, Stats, options.ArchivePassword, options.Log);
     }
 
+    private int _activeRequests;
+
+    /// <summary>Requests being answered now; a request's log line is written before it stops counting.</summary>
+    public int ActiveRequests => Volatile.Read(ref _activeRequests);
+
+    /// <summary>
+    /// Waits until no request is being answered (at most <paramref name="timeout"/>). A client can see a reply
+    /// whole before the server has written its log line; callers that read the log wait for this first.
+    /// </summary>
+    public bool WaitIdle(TimeSpan timeout) => SpinWait.SpinUntil(() => ActiveRequests == 0, timeout);
+
     /// <summary>The base address, such as "http://127.0.0.1:41234" (no trailing slash).</summary>
     public string BaseUrl { get; private set; } = "";
 
@@ -79,6 +90,7 @@ public sealed class DevServer : IAsyncDisposable
         {
             var watch = Stopwatch.StartNew();
             var range = ctx.Request.Headers.Range.ToString();
+            Interlocked.Increment(ref _activeRequests);
             try
             {
                 await next(ctx);
@@ -88,6 +100,7 @@ public sealed class DevServer : IAsyncDisposable
                 var len = ctx.Response.ContentLength is { } l ? $" {l}B" : "";
                 var rangeText = range.Length > 0 ? $" Range: {range}" : "";
                 _options.Log($"[devserver] {ctx.Request.Method} {ctx.Request.Path}{rangeText} -> {ctx.Response.StatusCode}{len} {watch.ElapsedMilliseconds}ms");
+                Interlocked.Decrement(ref _activeRequests);
             }
         });
 

@@ -30,10 +30,13 @@ public class AnalyticsClientTests(ServerFixture fixture) : IClassFixture<ServerF
         var status = new StrongBox<int>(200);
         _server.Handle(prefix + "/analytics/track", async ctx =>
         {
+            // The status is taken before the body is recorded, so a test that changes it after seeing a body
+            // never changes the answer to that body.
+            var answer = status.Value;
             using var reader = new StreamReader(ctx.Request.Body);
             var body = await reader.ReadToEndAsync();
             if (ctx.Request.Method == "POST" && ctx.Request.ContentType == "application/json") bodies.Enqueue(body);
-            ctx.Response.StatusCode = status.Value;
+            ctx.Response.StatusCode = answer;
             await ctx.Response.WriteAsync("{\"code\":0}");
         });
         return (_server.Url(prefix), bodies, status);
@@ -159,6 +162,7 @@ public class AnalyticsClientTests(ServerFixture fixture) : IClassFixture<ServerF
         status.Value = 503;
         client.Track("refused-3", null, "");
         _net.StepUntil(() => bodies.Count == 4, "a refused batch after the outage");
+        _net.StepUntil(() => Warnings.Count >= 2, "the second outage's warning");
         _net.Frames.Step(10);
 
         Assert.Equal(2, Warnings.Count);

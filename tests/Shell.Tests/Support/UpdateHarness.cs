@@ -104,6 +104,7 @@ public sealed class UpdateHarness : IDisposable
     /// <summary>Package names the server sent archives for (GET), in order, since the last call.</summary>
     public List<string> TakePackageGets()
     {
+        Server.WaitIdle(TimeSpan.FromSeconds(10));
         var names = new List<string>();
         while (_requests.TryDequeue(out var line))
         {
@@ -134,6 +135,7 @@ public sealed class UpdateHarness : IDisposable
     /// <summary>All request lines the server logged since the last take.</summary>
     public List<string> TakeRequests()
     {
+        Server.WaitIdle(TimeSpan.FromSeconds(10));
         var lines = new List<string>();
         while (_requests.TryDequeue(out var line)) lines.Add(line);
         return lines;
