@@ -4,16 +4,16 @@ using Stormkins.Content.Serving;
 namespace Stormkins.Bench.Soak;
 
 /// <summary>
-/// The sample content with one more package per version, "Padding": incompressible files the game never
-/// reads, different in every version, so downloads, unpacking and the verification last long enough for
-/// kills to land inside them and resumed downloads have something to save.
+/// The sample content with more packages the game never reads: "Padding" in every version (different in
+/// each), so downloads, unpacking and the verification last long enough for kills to land inside them and
+/// resumed downloads have something to save; and "Extra" in the last version only, so going back to the
+/// first deletes a package folder.
 /// </summary>
 internal static class PaddedContent
 {
-    public const string PackageName = "Padding";
     private const int FileSize = 256 * 1024;
 
-    /// <summary>A copy of the sample's packed root under <paramref name="work"/> with the padding package added to every version.</summary>
+    /// <summary>A copy of the sample's packed root under <paramref name="work"/> with the added packages.</summary>
     public static string Make(SampleContent sample, string work, int mebibytes)
     {
         var root = Path.Combine(work, "content");
@@ -22,35 +22,42 @@ internal static class PaddedContent
         foreach (var version in sample.Versions)
         {
             var packed = PackedVersion.Load(Path.Combine(sample.Root, version));
-            var source = Path.Combine(work, "padding-source", version, PackageName);
-            Directory.CreateDirectory(source);
-            var random = new Random(version.Aggregate(0x5eed, (h, c) => h * 31 + c));
-            var bytes = new byte[FileSize];
-            for (var i = 0; i < Math.Max(1, mebibytes * 1024 * 1024 / FileSize); i++)
-            {
-                random.NextBytes(bytes);
-                File.WriteAllBytes(Path.Combine(source, $"pad-{i:D4}.bin"), bytes);
-            }
-            var padding = ContentPacker.Pack(new PackOptions
-            {
-                SourceDir = Path.GetDirectoryName(source)!,
-                OutDir = Path.Combine(work, "padding-packed"),
-                Name = version,
-                BaseUrl = packed.PackedBaseUrl ?? "http://127.0.0.1:8787",
-                Password = sample.Password,
-                Log = _ => { },
-            }).AllNormalAssets.Single();
-
             var target = Path.Combine(root, version);
             Folders.Copy(packed.Folder, target);
-            File.Copy(Path.Combine(work, "padding-packed", version, PackedVersion.PackagesFolder, PackageName + ".zip"),
-                Path.Combine(target, PackedVersion.PackagesFolder, PackageName + ".zip"), overwrite: true);
             var manifest = HotUpdateConfig.FromJson(packed.ManifestText)!;
-            manifest.AllNormalAssets.Add(padding);
+            var random = new Random(version.Aggregate(0x5eed, (h, c) => h * 31 + c));
+            manifest.AllNormalAssets.Add(Package(work, packed, target, version, "Padding", mebibytes * 1024 * 1024, random, sample.Password));
+            if (version == sample.Versions[^1])
+                manifest.AllNormalAssets.Add(Package(work, packed, target, version, "Extra", mebibytes * 1024 * 1024 / 4, random, sample.Password));
             File.WriteAllText(Path.Combine(target, PackedVersion.ManifestFileName), manifest.ToJson());
         }
         Directory.Delete(Path.Combine(work, "padding-source"), recursive: true);
         Directory.Delete(Path.Combine(work, "padding-packed"), recursive: true);
         return root;
+    }
+
+    /// <summary>Packs a package of random files into the version folder <paramref name="target"/> and returns its manifest entry.</summary>
+    private static AssetHotUpdateData Package(string work, PackedVersion packed, string target, string version, string name, int size, Random random, string password)
+    {
+        var source = Path.Combine(work, "padding-source", version + "-" + name);
+        Directory.CreateDirectory(Path.Combine(source, name));
+        var bytes = new byte[FileSize];
+        for (var i = 0; i < Math.Max(1, size / FileSize); i++)
+        {
+            random.NextBytes(bytes);
+            File.WriteAllBytes(Path.Combine(source, name, $"pad-{i:D4}.bin"), bytes);
+        }
+        var entry = ContentPacker.Pack(new PackOptions
+        {
+            SourceDir = source,
+            OutDir = Path.Combine(work, "padding-packed"),
+            Name = version,
+            BaseUrl = packed.PackedBaseUrl ?? "http://127.0.0.1:8787",
+            Password = password,
+            Log = _ => { },
+        }).AllNormalAssets.Single();
+        File.Copy(Path.Combine(work, "padding-packed", version, PackedVersion.PackagesFolder, name + ".zip"),
+            Path.Combine(target, PackedVersion.PackagesFolder, name + ".zip"), overwrite: true);
+        return entry;
     }
 }
