@@ -74,7 +74,7 @@ public sealed class UpdateInterruptTests : IAsyncLifetime
         var kept = new FileInfo(Cache).Length;
         Assert.InRange(kept, 1, HeldBack);
         Assert.Contains($"<b>[HotUpdateDownload]</b> : record data download, download length this time : {kept}, totol file cache length :{kept}", output);
-        Assert.False(File.Exists(Path.Combine(DataDir, "HotUpdateConfig.json")), "nothing is recorded before the files are verified");
+        Assert.False(ServedManifestStored(), "the new manifest is not recorded before the files are verified");
 
         var second = PlayerRun.Start(Player().ArgumentList.Skip(1));
 
@@ -92,13 +92,20 @@ public sealed class UpdateInterruptTests : IAsyncLifetime
         var (exit, _) = CutMidDownload(SigKill);
 
         Assert.Equal(128 + SigKill, exit);
-        Assert.False(File.Exists(Path.Combine(DataDir, "HotUpdateConfig.json")));
+        Assert.False(ServedManifestStored());
 
         var second = PlayerRun.Start(Player().ArgumentList.Skip(1));
 
         Assert.True(second.ExitCode == 0, second.ToString());
         Assert.Contains(second.Lines, l => l.StartsWith("[Game] running content v1", StringComparison.Ordinal));
         UpdateCompleted();
+    }
+
+    /// <summary>Whether the stored manifest is the served one (before that, it lists the packages still to arrive with no version).</summary>
+    private bool ServedManifestStored()
+    {
+        var path = Path.Combine(DataDir, "HotUpdateConfig.json");
+        return File.Exists(path) && File.ReadAllText(path) == HotUpdateConfig.FromJson(_server.Store.Version("v1")!.ManifestFor(_server.BaseUrl))!.ToJson();
     }
 
     /// <summary>The data folder as a finished update leaves it: the served manifest stored compact, the pack list, every file verified, no cache left.</summary>

@@ -171,7 +171,8 @@ public static class AppResHotUpdate
         foreach (var asset in server.AllNormalAssets)
             if (remaining.ContainsKey(asset.AssetName!)) allAssets.Add(asset);
 
-        foreach (var asset in toDelete) DeletePackageFolder(asset);
+        if (RecordBeforeChanging(toDelete, allAssets))
+            foreach (var asset in toDelete) DeletePackageFolder(asset);
         DropStaleDownloadCaches(allAssets);
 
         if (allAssets.Count == 0)
@@ -378,6 +379,36 @@ public static class AppResHotUpdate
             return null;
         }
         return url;
+    }
+
+    /// <summary>
+    /// Keeps the stored manifest true to the package folders before they change: packages about to be
+    /// deleted leave it, and packages about to be unpacked for the first time enter it with no version. A run
+    /// that ends before its final writes then leaves no listed package without its folder (a deleted one is
+    /// fetched again when the server brings it back) and no unlisted folder (a half-installed new one is
+    /// fetched again, or deleted when the server goes back to a version without it). False when the record
+    /// cannot be written; the folders are then kept.
+    /// </summary>
+    private static bool RecordBeforeChanging(List<AssetHotUpdateData> toDelete, List<AssetHotUpdateData> allAssets)
+    {
+        var local = localHotUpdateConfig;
+        var newcomers = allAssets.FindAll(a => local?.GetAssetHotUpdateData(a.AssetName!) is null);
+        if (toDelete.Count == 0 && newcomers.Count == 0) return true;
+
+        var record = HotUpdateConfig.FromJson(local?.ToJson()) ?? new HotUpdateConfig { ShopVer = serverHotUpdateConfig!.ShopVer };
+        record.AllNormalAssets.RemoveAll(a => toDelete.Exists(d => d.AssetName == a.AssetName));
+        foreach (var asset in newcomers)
+            record.AllNormalAssets.Add(new AssetHotUpdateData { AssetName = asset.AssetName, FolderName = asset.FolderName, AssetVer = "" });
+        try
+        {
+            Files.WriteAllText(Path.Join(PersistentPath, ResourceHotUpdate.HotUpdateConfigFileName), record.ToJson());
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(Tag, "the stored manifest cannot be brought up to date, package folders are kept: " + ex.Message);
+            return false;
+        }
     }
 
     /// <summary>

@@ -87,6 +87,9 @@ public sealed class UpdateHarness : IDisposable
         File.WriteAllText(ManifestPath(version), manifest.ToJson());
     }
 
+    /// <summary>Whether the stored manifest is that version's: true only once an update to it has passed its verification.</summary>
+    public bool Recorded(string version) => File.Exists(LocalManifestPath) && File.ReadAllText(LocalManifestPath) == Manifest(version).ToJson();
+
     public string ArchivePath(string version, string package) => Path.Combine(ContentRoot, version, "packages", package + ".zip");
 
     /// <summary>Makes the server hand out another version from now on.</summary>

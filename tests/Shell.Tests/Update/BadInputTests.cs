@@ -79,7 +79,7 @@ public sealed class BadInputTests : IDisposable
 
         Assert.Equal(VerifyFailed, _h.Screen.QuestionLine);
         Assert.Equal(["b"], _h.TakePackageGets());
-        Assert.False(File.Exists(_h.LocalManifestPath));
+        Assert.False(_h.Recorded("v1"));
         AssertNothingOutsideTouched();
     }
 

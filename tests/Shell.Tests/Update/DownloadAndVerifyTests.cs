@@ -46,7 +46,7 @@ public sealed class DownloadAndVerifyTests : IDisposable
         Assert.Equal(["a", "c"], _h.TakePackageGets().Order());
         Assert.True(File.Exists(_h.PackageFile("a", "one.txt")), "what arrived is unpacked");
         _h.Shell.Step(3);
-        Assert.False(File.Exists(_h.LocalManifestPath));
+        Assert.False(_h.Recorded("v1"));
 
         restore();
         _h.Screen.Confirm();
@@ -159,7 +159,8 @@ public sealed class DownloadAndVerifyTests : IDisposable
         _h.RunUpdate();
 
         Assert.True(ResourceHotUpdate.IsUpdateOver);
-        Assert.Equal(["HotUpdateConfig.json over=False manifest=False", "AllPackData.txt over=False manifest=True"], writes);
+        // First the stored manifest takes in the new packages with no version (before they are unpacked), then the final writes.
+        Assert.Equal(["HotUpdateConfig.json over=False manifest=False", "HotUpdateConfig.json over=False manifest=True", "AllPackData.txt over=False manifest=True"], writes);
         Assert.Equal(Tag + "all asset download over, write config to local.",
             _h.Shell.Log.Texts.Last(t => t.StartsWith(Tag, StringComparison.Ordinal)));
         Assert.Contains("<b>[ResourceHotUpdate]</b> : write all context info to local.", _h.Shell.Log.Texts);

@@ -73,7 +73,7 @@ public sealed partial class SlowDownloadTests : IDisposable
         var cache = Path.Combine(_h.PersistentDir, "Temp", "big.tmp");
         var kept = new FileInfo(cache).Length;
         Assert.InRange(kept, 20_000, _h.Manifest("v1").GetAssetHotUpdateData("big")!.AssetSize - 1);
-        Assert.False(File.Exists(_h.LocalManifestPath));
+        Assert.False(_h.Recorded("v1"));
         // The stopped request's own line comes once the server notices the client has gone.
         Assert.NotNull(_h.TakeRequestLine(BigGetEnded));
 

@@ -1,0 +1,73 @@
+using Shell.Tests.Support;
+
+namespace Shell.Tests.Update;
+
+/// <summary>
+/// An update that ends before its final writes (here: quit at the download-failure dialog), after which the
+/// server goes back to the version the device had: the folders on disk must still match what the stored
+/// manifest says, so nothing that manifest lists is missing and nothing it does not list is left behind.
+/// </summary>
+public sealed class InterruptedUpdateTests : IDisposable
+{
+    private readonly UpdateHarness _h = new();
+
+    public InterruptedUpdateTests()
+    {
+        _h.Pack("small", UpdateHarness.Sample());
+        var big = UpdateHarness.Sample("2");
+        big["x"] = new() { ["x.txt"] = "only in the big version" };
+        _h.Pack("big", big);
+    }
+
+    public void Dispose() => _h.Dispose();
+
+    /// <summary>Updates to <paramref name="version"/>, answering a verification failure with "重新下载" as a player would.</summary>
+    private void Install(string version)
+    {
+        _h.Serve(version);
+        _h.RunUpdate();
+        if (!ResourceHotUpdate.IsUpdateOver && _h.Screen.QuestionText.StartsWith("文件校验失败", StringComparison.Ordinal))
+        {
+            _h.Screen.Confirm();
+            _h.UntilOverOrAsked();
+        }
+        Assert.True(ResourceHotUpdate.IsUpdateOver, _h.Screen.QuestionShown ? _h.Screen.QuestionLine : "no question");
+    }
+
+    /// <summary>Updates to <paramref name="version"/> with package b failing, and quits at the dialog.</summary>
+    private void UpdateAndQuitHalfWay(string version)
+    {
+        var archive = _h.ArchivePath(version, "b");
+        File.Move(archive, archive + ".away");
+        _h.Serve(version);
+        _h.RunUpdate();
+        Assert.Equal("文件下载失败！(文件数：1) [重试|退出]", _h.Screen.QuestionLine);
+        _h.Screen.Cancel();
+        File.Move(archive + ".away", archive);
+    }
+
+    [Fact]
+    public void A_package_deleted_on_the_way_is_fetched_again_when_the_server_brings_it_back()
+    {
+        Install("big");
+        UpdateAndQuitHalfWay("small"); // x is not in "small": its folder goes
+
+        Install("big");
+
+        Assert.Equal("only in the big version", File.ReadAllText(_h.PackageFile("x", "x.txt")));
+        Assert.Equal(_h.Manifest("big").ToJson(), File.ReadAllText(_h.LocalManifestPath));
+    }
+
+    [Fact]
+    public void A_new_package_unpacked_on_the_way_is_deleted_when_the_server_goes_back_to_a_version_without_it()
+    {
+        Install("small");
+        UpdateAndQuitHalfWay("big"); // x arrives and is unpacked, b fails
+        Assert.True(File.Exists(_h.PackageFile("x", "x.txt")));
+
+        Install("small");
+
+        Assert.False(Directory.Exists(Path.Combine(_h.PersistentDir, "x")));
+        Assert.Equal(_h.Manifest("small").ToJson(), File.ReadAllText(_h.LocalManifestPath));
+    }
+}
