@@ -245,6 +245,7 @@ public static class Zip
             }
             RefuseLinksOnTheWay(outputRoot, target);
 
+            ClearTheWay(outputRoot, target, entry.IsDirectory);
             if (entry.IsDirectory)
             {
                 Directory.CreateDirectory(target);
@@ -269,6 +270,25 @@ public static class Zip
         if (!string.Equals(trimmed, outputRoot, comparison) && !trimmed.StartsWith(outputRoot + Path.DirectorySeparatorChar, comparison))
             throw new InvalidDataException($"entry {entryName} lies outside the output folder");
         return target;
+    }
+
+    /// <summary>
+    /// Removes what an earlier unpack (of a damaged archive, say) left where this entry goes in the other
+    /// kind: a file replaces a folder of its name, a folder replaces a file. Otherwise the package could
+    /// never be unpacked over that folder again. The output folder itself is never removed.
+    /// </summary>
+    private static void ClearTheWay(string outputRoot, string target, bool forFolder)
+    {
+        var path = Path.TrimEndingDirectorySeparator(target);
+        if (path.Length <= outputRoot.Length) return;
+        if (forFolder)
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        else if (Directory.Exists(path))
+        {
+            Directory.Delete(path, recursive: true);
+        }
     }
 
     private static bool IsSymbolicLink(ZipEntry entry)

@@ -305,6 +305,23 @@ public sealed class ZipTests : IDisposable
         Assert.Equal("untouched", File.ReadAllText(_temp["outside/x.txt"]));
     }
 
+    [Theory]
+    [InlineData(true)]  // a folder (with files in it) where the archive has a file
+    [InlineData(false)] // a file where the archive has a folder
+    public void An_entry_replaces_what_an_earlier_unpack_left_in_its_way_in_the_other_kind(bool folderInTheWay)
+    {
+        if (folderInTheWay) _temp.File("out/data.bin/left.txt", "left by a damaged archive");
+        else _temp.File("out/sub", "left by a damaged archive");
+        var callback = new RecordingUnzipCallback();
+
+        Zip.DecompressFile(RawArchive(Password, ("data.bin", "data"u8.ToArray()), ("sub/", null), ("sub/x.txt", "x"u8.ToArray())),
+            _temp["out"], callback, Password);
+
+        Assert.True(callback.Result);
+        Assert.Equal("data", File.ReadAllText(_temp["out/data.bin"]));
+        Assert.Equal("x", File.ReadAllText(_temp["out/sub/x.txt"]));
+    }
+
     [Fact]
     public void Missing_arguments_report_false_and_a_missing_callback_only_logs()
     {

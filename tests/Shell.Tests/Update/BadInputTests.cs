@@ -154,6 +154,22 @@ public sealed class BadInputTests : IDisposable
         AssertNothingOutsideTouched();
     }
 
+    [Fact]
+    public void A_folder_that_a_damaged_unpack_left_where_a_package_file_belongs_is_replaced_by_the_next_unpack()
+    {
+        RunUpdate();
+        File.Delete(_h.PackageFile("b", "b.txt"));
+        Directory.CreateDirectory(_h.PackageFile("b", "b.txt"));
+        _h.Pack("v2", UpdateHarness.Sample("2"));
+        _h.Serve("v2");
+
+        RunUpdate();
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver, _h.Screen.QuestionLine);
+        Assert.Equal("bee2", File.ReadAllText(_h.PackageFile("b", "b.txt")));
+        AssertNothingOutsideTouched();
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{")]
