@@ -82,6 +82,7 @@ public sealed class UpdateInterruptTests : IAsyncLifetime
         Assert.Contains($"<b>[HotUpdateDownload]</b> : file cache length - {kept}", second.Lines);
         SpinWait.SpinUntil(() => BackdropGet()?.Contains(" -> ", StringComparison.Ordinal) == true, TimeSpan.FromSeconds(5));
         Assert.Matches($@"GET /packages/v1/Backdrop\.zip Range: bytes={kept}- -> 206", BackdropGet());
+        Assert.True(_server.WaitIdle(TimeSpan.FromSeconds(10)));
         Assert.Equal(kept, _server.Stats.SkippedBytes);
         UpdateCompleted();
     }

@@ -253,6 +253,8 @@ public sealed class FaultServingTests(PackedSample sample) : IClassFixture<Packe
         var before = Server.Stats.PackageBytes;
         await ReadAll(await Send(HttpMethod.Get));
         await ReadAll(await Send(HttpMethod.Get, "bytes=10-"));
+        // A reply can be read whole before the server has counted it.
+        Assert.True(Server.WaitIdle(TimeSpan.FromSeconds(10)));
         Assert.Equal(file.Length + file.Length - 10, Server.Stats.PackageBytes - before);
         Assert.Equal((1, 10), (Server.Stats.ResumedRequests, Server.Stats.SkippedBytes));
     }
