@@ -114,6 +114,25 @@ public class FileSystemTests
     }
 
     [Fact]
+    public void A_write_that_cannot_finish_leaves_the_old_file_whole_and_no_temporary_file()
+    {
+        using var w = new ShellWorld();
+        var fs = FileSystem.Current;
+        var path = Path.Combine(w.PersistentDir, "HotUpdateConfig.json");
+        fs.WriteAllText(path, "old manifest");
+        // The temporary file cannot be made where a folder of that name stands.
+        Directory.CreateDirectory(path + ".writing");
+
+        Assert.ThrowsAny<UnauthorizedAccessException>(() => fs.WriteAllText(path, "new manifest"));
+
+        Assert.Equal("old manifest", fs.ReadAllText(path));
+        Directory.Delete(path + ".writing");
+        fs.WriteAllText(path, "new manifest");
+        Assert.Equal("new manifest", fs.ReadAllText(path));
+        Assert.Equal(["HotUpdateConfig.json"], Directory.GetFiles(w.PersistentDir, "HotUpdateConfig*").Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void CopyFile_refuses_to_replace_unless_asked()
     {
         using var w = new ShellWorld();

@@ -48,7 +48,35 @@ internal static class LocalFiles
 
     public static byte[] ReadAllBytes(string filePath) => File.ReadAllBytes(filePath);
 
-    public static void WriteAllText(string filePath, string fileContent) => File.WriteAllText(filePath, fileContent, Utf8NoBom);
+    /// <summary>
+    /// Replaces the file whole: the text goes to a temporary file beside it, reaches the disk, and is then
+    /// renamed over the old one, so a crash or a kill mid-write leaves the old manifest or the new, never half of one.
+    /// </summary>
+    public static void WriteAllText(string filePath, string fileContent)
+    {
+        var temp = filePath + ".writing";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = Utf8NoBom.GetBytes(fileContent);
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, filePath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
 
     public static string PersistantPath() => Application.PersistentDataPath;
 
