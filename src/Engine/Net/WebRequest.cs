@@ -159,8 +159,8 @@ public sealed partial class WebRequest : IWaitCondition
         var bytes = _received.Take();
         try
         {
-            var image = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            return outcome with { Texture = new Texture(image.Width, image.Height, image.Data, Path.GetFileName(Url)) };
+            // The assets' decoder also refuses forged sizes before it allocates.
+            return outcome with { Texture = Assets.ImageDecoder.Decode(bytes, Path.GetFileName(Url)) };
         }
         catch (Exception ex)
         {
