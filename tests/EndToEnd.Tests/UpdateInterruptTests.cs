@@ -43,8 +43,10 @@ public sealed class UpdateInterruptTests : IAsyncLifetime
         catch (IOException) { }
     }
 
+    // "--answer confirm": a small package whose body has wholly arrived when the signal lands is kept at full
+    // length; the next start's range request past its end is refused and the shell asks whether to retry.
     private ProcessStartInfo Player() => PlayerRun.StartInfo(
-        ["--headless", "--exit-when-game-created", "--timeout", "60", "--fps", "0",
+        ["--headless", "--exit-when-game-created", "--timeout", "60", "--fps", "0", "--answer", "confirm",
          "--data-dir", DataDir, "--config", Path.Combine(_dir, "config.json"), "--hot-patch", _server.BaseUrl]);
 
     /// <summary>Starts the player, waits until the held-back archive has sent its first part, then ends it with the signal.</summary>
