@@ -44,9 +44,9 @@ internal static class DownloadBench
 
     private static void DownloadOnce(World world, string url, string cachePath, long length, int fps)
     {
-        byte[]? received = null;
+        string? received = null;
         string? error = null;
-        var task = new HotUpdateDownload_ForApp(url, cachePath, bytes => received = bytes, e => error = e);
+        var task = new HotUpdateDownload_ForApp(url, cachePath, archive => received = archive, e => error = e);
         Download.Instance.StartNewDownload(task);
         var frame = TimeSpan.FromSeconds(fps == 0 ? 0 : 1.0 / fps);
         var pace = Stopwatch.StartNew();
@@ -58,7 +58,8 @@ internal static class DownloadBench
             var wait = frame * frames - pace.Elapsed;
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
         }
-        if (error is not null || received!.LongLength != length) throw new InvalidOperationException("download failed: " + error);
+        if (error is not null || new FileInfo(received!).Length != length) throw new InvalidOperationException("download failed: " + error);
+        File.Delete(received!);
     }
 
     private static WebApplication StartServer(string file)

@@ -7,8 +7,9 @@ using Stormkins.Content.Serving.Faults;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The player's update cut short in the middle of a download, by SIGTERM (quit notifications run, so the
-/// downloader keeps what arrived) or SIGKILL (nothing runs), then started again until it completes.
+/// The player's update cut short in the middle of a download, by SIGTERM (quit notifications run and stop
+/// the downloads) or SIGKILL (nothing runs), then started again: either way the cache file kept what had
+/// arrived, and the next start asks only for the rest.
 /// The dev server runs in the test and holds one archive back half-way, so the cut lands mid-download.
 /// </summary>
 public sealed class UpdateInterruptTests : IAsyncLifetime
@@ -49,7 +50,9 @@ public sealed class UpdateInterruptTests : IAsyncLifetime
         ["--headless", "--exit-when-game-created", "--timeout", "60", "--fps", "0", "--answer", "confirm",
          "--data-dir", DataDir, "--config", Path.Combine(_dir, "config.json"), "--hot-patch", _server.BaseUrl]);
 
-    /// <summary>Starts the player, waits until the held-back archive has sent its first part, then ends it with the signal.</summary>
+    private long CacheLength() => File.Exists(Cache) ? new FileInfo(Cache).Length : 0;
+
+    /// <summary>Starts the player, waits until the first part of the held-back archive is in its cache file, then ends it with the signal.</summary>
     private (int ExitCode, string Output) CutMidDownload(int signal)
     {
         using var process = Process.Start(Player())!;
@@ -57,7 +60,7 @@ public sealed class UpdateInterruptTests : IAsyncLifetime
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) output.Enqueue(e.Data); };
         process.BeginOutputReadLine();
         _ = process.StandardError.ReadToEndAsync();
-        var held = SpinWait.SpinUntil(() => _server.Stats.PackageBytes >= HeldBack || process.HasExited, TimeSpan.FromSeconds(60));
+        var held = SpinWait.SpinUntil(() => CacheLength() >= HeldBack || process.HasExited, TimeSpan.FromSeconds(60));
         Assert.True(held && !process.HasExited, "the player never reached the held-back download: " + string.Join("\n", output));
         Assert.Equal(0, Kill(process.Id, signal));
         Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the player did not end after the signal");
@@ -67,15 +70,19 @@ public sealed class UpdateInterruptTests : IAsyncLifetime
 
     private string? BackdropGet() => _served.Reverse().FirstOrDefault(l => l.StartsWith("[devserver] GET /packages/v1/Backdrop.zip", StringComparison.Ordinal));
 
-    [Fact]
-    public void After_SIGTERM_mid_download_the_next_start_asks_for_the_rest_with_a_range()
+    [Theory]
+    [InlineData(SigTerm, 0)]
+    [InlineData(SigKill, 128 + SigKill)]
+    public void After_a_signal_mid_download_the_next_start_asks_for_the_rest_with_a_range(int signal, int expectedExit)
     {
-        var (exit, output) = CutMidDownload(SigTerm);
+        var (exit, output) = CutMidDownload(signal);
 
-        Assert.True(exit == 0, output);
-        var kept = new FileInfo(Cache).Length;
-        Assert.InRange(kept, 1, HeldBack);
-        Assert.Contains($"<b>[HotUpdateDownload]</b> : record data download, download length this time : {kept}, totol file cache length :{kept}", output);
+        Assert.True(exit == expectedExit, output);
+        // Nothing needs to run at the signal: the cache holds what reached it while the bytes arrived.
+        var kept = CacheLength();
+        Assert.Equal(HeldBack, kept);
+        if (signal == SigTerm)
+            Assert.Contains($"<b>[HotUpdateDownload]</b> : record data download, download length this time : {kept}, totol file cache length :{kept}", output);
         Assert.False(ServedManifestStored(), "the new manifest is not recorded before the files are verified");
 
         var second = PlayerRun.Start(Player().ArgumentList.Skip(1));
@@ -86,20 +93,6 @@ public sealed class UpdateInterruptTests : IAsyncLifetime
         Assert.Matches($@"GET /packages/v1/Backdrop\.zip Range: bytes={kept}- -> 206", BackdropGet());
         Assert.True(_server.WaitIdle(TimeSpan.FromSeconds(10)));
         Assert.Equal(kept, _server.Stats.SkippedBytes);
-        UpdateCompleted();
-    }
-
-    [Fact]
-    public void After_SIGKILL_mid_download_the_next_start_completes()
-    {
-        var (exit, _) = CutMidDownload(SigKill);
-
-        Assert.Equal(128 + SigKill, exit);
-        Assert.False(ServedManifestStored());
-
-        var second = PlayerRun.Start(Player().ArgumentList.Skip(1));
-
-        Assert.True(second.ExitCode == 0, second.ToString());
         Assert.Contains(second.Lines, l => l.StartsWith("[Game] running content v1", StringComparison.Ordinal));
         UpdateCompleted();
     }

@@ -4,11 +4,16 @@ namespace Stormkins.Engine.Net;
 /// The body of a request as it arrives: the transfer thread reads straight into the free tail, readers
 /// on other threads copy the filled head. Growing swaps the array under the lock, so a copy never sees
 /// a half-moved buffer. Once frozen (aborted), nothing more is committed and copies are stable.
+/// With a target stream the body is written there instead, chunk by chunk as it arrives, and nothing of
+/// it stays in memory; a write and a freeze exclude each other, so nothing reaches the stream once
+/// <see cref="Freeze"/> has returned.
 /// </summary>
-internal sealed class ReceiveBuffer
+internal sealed class ReceiveBuffer(Stream? target = null)
 {
     private const int FirstSize = 64 * 1024;
+    private const int ChunkSize = 1024 * 1024;
     private readonly object _gate = new();
+    private Stream? _target = target;
     private byte[] _bytes = [];
     private int _count;
     private long _published;
@@ -22,14 +27,22 @@ internal sealed class ReceiveBuffer
     /// Keeps the live views (<see cref="Count"/>, <see cref="Copy"/>) empty: the body is an error page, which
     /// must not pass for the start of the asked-for content. <see cref="Take"/> still returns it.
     /// </summary>
-    public void Withhold() => _withheld = true;
+    public void Withhold()
+    {
+        lock (_gate)
+        {
+            _withheld = true;
+            _target = null; // an error page is kept in memory, never written over the target's content
+        }
+    }
 
     /// <summary>Sizes the buffer for a body of known length, so the transfer never has to move it.</summary>
     public void Reserve(long length)
     {
-        if (length > Array.MaxLength) throw new BodyTooLargeException(length);
         lock (_gate)
         {
+            if (_target is not null) return;
+            if (length > Array.MaxLength) throw new BodyTooLargeException(length);
             if (length > _bytes.Length) Resize((int)length);
         }
     }
@@ -39,6 +52,12 @@ internal sealed class ReceiveBuffer
     {
         lock (_gate)
         {
+            if (_target is not null)
+            {
+                // One chunk, reused: each read is written out at its commit.
+                if (_bytes.Length != ChunkSize) _bytes = GC.AllocateUninitializedArray<byte>(ChunkSize);
+                return _bytes.AsMemory(0, Math.Min(max, ChunkSize));
+            }
             if (_count == _bytes.Length)
             {
                 var grown = Math.Max(FirstSize, _bytes.Length * 2L);
@@ -52,7 +71,7 @@ internal sealed class ReceiveBuffer
     /// <summary>Whether the reserved space is exactly used up (the next read should only find the end).</summary>
     public bool IsFull
     {
-        get { lock (_gate) return _bytes.Length > 0 && _count == _bytes.Length; }
+        get { lock (_gate) return _target is null && _bytes.Length > 0 && _count == _bytes.Length; }
     }
 
     /// <summary>Counts <paramref name="n"/> bytes just read into the free tail; false once frozen.</summary>
@@ -61,6 +80,11 @@ internal sealed class ReceiveBuffer
         lock (_gate)
         {
             if (_frozen) return false;
+            if (_target is not null)
+            {
+                Written(n);
+                return true;
+            }
             _count += n;
             Volatile.Write(ref _published, _count);
             return true;
@@ -86,20 +110,35 @@ internal sealed class ReceiveBuffer
         lock (_gate) _frozen = true;
     }
 
+    /// <summary>The body so far; empty when it goes to a target stream.</summary>
     public byte[] Copy()
     {
         if (_withheld) return [];
-        lock (_gate) return _bytes.AsSpan(0, _count).ToArray();
+        lock (_gate) return _target is not null ? [] : _bytes.AsSpan(0, _count).ToArray();
     }
 
-    /// <summary>The whole body as one exact-size array; hands over the buffer itself when it fits exactly.</summary>
+    /// <summary>The whole body as one exact-size array (empty when it went to a target stream); hands over the buffer itself when it fits exactly.</summary>
     public byte[] Take()
     {
         lock (_gate)
         {
+            if (_target is not null) return [];
             if (_count == _bytes.Length) return _bytes;
             return _bytes.AsSpan(0, _count).ToArray();
         }
+    }
+
+    private void Written(int n)
+    {
+        try
+        {
+            _target!.Write(_bytes, 0, n);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        {
+            throw new BodyWriteException(ex);
+        }
+        Volatile.Write(ref _published, _published + n);
     }
 
     private void Resize(int size)

@@ -92,7 +92,7 @@ public sealed partial class WebRequest
     }
 
     private static WebRequestResult ClassifyFailure(Exception ex) =>
-        ex is BodyTooLargeException ? WebRequestResult.DataProcessingError : WebRequestResult.ConnectionError;
+        ex is BodyTooLargeException or BodyWriteException ? WebRequestResult.DataProcessingError : WebRequestResult.ConnectionError;
 
     private string DescribeHttpFailure(Exception ex)
     {
@@ -109,7 +109,7 @@ public sealed partial class WebRequest
         }
         return ex switch
         {
-            BodyTooLargeException => ex.Message,
+            BodyTooLargeException or BodyWriteException => ex.Message,
             HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError }
                 => $"Cannot connect to destination host: {ex.Message}",
             HttpRequestException or IOException => $"Connection lost: {ex.Message}",

@@ -71,6 +71,6 @@ public sealed partial class WebRequest
 
     private static TransferOutcome LocalFailure(Exception ex, TransferLimits limits, string what) =>
         TransferOutcome.Failed(
-            ex is BodyTooLargeException ? WebRequestResult.DataProcessingError : WebRequestResult.ConnectionError,
+            ex is BodyTooLargeException or BodyWriteException ? WebRequestResult.DataProcessingError : WebRequestResult.ConnectionError,
             limits.Describe() ?? $"{what}: {ex.Message}");
 }

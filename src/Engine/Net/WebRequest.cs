@@ -19,7 +19,7 @@ public sealed partial class WebRequest : IWaitCondition
     private readonly byte[]? _body;
     private readonly string? _contentType;
     private readonly bool _decodeTexture;
-    private readonly ReceiveBuffer _received = new();
+    private readonly ReceiveBuffer _received;
     private readonly CancellationTokenSource _abort = new();
     private readonly object _publishGate = new();
     private World? _world;
@@ -29,9 +29,11 @@ public sealed partial class WebRequest : IWaitCondition
     private byte[]? _data;
     private string? _text;
 
-    private WebRequest(string url, string method, byte[]? body = null, string? contentType = null, bool decodeTexture = false)
+    private WebRequest(string url, string method, byte[]? body = null, string? contentType = null, bool decodeTexture = false,
+        Stream? bodyTarget = null)
     {
         ArgumentNullException.ThrowIfNull(url);
+        _received = new ReceiveBuffer(bodyTarget);
         Url = url;
         Method = method;
         _body = body;
@@ -40,6 +42,20 @@ public sealed partial class WebRequest : IWaitCondition
     }
 
     public static WebRequest Get(string uri) => new(uri, "GET");
+
+    /// <summary>
+    /// A GET whose body is written to <paramref name="target"/>, from its current position on, as it arrives
+    /// (on the transfer thread), so a large download costs no memory. <see cref="DownloadedBytes"/> counts
+    /// what was written; <see cref="Data"/> and <see cref="CopyReceivedSoFar"/> stay empty. The body of an
+    /// error reply is kept in memory as usual and never reaches the stream. The caller keeps the stream open
+    /// until the request is done, and may use it again once the request is done or aborted.
+    /// </summary>
+    public static WebRequest GetInto(string uri, Stream target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!target.CanWrite) throw new ArgumentException("the stream a body is written to must be writable", nameof(target));
+        return new(uri, "GET", bodyTarget: target);
+    }
 
     public static WebRequest Head(string uri) => new(uri, "HEAD");
 
@@ -117,8 +133,9 @@ public sealed partial class WebRequest : IWaitCondition
     }
 
     /// <summary>
-    /// Cancels the transfer. What has arrived stays readable through <see cref="CopyReceivedSoFar"/> and
-    /// nothing is added to it afterwards. Called on the main thread, the request is done when this returns.
+    /// Cancels the transfer. What has arrived stays readable through <see cref="CopyReceivedSoFar"/> (or in the
+    /// target stream) and nothing is added to it afterwards. Called on the main thread, the request is done
+    /// when this returns.
     /// </summary>
     public void Abort()
     {

@@ -215,7 +215,7 @@ public static class AppResHotUpdate
             }
             var cachePath = Path.Join(TempPath, asset.AssetName + ".tmp");
             manager.StartNewDownload(new HotUpdateDownload_ForApp(url, cachePath,
-                bytes => run.OnDownloaded(asset, bytes),
+                archive => run.OnDownloaded(asset, archive),
                 error =>
                 {
                     Log.Error(Tag, $"download {asset.AssetName} failed: {error}");
@@ -492,7 +492,8 @@ public static class AppResHotUpdate
         /// <summary>Packages not yet unpacked or given up; workers decrement it, so it is read atomically.</summary>
         public int UnzipFileCount => Volatile.Read(ref unzipFileCount);
 
-        public void OnDownloaded(AssetHotUpdateData asset, byte[] archive)
+        /// <summary>Unpacks the finished archive on a worker, straight from its file, and deletes it after.</summary>
+        public void OnDownloaded(AssetHotUpdateData asset, string archive)
         {
             downloadFileCount--;
             Log.Info(Tag, "download " + asset.AssetName + " success, try create thread to unzip files.");
@@ -515,9 +516,23 @@ public static class AppResHotUpdate
                 }
                 finally
                 {
+                    TryDeleteArchive(archive);
                     Interlocked.Decrement(ref unzipFileCount);
                 }
             });
+        }
+
+        private static void TryDeleteArchive(string archive)
+        {
+            try
+            {
+                File.Delete(archive);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The next update's sweep of "Temp" takes it.
+                Log.Error(Tag, $"cannot delete the unpacked archive {archive}: {ex.Message}");
+            }
         }
 
         public void OnDownloadFailed(AssetHotUpdateData asset)

@@ -5,9 +5,12 @@ using Stormkins.Engine.Net;
 /// <summary>A plain download without a cache file, for the editor: it cannot be stopped and resumed.</summary>
 public class HotUpdateDownload_Editor : IDownload
 {
+    protected internal Action<byte[]>? successAction;
+
     public HotUpdateDownload_Editor(string url, string fileCachePath, Action<byte[]>? successAction, Action<string>? failAction)
-        : base(url, fileCachePath, successAction, failAction)
+        : base(url, fileCachePath, failAction)
     {
+        this.successAction = successAction;
     }
 
     public override IEnumerator Start()

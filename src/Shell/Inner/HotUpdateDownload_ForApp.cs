@@ -5,18 +5,33 @@ using Bridge.Logger;
 using Stormkins.Engine.Net;
 
 /// <summary>
-/// The resumable package download: HEAD for the size, then GET for the part the cache file lacks.
-/// What a stopped request received goes to the cache file; the next start asks only for the rest
-/// with a byte range, and success hands the assembled file over in memory.
+/// The resumable package download: HEAD for the size, then GET for the part the cache file lacks. The body
+/// is written to the cache file as it arrives, so memory stays flat however large the package and what
+/// arrived outlives even a killed process; the next start asks only for the rest with a byte range. A
+/// complete file is handed over as a file: the cache renamed to <see cref="ArchivePath"/>, which the
+/// receiver owns from then on (and deletes once it has used it).
 /// </summary>
 public class HotUpdateDownload_ForApp : IDownload
 {
     private const string Tag = "HotUpdateDownload";
     private const string LengthMismatch = "download file length not equals to header length";
 
-    public HotUpdateDownload_ForApp(string url, string fileCachePath, Action<byte[]>? successAction, Action<string>? failAction)
-        : base(url, fileCachePath, successAction, failAction)
+    protected internal Action<string>? successAction;
+
+    public HotUpdateDownload_ForApp(string url, string fileCachePath, Action<string>? successAction, Action<string>? failAction)
+        : base(url, fileCachePath, failAction)
     {
+        this.successAction = successAction;
+    }
+
+    /// <summary>Where a finished download is handed over: beside the cache file, named apart from it, so a leftover never passes for a part to resume.</summary>
+    public string ArchivePath
+    {
+        get
+        {
+            var archive = Path.ChangeExtension(fileCachePath, ".zip");
+            return archive == fileCachePath ? fileCachePath + ".zip" : archive;
+        }
     }
 
     public override IEnumerator Start()
@@ -58,24 +73,32 @@ public class HotUpdateDownload_ForApp : IDownload
         }
         if (!isRunning) yield break;
 
+        everDownloadBytes = (ulong)get.DownloadedBytes; // the last bytes may have come with the completion
         if (get.Result != WebRequestResult.Success)
         {
             Finish(null, get.Error ?? "download failed", deleteCache: true);
             yield break;
         }
-        everDownloadBytes = (ulong)(get.Data?.LongLength ?? 0); // the last bytes may have come with the completion
-        byte[]? file = null;
+        string? archive = null;
         string? error = null;
         try
         {
-            file = Assemble(get.Data ?? []);
-            if (file is null) error = LengthMismatch;
+            if (fileStream!.Length != needDownloadBytes)
+            {
+                error = LengthMismatch;
+            }
+            else
+            {
+                CloseCache();
+                File.Move(fileCachePath, ArchivePath, overwrite: true);
+                archive = ArchivePath;
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            error = "cannot read the download cache: " + ex.Message;
+            error = "cannot keep the finished download: " + ex.Message;
         }
-        Finish(file, error, deleteCache: true);
+        Finish(archive, error, deleteCache: true);
     }
 
     public override ulong GetDownloadSize() => everDownloadBytes;
@@ -86,16 +109,16 @@ public class HotUpdateDownload_ForApp : IDownload
         isRunning = false;
         if (fileStream is null) return; // still waiting for the HEAD reply
 
-        // Cancel first, so the copy below is all this request will ever have received.
+        // Once aborted, the request writes nothing more: what it wrote is all it will ever have received.
         request?.Abort();
-        var received = request?.CopyReceivedSoFar() ?? [];
+        var received = request?.DownloadedBytes ?? 0;
         request = null;
         try
         {
-            if (received.Length > 0)
+            if (received > 0)
             {
-                fileStream.Write(received);
-                Log.Info(Tag, $"record data download, download length this time : {received.Length}, totol file cache length :{fileStream.Length}");
+                fileStream.Flush();
+                Log.Info(Tag, $"record data download, download length this time : {received}, totol file cache length :{fileStream.Length}");
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -124,21 +147,23 @@ public class HotUpdateDownload_ForApp : IDownload
         error = null;
         try
         {
-            var get = WithIdleLimit(WebRequest.Get(url));
+            string? range = null;
             if (FileSystem.Current.FileExist(fileCachePath))
             {
-                fileStream = new FileStream(fileCachePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+                fileStream = OpenCache(FileMode.OpenOrCreate);
                 fileCacheLength = fileStream.Length;
                 Log.Info(Tag, $"file cache length - {fileCacheLength}");
-                get.SetRequestHeader("Range", string.Create(CultureInfo.InvariantCulture, $"bytes={fileCacheLength}-"));
+                range = string.Create(CultureInfo.InvariantCulture, $"bytes={fileCacheLength}-");
                 fileStream.Position = fileCacheLength;
             }
             else
             {
                 Log.Info(Tag, "not have file download cache.");
-                fileStream = new FileStream(fileCachePath, FileMode.Create, FileAccess.ReadWrite, FileShare.Read);
+                fileStream = OpenCache(FileMode.Create);
                 fileCacheLength = 0;
             }
+            var get = WithIdleLimit(WebRequest.GetInto(url, fileStream));
+            if (range is not null) get.SetRequestHeader("Range", range);
             return get;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -149,32 +174,18 @@ public class HotUpdateDownload_ForApp : IDownload
         }
     }
 
-    /// <summary>
-    /// The cache file's bytes followed by this request's, when together they have the announced size.
-    /// The cache is deleted right after, so the received part is joined in memory instead of being
-    /// written out and read back.
-    /// </summary>
-    private byte[]? Assemble(byte[] received)
-    {
-        if (fileCacheLength + received.LongLength != needDownloadBytes) return null;
-        if (fileCacheLength == 0) return received;
-        var cached = new byte[fileCacheLength];
-        fileStream!.Position = 0;
-        ReadAllBytes(fileStream, cached, 0);
-        var file = new byte[needDownloadBytes];
-        cached.CopyTo(file, 0);
-        received.CopyTo(file, fileCacheLength);
-        return file;
-    }
+    // Unbuffered: every chunk the request writes is in the file at once, so a kill loses nothing counted.
+    private FileStream OpenCache(FileMode mode) =>
+        new(fileCachePath, mode, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
 
     /// <summary>Closes and deletes what needs to, then reports once.</summary>
-    private void Finish(byte[]? file, string? error, bool deleteCache)
+    private void Finish(string? archive, string? error, bool deleteCache)
     {
         isDownloadFinished = true;
         CloseCache();
         request = null;
         if (deleteCache) FileSystem.Current.DeleteFile(fileCachePath);
-        if (file is not null && error is null) successAction?.Invoke(file);
+        if (archive is not null && error is null) successAction?.Invoke(archive);
         else failAction?.Invoke(error ?? LengthMismatch);
     }
 

@@ -2,14 +2,13 @@ using System.Collections;
 using Stormkins.Engine.Net;
 
 /// <summary>
-/// A download task run by <see cref="Download"/>: it reports once, through <see cref="successAction"/>
-/// with the whole file or <see cref="failAction"/> with an error text, and never runs again after that.
+/// A download task run by <see cref="Download"/>: it reports once, through its success delegate with the
+/// whole file or <see cref="failAction"/> with an error text, and never runs again after that.
 /// </summary>
 public abstract class IDownload
 {
     protected internal string url;
     protected internal string fileCachePath;
-    protected internal Action<byte[]>? successAction;
     protected internal Action<string>? failAction;
     protected internal long fileCacheLength;
     protected internal ulong everDownloadBytes;
@@ -19,11 +18,10 @@ public abstract class IDownload
     protected internal bool isRunning;
     protected internal bool isDownloadFinished;
 
-    protected IDownload(string url, string fileCachePath, Action<byte[]>? successAction, Action<string>? failAction)
+    protected IDownload(string url, string fileCachePath, Action<string>? failAction)
     {
         this.url = url;
         this.fileCachePath = fileCachePath;
-        this.successAction = successAction;
         this.failAction = failAction;
         isDownloadFinished = false;
     }

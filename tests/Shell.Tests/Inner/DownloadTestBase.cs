@@ -72,6 +72,16 @@ public abstract class DownloadTestBase : IAsyncLifetime
             Reports.Add("success");
         }
 
+        /// <summary>A handed-over archive file: its bytes are kept, the file is taken away as its receiver would.</summary>
+        public void Succeeded(string archive)
+        {
+            Succeeded(System.IO.File.ReadAllBytes(archive));
+            Archive = archive;
+            System.IO.File.Delete(archive);
+        }
+
+        public string? Archive;
+
         public void Failed(string error) => Reports.Add("fail: " + error);
     }
 }

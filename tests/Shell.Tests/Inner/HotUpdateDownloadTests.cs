@@ -18,6 +18,8 @@ public sealed class HotUpdateDownloadTests : DownloadTestBase
 
         Assert.Equal("success", download.Reports[0]);
         Assert.Equal(route.Body, download.File);
+        // Handed over as a file of its own beside the cache, which is gone.
+        Assert.Equal(Path.Combine(TempFolder, "pkg.zip"), download.Archive);
         Assert.Equal([("HEAD", ""), ("GET", "")], RequestsFor(route).Select(r => (r.Method, r.Range)));
         Assert.False(File.Exists(CacheOf("pkg")));
         Assert.Equal((ulong)route.Body.Length, download.Task.GetDownloadSize());

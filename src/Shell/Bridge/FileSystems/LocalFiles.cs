@@ -49,8 +49,8 @@ internal static class LocalFiles
     public static byte[] ReadAllBytes(string filePath) => File.ReadAllBytes(filePath);
 
     /// <summary>
-    /// Replaces the file whole: the text goes to a temporary file beside it, reaches the disk, and is then
-    /// renamed over the old one, so a crash or a kill mid-write leaves the old manifest or the new, never half of one.
+    /// Replaces the file whole: the text goes to a temporary file beside it, which is then renamed over the
+    /// old one, so a kill mid-write leaves the old manifest or the new, never half of one.
     /// </summary>
     public static void WriteAllText(string filePath, string fileContent)
     {
@@ -60,8 +60,9 @@ internal static class LocalFiles
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 var bytes = Utf8NoBom.GetBytes(fileContent);
+                // No fsync: behind a large unpacking it waits for the whole disk queue, and what a power cut
+                // could leave stale is caught by the verification every start runs.
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
             }
             File.Move(temp, filePath, overwrite: true);
         }
