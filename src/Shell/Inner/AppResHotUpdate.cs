@@ -507,12 +507,16 @@ public static class AppResHotUpdate
                 {
                     foreach (var file in files) digestsAfterUnzip.TryRemove(file, out _);
                     // The outcome is left to the verification, which finds whatever is missing or wrong.
-                    Zip.DecompressFile(archive, folder, new UsualUzipCallback(name, null), password);
+                    var unpacked = new DigestingUnzipCallback(name);
+                    Zip.DecompressFile(archive, folder, unpacked, password);
                     Log.Info(Tag, "unzip " + name + " finished.");
-                    // Only this worker writes into the folder, so what it reads now is what the verification
-                    // would read; taking the digests here spreads the hashing over the unpacking workers.
+                    // Only this worker writes into the folder, so the digests taken of the bytes it wrote, and
+                    // of the files it did not write, are what the verification would read: it need not hash again.
                     foreach (var file in files)
-                        if (File.Exists(file)) digestsAfterUnzip[file] = FileDigests.Of(file);
+                    {
+                        if (unpacked.TryGetDigest(file, out var digest)) digestsAfterUnzip[file] = digest;
+                        else if (File.Exists(file)) digestsAfterUnzip[file] = FileDigests.Of(file);
+                    }
                 }
                 finally
                 {

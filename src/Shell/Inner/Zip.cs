@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Security.Cryptography;
 using ICSharpCode.SharpZipLib.Checksum;
 using ICSharpCode.SharpZipLib.Zip;
 using Stormkins.Engine.Logging;
@@ -251,7 +252,8 @@ public static class Zip
                 Directory.CreateDirectory(target);
                 continue;
             }
-            ExtractFile(archive, entry, target, passwordBytes, buffer);
+            var md5Code = ExtractFile(archive, entry, target, passwordBytes, buffer, callback is IUnzipDigests);
+            if (md5Code is not null) ((IUnzipDigests)callback).FileWritten(target, md5Code);
             callback.PostUnzip(entry);
         }
     }
@@ -316,7 +318,8 @@ public static class Zip
         }
     }
 
-    private static void ExtractFile(Stream archive, ZipEntry entry, string target, byte[]? passwordBytes, byte[] buffer)
+    /// <summary>Writes the entry's file, checking its size and CRC; returns its MD5 code when <paramref name="digest"/> asks.</summary>
+    private static string? ExtractFile(Stream archive, ZipEntry entry, string target, byte[]? passwordBytes, byte[] buffer, bool digest)
     {
         archive.Position = entry.Offset;
         Span<byte> header = stackalloc byte[LocalHeaderSize];
@@ -353,6 +356,7 @@ public static class Zip
         };
 
         var complete = false;
+        using var md5 = digest ? IncrementalHash.CreateHash(HashAlgorithmName.MD5) : null;
         try
         {
             using (var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None, 1))
@@ -365,12 +369,14 @@ public static class Zip
                     total += read;
                     if (total > entry.Size) throw new ZipException(entry.Name + " is longer than its record");
                     crc.Update(new ArraySegment<byte>(buffer, 0, read));
+                    md5?.AppendData(buffer, 0, read);
                     output.Write(buffer, 0, read);
                 }
                 if (total != entry.Size) throw new ZipException(entry.Name + " is shorter than its record");
                 if (entry.HasCrc && crc.Value != entry.Crc) throw new ZipException("CRC mismatch in " + entry.Name);
             }
             complete = true;
+            return md5 is null ? null : Convert.ToHexStringLower(md5.GetHashAndReset());
         }
         finally
         {

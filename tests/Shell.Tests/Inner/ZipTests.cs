@@ -232,6 +232,38 @@ public sealed class ZipTests : IDisposable
     }
 
     [Fact]
+    public void Digests_taken_while_unpacking_agree_with_md5sum_and_a_file_that_fails_has_none()
+    {
+        var tree = MakeTree("pkg");
+        Tool.Run("zip", tree, "-q", "-r", "-D", "-P", Password, _temp["pkg.zip"], "top.txt", "empty.bin");
+        Tool.Run("zip", tree, "-q", "-r", "-P", Password, _temp["pkg.zip"], "art");
+        var whole = new DigestingUnzipCallback("pkg");
+
+        Zip.DecompressFile(_temp["pkg.zip"], _temp["out"], whole, Password);
+
+        var written = Directory.GetFiles(_temp["out"], "*", SearchOption.AllDirectories);
+        Assert.Equal(4, written.Length);
+        foreach (var file in written)
+        {
+            Assert.True(whole.TryGetDigest(file, out var digest), file);
+            Assert.Equal(Tool.Run("md5sum", _temp["out"], file).Split(' ')[0], digest);
+        }
+
+        // A byte flipped in the middle of the incompressible file's data: that file fails, the ones before keep theirs.
+        var bytes = File.ReadAllBytes(_temp["pkg.zip"]);
+        var noise = new ZipFile(_temp["pkg.zip"]).Cast<ZipEntry>().Single(e => e.Name.EndsWith("noise.bin", StringComparison.Ordinal));
+        bytes[noise.Offset + 30 + noise.Name.Length + 150_000] ^= 0x5A;
+        File.WriteAllBytes(_temp["damaged.zip"], bytes);
+        var damaged = new DigestingUnzipCallback("pkg");
+
+        Zip.DecompressFile(_temp["damaged.zip"], _temp["again"], damaged, Password);
+
+        Assert.True(damaged.TryGetDigest(_temp["again/top.txt"], out _));
+        Assert.False(damaged.TryGetDigest(_temp["again/art/noise.bin"], out _));
+        Assert.False(File.Exists(_temp["again/art/noise.bin"]));
+    }
+
+    [Fact]
     public void A_file_whose_folder_entry_is_missing_fails_and_leaves_what_came_before()
     {
         _temp.File("src/a.txt", "alpha");
