@@ -7,10 +7,11 @@ using Stormkins.Engine.Platform;
 using Stormkins.Engine.Rendering;
 using Stormkins.Engine.Timing;
 using Stormkins.Engine.Ui;
+using Stormkins.Bench.Ui;
 using static Tests.Shared.UiObjects;
 
 // CPU cost of one UI frame (layout, pointer, draw-list build) for a canvas of 50 text lines and 20
-// images, headless. Usage: dotnet run -c Release --project bench/Ui.Bench [-- --frames N]
+// images, then time and allocation per frame of an unchanged loading screen, headless. Usage: dotnet run -c Release --project bench/Ui.Bench [-- --frames N]
 var frames = args.Length > 1 && args[0] == "--frames" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000;
 
 var clock = new ManualClock();
@@ -68,3 +69,5 @@ Measure(frames, null);
 Console.WriteLine(" one status line changing every frame:");
 var frame = 0;
 Measure(frames, () => texts[0].Text = $"正在下载 {++frame % 1000 / 10.0:0.0}%");
+
+LoadingScreenFrames.Run(frames);

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Numerics;
+using Stormkins.Engine;
+using Stormkins.Engine.Objects;
+using Stormkins.Engine.Platform;
+using Stormkins.Engine.Rendering;
+using Stormkins.Engine.Timing;
+using Stormkins.Engine.Ui;
+using static Tests.Shared.UiObjects;
+
+namespace Stormkins.Bench.Ui;
+
+/// <summary>
+/// Frames of a loading-screen-sized scene that does not change: two canvases, a camera, about 300
+/// objects, one scroll view of 50 rows. What a headless player pays per frame when it steps fast.
+/// </summary>
+internal static class LoadingScreenFrames
+{
+    public static void Run(int frames)
+    {
+        var clock = new ManualClock();
+        var world = new World(clock, new ScreenState(new DeviceProfile(1080, 1920)));
+        UiSystem.Install(world, Fonts.LoadBundled());
+        var objects = Build(world);
+
+        Step(world, clock, 200);
+        var start = Stopwatch.GetTimestamp();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        Step(world, clock, frames);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        Console.WriteLine($"Unchanged loading screen, {objects} objects, 2 canvases, 1 scroll view, {frames} frames:");
+        Console.WriteLine($"  {elapsed.TotalMicroseconds / frames:0.0} us per frame, {allocated / (double)frames:0} bytes allocated per frame  ({world.Draw.Commands.Count} draw commands)");
+    }
+
+    private static void Step(World world, ManualClock clock, int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            clock.Advance(1 / 60.0);
+            world.Step();
+        }
+    }
+
+    private static int Build(World world)
+    {
+        new SceneObject(world, "Main Camera").AddComponent<Camera>();
+
+        var canvas = new SceneObject(world, "LoadingCanvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        var bg = Child(canvas, "Bg", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        bg.AddComponent<UiImage>().Color = Color.FromHex("#26315c");
+        var root = Child(bg, "Root", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var bar = Child(root, "Progress", new Vector2(0, 0), new Vector2(1, 0), new Vector2(60, 80), new Vector2(-60, 110));
+        bar.AddComponent<UiImage>();
+        Child(bar, "Fill", Vector2.Zero, new Vector2(0.4f, 1), Vector2.Zero, Vector2.Zero).AddComponent<UiImage>();
+        Child(root, "Status", new Vector2(0, 0), new Vector2(1, 0), new Vector2(60, 120), new Vector2(-60, 160)).AddComponent<UiText>().Text = "正在更新资源 40%";
+
+        // A hidden question panel, as the loading screen keeps one.
+        var question = Child(root, "QuestionPanel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        for (var i = 0; i < 20; i++)
+            Child(question, $"Part{i}", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<UiImage>();
+        question.SetActive(false);
+
+        var viewport = Child(root, "Notice", new Vector2(0, 0.3f), new Vector2(1, 0.9f), new Vector2(40, 0), new Vector2(-40, 0));
+        viewport.AddComponent<UiImage>().Color = new Color(0, 0, 0, 0.3f);
+        viewport.AddComponent<Mask>();
+        viewport.AddComponent<ScrollView>();
+        var content = Child(viewport, "Content", new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
+        content.AddComponent<VerticalLayout>();
+        content.AddComponent<ContentSizeFitter>();
+        for (var i = 0; i < 50; i++)
+        {
+            var row = Child(content, $"Row{i}", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(900, 120));
+            row.AddComponent<UiImage>();
+            row.AddComponent<Button>();
+            Child(row, "Icon", Vector2.Zero, new Vector2(0, 1), new Vector2(10, 10), new Vector2(110, -10)).AddComponent<UiImage>();
+            Child(row, "Title", Vector2.Zero, Vector2.One, new Vector2(130, 60), new Vector2(-10, -10)).AddComponent<UiText>().Text = $"公告 {i}";
+            Child(row, "Gap", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            Child(row, "Badge", Vector2.One, Vector2.One, new Vector2(-40, -40), Vector2.Zero).AddComponent<UiImage>();
+        }
+        Child(viewport, "Scrollbar", new Vector2(1, 0), Vector2.One, new Vector2(-12, 0), Vector2.Zero).AddComponent<Scrollbar>();
+
+        var top = new SceneObject(world, "TopCanvas");
+        var topCanvas = top.AddComponent<Canvas>();
+        topCanvas.SortingLayerName = "UI";
+        topCanvas.SortingOrder = 100;
+        top.AddComponent<CanvasScaler>();
+        for (var i = 0; i < 10; i++)
+            Child(top, $"Toast{i}", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-200, -100 - i * 10), new Vector2(200, -60 - i * 10));
+
+        var count = 0;
+        foreach (var r in world.Roots) count += Count(r);
+        return count;
+    }
+
+    private static int Count(SceneObject o)
+    {
+        var n = 1;
+        foreach (var c in o.Children) n += Count(c);
+        return n;
+    }
+}
