@@ -109,13 +109,26 @@ public sealed class World
     /// <summary>Queues work to run on the main thread at the next frame; safe from any thread.</summary>
     public void Post(Action work) => _mainThread.Enqueue(work);
 
+    /// <summary>
+    /// Changes whenever an object is made, destroyed, moved in the tree or (de)activated, or a component
+    /// is added, destroyed, enabled or disabled; what caches a search of the scene compares it.
+    /// </summary>
+    internal int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion = unchecked(StructureVersion + 1);
+
     internal void AddRoot(SceneObject o)
     {
         _roots.Add(o);
+        StructureChanged();
         Lifecycle.RegisterBatchRoot(o);
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        _roots.Remove(o);
+        StructureChanged();
+    }
 
     internal void MarkForDestroy(object target)
     {
@@ -131,14 +144,19 @@ public sealed class World
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in _roots.ToArray())
-            list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        CollectAll(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Adds what <see cref="FindAll{T}"/> finds to a list the caller keeps.</summary>
+    internal void CollectAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        foreach (var r in _roots) r.CollectComponentsInChildren(into, includeInactive);
     }
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var r in _roots.ToArray())
+        foreach (var r in _roots)
         {
             var t = r.GetComponentInChildren<T>(includeInactive);
             if (t is not null) return t;

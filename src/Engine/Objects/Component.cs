@@ -27,7 +27,18 @@ public abstract class Component
     private bool _enabled = true;
 
     public SceneObject Owner { get; internal set; } = null!;
-    public bool IsDestroyed { get; internal set; }
+
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            Owner?.World.StructureChanged();
+        }
+    }
+
+    private bool _destroyed;
     internal bool IsCreated;
     internal bool IsStarted;
     internal bool EnabledHookDelivered;
@@ -53,6 +64,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            Owner?.World.StructureChanged();
             Owner?.World.Lifecycle.RefreshEnabled(this);
         }
     }

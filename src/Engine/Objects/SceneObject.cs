@@ -26,8 +26,22 @@ public sealed class SceneObject
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
+    // The lists themselves, for walks that change nothing and must not allocate an enumerator.
+    internal List<SceneObject> ChildList => _children;
+    internal List<Component> ComponentList => _components;
     public LayoutRect Rect { get; } = new();
-    public bool IsDestroyed { get; internal set; }
+
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            World.StructureChanged();
+        }
+    }
+
+    private bool _destroyed;
     internal bool PendingDestroy;
 
     /// <summary>A root object with this mark stays when a scene is loaded.</summary>
@@ -48,6 +62,20 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Whether <paramref name="path"/> is this object's <see cref="Path"/>, found without building it.</summary>
+    internal bool HasPath(string path)
+    {
+        var end = path.Length;
+        for (var o = this; ; o = o.Parent)
+        {
+            var start = end - o.Name.Length;
+            if (start < 0 || !path.AsSpan(start, o.Name.Length).SequenceEqual(o.Name)) return false;
+            if (o.Parent is null) return start == 0;
+            if (start == 0 || path[start - 1] != '/') return false;
+            end = start - 1;
+        }
+    }
+
     public SceneObject Root
     {
         get
@@ -63,6 +91,7 @@ public sealed class SceneObject
         if (_activeSelf == active || IsDestroyed) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        World.StructureChanged();
         if (wasActive != ActiveInHierarchy) World.Lifecycle.ActivationChanged(this, ActiveInHierarchy);
     }
 
@@ -91,6 +120,7 @@ public sealed class SceneObject
             parent._children.Add(this);
             SurvivesSceneLoads = false;
         }
+        World.StructureChanged();
         if (wasActive != ActiveInHierarchy) World.Lifecycle.ActivationChanged(this, ActiveInHierarchy);
     }
 
@@ -98,11 +128,14 @@ public sealed class SceneObject
     public SceneObject? Find(string path)
     {
         var o = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        foreach (var range in rest.Split('/'))
         {
+            var part = rest[range];
+            if (part.IsEmpty) continue;
             SceneObject? next = null;
             foreach (var c in o._children)
-                if (!c.IsDestroyed && c.Name == part) { next = c; break; }
+                if (!c.IsDestroyed && part.SequenceEqual(c.Name)) { next = c; break; }
             if (next is null) return null;
             o = next;
         }
@@ -135,11 +168,16 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object '{Name}'");
         c.Owner = this;
         _components.Add(c);
+        World.StructureChanged();
         World.Lifecycle.ComponentAdded(c);
         return c;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        World.StructureChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -161,18 +199,54 @@ public sealed class SceneObject
     /// <summary>The first component of the type on this object or a descendant, in tree order.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        foreach (var t in GetComponentsInChildren<T>(includeInactive)) return t;
+        if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return null;
+        return FirstBelow<T>(includeInactive);
+    }
+
+    private T? FirstBelow<T>(bool includeInactive) where T : class
+    {
+        foreach (var c in _components)
+            if (!c.IsDestroyed && c is T t) return t;
+        foreach (var child in _children)
+        {
+            if (child.IsDestroyed || (!includeInactive && !child._activeSelf)) continue;
+            var t = child.FirstBelow<T>(includeInactive);
+            if (t is not null) return t;
+        }
         return null;
     }
 
+    /// <summary>
+    /// Every component of the type on this object and its descendants, in tree order, found as the
+    /// caller walks: an object's children are taken when its own components are done, so the caller
+    /// may change the tree meanwhile.
+    /// </summary>
     public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) yield break;
+        var pending = new Stack<SceneObject>();
+        pending.Push(this);
+        while (pending.TryPop(out var o))
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            foreach (var c in o._components)
+                if (!c.IsDestroyed && c is T t) yield return t;
+            for (var i = o._children.Count - 1; i >= 0; i--) pending.Push(o._children[i]);
+        }
+    }
+
+    /// <summary>Adds what <see cref="GetComponentsInChildren{T}"/> finds to a list, for callers that change nothing meanwhile.</summary>
+    internal void CollectComponentsInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return;
+        CollectBelow(into, includeInactive);
+    }
+
+    private void CollectBelow<T>(List<T> into, bool includeInactive) where T : class
+    {
         foreach (var c in _components)
-            if (!c.IsDestroyed && c is T t) yield return t;
-        foreach (var child in _children.ToArray())
-            foreach (var t in child.GetComponentsInChildren<T>(includeInactive))
-                yield return t;
+            if (!c.IsDestroyed && c is T t) into.Add(t);
+        foreach (var child in _children)
+            if (!child.IsDestroyed && (includeInactive || child._activeSelf)) child.CollectBelow(into, includeInactive);
     }
 
     /// <summary>
@@ -214,6 +288,7 @@ public sealed class SceneObject
     {
         if (Parent is null) World.RemoveRoot(this);
         else Parent._children.Remove(this);
+        World.StructureChanged();
     }
 
     public override string ToString() => Path;

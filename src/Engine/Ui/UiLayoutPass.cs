@@ -12,7 +12,13 @@ internal sealed class UiLayoutPass
 {
     private readonly World _world;
     private readonly Dictionary<SceneObject, ScrollView> _scrollContents = new();
+    // What the scene holds, found again only when its structure changed since the last search.
+    private readonly List<Canvas> _canvasesInTreeOrder = new();
     private readonly List<ScrollView> _scrollViews = new();
+    private readonly List<Scrollbar> _scrollbars = new();
+    private int? _collectedAt;
+    // Child sizes of the vertical layouts being stacked, innermost last.
+    private readonly List<Vector2> _stackSizes = new();
 
     public UiLayoutPass(World world) => _world = world;
 
@@ -25,8 +31,9 @@ internal sealed class UiLayoutPass
         float w = _world.Screen.Width, h = _world.Screen.Height;
         ScreenHeight = h;
         Hits.Clear();
-        CollectCanvases();
-        CollectScrollViews();
+        Collect();
+        SortCanvases();
+        ResolveScrollViews();
         var screen = new RectF(0, 0, w, h);
         foreach (var canvas in Canvases)
         {
@@ -35,7 +42,7 @@ internal sealed class UiLayoutPass
             canvas.ScaleFactor = scale;
             var root = canvas.Owner;
             root.Rect.WorldRect = screen;
-            foreach (var c in root.Components)
+            foreach (var c in root.ComponentList)
                 if (c is UiVisual v) v.UnitScale = scale;
             var clip = ToDown(screen);
             AddHit(root, screen, clip);
@@ -43,39 +50,63 @@ internal sealed class UiLayoutPass
         }
     }
 
-    private void CollectCanvases()
+    private void Collect()
     {
-        Canvases.Clear();
-        foreach (var c in _world.FindAll<Canvas>())
+        if (_collectedAt == _world.StructureVersion) return;
+        _canvasesInTreeOrder.Clear();
+        _scrollViews.Clear();
+        _scrollbars.Clear();
+        var found = new List<Canvas>();
+        _world.CollectAll(found);
+        foreach (var c in found)
         {
             if (!c.Enabled) continue;
             var nested = false;
             for (var p = c.Owner.Parent; p is not null && !nested; p = p.Parent)
                 nested = p.GetComponent<Canvas>() is { Enabled: true };
-            if (!nested) Canvases.Add(c);
+            if (!nested) _canvasesInTreeOrder.Add(c);
         }
-        // Stable: equal keys keep tree order.
-        var sorted = Canvases.OrderBy(c => SortingLayers.IndexOf(c.SortingLayerName)).ThenBy(c => c.SortingOrder).ToList();
-        Canvases.Clear();
-        Canvases.AddRange(sorted);
+        foreach (var canvas in _canvasesInTreeOrder)
+        {
+            canvas.Owner.CollectComponentsInChildren(_scrollViews, includeInactive: false);
+            canvas.Owner.CollectComponentsInChildren(_scrollbars, includeInactive: false);
+        }
+        _collectedAt = _world.StructureVersion;
     }
 
-    private void CollectScrollViews()
+    /// <summary>By sorting layer, then sorting order; equal keys keep tree order. Both keys are plain fields, so this runs every time.</summary>
+    private void SortCanvases()
+    {
+        Canvases.Clear();
+        Canvases.AddRange(_canvasesInTreeOrder);
+        for (var i = 1; i < Canvases.Count; i++)
+        {
+            var c = Canvases[i];
+            var j = i - 1;
+            for (; j >= 0 && CompareSorting(Canvases[j], c) > 0; j--) Canvases[j + 1] = Canvases[j];
+            Canvases[j + 1] = c;
+        }
+    }
+
+    private static int CompareSorting(Canvas a, Canvas b)
+    {
+        var byLayer = SortingLayers.IndexOf(a.SortingLayerName).CompareTo(SortingLayers.IndexOf(b.SortingLayerName));
+        return byLayer != 0 ? byLayer : a.SortingOrder.CompareTo(b.SortingOrder);
+    }
+
+    /// <summary>Content objects and scroll bars are settable references and paths, so they are looked up every time.</summary>
+    private void ResolveScrollViews()
     {
         _scrollContents.Clear();
-        _scrollViews.Clear();
-        foreach (var canvas in Canvases)
-            foreach (var sv in canvas.Owner.GetComponentsInChildren<ScrollView>())
-            {
-                if (!sv.Enabled) continue;
-                _scrollViews.Add(sv);
-                var content = sv.ResolvedContent;
-                if (content is not null && content != sv.Owner) _scrollContents[content] = sv;
-            }
+        foreach (var sv in _scrollViews)
+        {
+            if (!sv.Enabled) continue;
+            var content = sv.ResolvedContent;
+            if (content is not null && content != sv.Owner) _scrollContents[content] = sv;
+        }
         // A scroll bar inside a scroll view serves it unless the view names another.
-        foreach (var canvas in Canvases)
-            foreach (var bar in canvas.Owner.GetComponentsInChildren<Scrollbar>())
-                if (bar.Target is { } target && target.VerticalScrollbar is null) target.VerticalScrollbar = bar;
+        foreach (var bar in _scrollbars)
+            if (bar.Target is { } target && target.VerticalScrollbar is null) target.VerticalScrollbar = bar;
     }
 
     private void LayoutNode(SceneObject obj, RectF parent, float unit, RectF clip, RectF? placed)
@@ -98,7 +129,7 @@ internal sealed class UiLayoutPass
         if (_scrollContents.TryGetValue(obj, out var sv)) rect = ApplyScroll(sv, rect, unit);
         lr.WorldRect = rect;
         var inner = unit * lr.Scale;
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
             if (c is UiVisual v) v.UnitScale = inner;
         var down = ToDown(rect);
         AddHit(obj, rect, clip);
@@ -111,7 +142,7 @@ internal sealed class UiLayoutPass
         var vl = obj.GetComponent<VerticalLayout>();
         if (vl is { Enabled: true }) StackChildren(obj, vl, rect, unit, clip);
         else
-            foreach (var child in obj.Children.ToArray())
+            foreach (var child in obj.ChildList)
                 if (child.ActiveSelf && !child.IsDestroyed) LayoutNode(child, rect, unit, clip, null);
     }
 
@@ -137,23 +168,29 @@ internal sealed class UiLayoutPass
         var inner = new RectF(rect.X + vl.PaddingLeft * unit, rect.Y + vl.PaddingBottom * unit,
             MathF.Max(0, rect.Width - (vl.PaddingLeft + vl.PaddingRight) * unit),
             MathF.Max(0, rect.Height - (vl.PaddingTop + vl.PaddingBottom) * unit));
-        var children = obj.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ToArray();
-        var sizes = new Vector2[children.Length];
+        var first = _stackSizes.Count;
         float total = 0;
-        for (var i = 0; i < children.Length; i++)
+        foreach (var child in obj.ChildList)
         {
-            sizes[i] = ChildSize(children[i], vl, inner, unit);
-            total += sizes[i].Y;
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            var size = ChildSize(child, vl, inner, unit);
+            _stackSizes.Add(size);
+            total += size.Y;
         }
-        total += vl.Spacing * unit * Math.Max(0, children.Length - 1);
+        var count = _stackSizes.Count - first;
+        total += vl.Spacing * unit * Math.Max(0, count - 1);
         var y = inner.YMax - (inner.Height - total) * vl.ChildAlignment.Vertical();
-        for (var i = 0; i < children.Length; i++)
+        var i = first;
+        foreach (var child in obj.ChildList)
         {
-            var x = inner.X + (inner.Width - sizes[i].X) * vl.ChildAlignment.Horizontal();
-            y -= sizes[i].Y;
-            LayoutNode(children[i], rect, unit, clip, new RectF(x, y, sizes[i].X, sizes[i].Y));
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            var size = _stackSizes[i++];
+            var x = inner.X + (inner.Width - size.X) * vl.ChildAlignment.Horizontal();
+            y -= size.Y;
+            LayoutNode(child, rect, unit, clip, new RectF(x, y, size.X, size.Y));
             y -= vl.Spacing * unit;
         }
+        _stackSizes.RemoveRange(first, count);
     }
 
     private Vector2 ChildSize(SceneObject child, VerticalLayout vl, RectF inner, float unit)
@@ -175,7 +212,7 @@ internal sealed class UiLayoutPass
             var inner = new RectF(0, 0, MathF.Max(0, width - (vl.PaddingLeft + vl.PaddingRight) * unit), 0);
             float total = (vl.PaddingTop + vl.PaddingBottom) * unit;
             var n = 0;
-            foreach (var child in obj.Children)
+            foreach (var child in obj.ChildList)
             {
                 if (!child.ActiveSelf || child.IsDestroyed) continue;
                 total += ChildSize(child, vl, inner, unit).Y;
@@ -184,7 +221,7 @@ internal sealed class UiLayoutPass
             return total + vl.Spacing * unit * Math.Max(0, n - 1);
         }
         float? best = null;
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
             if (c is UiVisual { Enabled: true } v && v.PreferredHeight(width, unit) is { } h)
                 best = MathF.Max(best ?? 0, h);
         return best ?? MathF.Max(0, obj.Rect.SizeDelta.Y * unit);
@@ -193,7 +230,7 @@ internal sealed class UiLayoutPass
     private void AddHit(SceneObject obj, RectF rect, RectF clip)
     {
         var catches = false;
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
         {
             if (c.IsDestroyed || !c.Enabled) continue;
             if (c is UiVisual { RaycastTarget: true } or Button or ScrollView) { catches = true; break; }

@@ -31,7 +31,7 @@ internal sealed class UiRenderer
         var button = obj.GetComponent<Button>();
         _context.Tint = button is { Enabled: true } ? button.CurrentTint : Color.White;
         var visible = _context.IsVisible(rect);
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
             // Text may overflow its rectangle; it culls line by line instead.
             if (c is UiVisual { Enabled: true, IsDestroyed: false } v && (visible || v is UiText)) v.Draw(_context, rect);
         _context.Tint = Color.White;
@@ -43,7 +43,7 @@ internal sealed class UiRenderer
             _context.List.PushClip(rect);
             _context.Clip = outer.Intersect(rect);
         }
-        foreach (var child in obj.Children)
+        foreach (var child in obj.ChildList)
             if (child.ActiveSelf && !child.IsDestroyed) DrawNode(child);
         if (mask)
         {

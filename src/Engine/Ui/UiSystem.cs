@@ -19,6 +19,8 @@ public sealed class UiSystem
     private readonly UiLayoutPass _layout;
     private readonly UiPointer _pointer;
     private readonly UiRenderer _renderer;
+    private readonly List<Camera> _cameras = new();
+    private int? _camerasAt;
 
     private UiSystem(World world, Font defaultFont)
     {
@@ -128,8 +130,14 @@ public sealed class UiSystem
 
     private void ApplyCameraBackground()
     {
+        if (_camerasAt != _world.StructureVersion)
+        {
+            _cameras.Clear();
+            _world.CollectAll(_cameras);
+            _camerasAt = _world.StructureVersion;
+        }
         Camera? first = null;
-        foreach (var cam in _world.FindAll<Camera>())
+        foreach (var cam in _cameras)
             if (cam.Enabled && (first is null || cam.Depth < first.Depth)) first = cam;
         if (first is not null) _world.Draw.ClearColor = first.BackgroundColor;
     }

@@ -15,20 +15,14 @@ public abstract class UiVisual : Component
     public float UnitScale { get; internal set; } = 1f;
 
     private string? _tag;
-    private SceneObject? _tagParent;
-    private string? _tagName;
 
-    /// <summary>The owner's path, kept between frames (draw commands carry it).</summary>
+    /// <summary>The owner's path, kept between frames (draw commands carry it) while it still spells the path.</summary>
     internal string Tag
     {
         get
         {
-            if (_tag is null || _tagParent != Owner.Parent || _tagName != Owner.Name)
-            {
-                _tag = Owner.Path;
-                _tagParent = Owner.Parent;
-                _tagName = Owner.Name;
-            }
+            // Compared rather than keyed on the parent: an ancestor may move or be renamed too.
+            if (_tag is null || !Owner.HasPath(_tag)) _tag = Owner.Path;
             return _tag;
         }
     }
