@@ -8,8 +8,9 @@ using Tests.Shared;
 namespace Stormkins.Bench.HotUpdate;
 
 /// <summary>
-/// The package download as the resource update runs it (download manager, HEAD then GET, the file
-/// handed over in memory) against curl writing the same URL to disk, both from one loopback server.
+/// The package download as the resource update runs it (download manager, HEAD then GET, the body written
+/// to the cache file as it arrives, the file handed over) against curl writing the same URL to disk, both
+/// from one loopback server.
 /// </summary>
 internal static class DownloadBench
 {
@@ -30,7 +31,9 @@ internal static class DownloadBench
             var world = new World(new SystemClock());
             foreach (var fps in new[] { 60, 0 })
             {
-                var oursSeconds = Measure.Best(() => DownloadOnce(world, url, Path.Combine(work, "package.tmp"), length, fps));
+                var cache = Path.Combine(work, "package.tmp");
+                // The handed-over archive of the run before is removed outside the timing, as curl's file is.
+                var oursSeconds = Measure.Best(() => DownloadOnce(world, url, cache, length, fps), () => File.Delete(Path.ChangeExtension(cache, ".zip")));
                 Measure.Report($"Download of a {length >> 20} MiB package from a loopback server ({(fps == 0 ? "frames unpaced" : $"{fps} frames per second")})",
                     length, "HotUpdateDownload_ForApp", oursSeconds, "curl -o file", curlSeconds, 0.80);
             }
@@ -59,7 +62,6 @@ internal static class DownloadBench
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
         }
         if (error is not null || new FileInfo(received!).Length != length) throw new InvalidOperationException("download failed: " + error);
-        File.Delete(received!);
     }
 
     private static WebApplication StartServer(string file)

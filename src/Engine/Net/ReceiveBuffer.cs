@@ -4,9 +4,12 @@ namespace Stormkins.Engine.Net;
 /// The body of a request as it arrives: the transfer thread reads straight into the free tail, readers
 /// on other threads copy the filled head. Growing swaps the array under the lock, so a copy never sees
 /// a half-moved buffer. Once frozen (aborted), nothing more is committed and copies are stable.
-/// With a target stream the body is written there instead, chunk by chunk as it arrives, and nothing of
-/// it stays in memory; a write and a freeze exclude each other, so nothing reaches the stream once
-/// <see cref="Freeze"/> has returned.
+/// With a target stream the body is written there instead and nothing of it stays in memory: reads that
+/// follow each other without waiting gather in one chunk, which is written when it is full or when the
+/// transfer is about to wait for more (<see cref="WritePending"/>), so fast transfers write in large
+/// pieces and slow ones still reach the stream at once. <see cref="Count"/> counts what was written. A
+/// write and a freeze exclude each other, so nothing reaches the stream once <see cref="Freeze"/> has
+/// returned; what was gathered but not written by then is dropped.
 /// </summary>
 internal sealed class ReceiveBuffer(Stream? target = null)
 {
@@ -16,6 +19,10 @@ internal sealed class ReceiveBuffer(Stream? target = null)
     private Stream? _target = target;
     private byte[] _bytes = [];
     private int _count;
+    // Target mode: the chunk holds read bytes in [_start, _end) not yet written; a read may be filling
+    // the space after _end while they are written, so a write never moves what follows.
+    private int _start;
+    private int _end;
     private long _published;
     private bool _frozen;
     private volatile bool _withheld;
@@ -54,9 +61,11 @@ internal sealed class ReceiveBuffer(Stream? target = null)
         {
             if (_target is not null)
             {
-                // One chunk, reused: each read is written out at its commit.
+                // One chunk, reused: reads fill it, writes empty it. No read is under way here, so an
+                // empty chunk can start over from its beginning.
                 if (_bytes.Length != ChunkSize) _bytes = GC.AllocateUninitializedArray<byte>(ChunkSize);
-                return _bytes.AsMemory(0, Math.Min(max, ChunkSize));
+                if (_start == _end) _start = _end = 0;
+                return _bytes.AsMemory(_end, Math.Min(max, ChunkSize - _end));
             }
             if (_count == _bytes.Length)
             {
@@ -82,7 +91,8 @@ internal sealed class ReceiveBuffer(Stream? target = null)
             if (_frozen) return false;
             if (_target is not null)
             {
-                Written(n);
+                _end += n;
+                if (_end == ChunkSize) WriteOut();
                 return true;
             }
             _count += n;
@@ -128,17 +138,30 @@ internal sealed class ReceiveBuffer(Stream? target = null)
         }
     }
 
-    private void Written(int n)
+    /// <summary>Writes what has gathered to the target stream (nothing to do without one); false once frozen.</summary>
+    public bool WritePending()
+    {
+        lock (_gate)
+        {
+            if (_frozen) return false;
+            if (_target is not null && _end > _start) WriteOut();
+            return true;
+        }
+    }
+
+    private void WriteOut()
     {
         try
         {
-            _target!.Write(_bytes, 0, n);
+            _target!.Write(_bytes, _start, _end - _start);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
         {
             throw new BodyWriteException(ex);
         }
-        Volatile.Write(ref _published, _published + n);
+        Volatile.Write(ref _published, _published + (_end - _start));
+        if (_end == ChunkSize) _end = 0; // written because full: no read is under way, start over
+        _start = _end;
     }
 
     private void Resize(int size)

@@ -75,12 +75,16 @@ public sealed partial class WebRequest
             }
             else
             {
-                n = await body.ReadAsync(_received.FreeSpace(MaxReadSize), limits.Token).ConfigureAwait(false);
+                var read = body.ReadAsync(_received.FreeSpace(MaxReadSize), limits.Token);
+                // Nothing more has arrived yet: what gathered goes out before the wait.
+                if (!read.IsCompleted) _received.WritePending();
+                n = await read.ConfigureAwait(false);
                 if (n == 0 || !_received.Commit(n)) break;
             }
             limits.Received();
         }
         limits.Token.ThrowIfCancellationRequested();
+        _received.WritePending();
     }
 
     private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)

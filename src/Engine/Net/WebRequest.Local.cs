@@ -59,6 +59,7 @@ public sealed partial class WebRequest
                 limits.Received();
             }
             limits.Token.ThrowIfCancellationRequested();
+            _received.WritePending();
             if (_received.Count != length)
                 return TransferOutcome.Failed(WebRequestResult.ConnectionError,
                     $"Read {_received.Count} of {length} bytes: the file changed while it was read");
