@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Screenshots of the start-up screens under Xvfb, at 1080x1920 and at 1080x2340 with a 90 px notch:
 # the splash mid-animation, the loading screen at 40 %, a two-button question, the open age hint and
-# an announcement with a picture and a scrolled long body. The pictures are not kept in the repository.
+# an announcement with a picture and a scrolled long body. Also on request: a one-button question
+# (question-one) and questions with a server's long message (question-long) or a far longer text
+# (question-huge). The pictures are not kept in the repository.
 # usage: tools/screenshots.sh [OUT_DIR] [STATE...]   (default /tmp/stormkins-shots, all states)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -41,6 +43,9 @@ for device in 1080x1920 1080x2340+90,0; do
       splash)   shot splash "$device" 24 --scene Splash ;;
       loading)  shot loading "$device" 10 --scene Showcase/Loading ;;
       question) shot question "$device" 10 --scene Showcase/Question ;;
+      question-one)  shot question-one "$device" 10 --scene Showcase/QuestionOne ;;
+      question-long) shot question-long "$device" 10 --scene Showcase/QuestionLong ;;
+      question-huge) shot question-huge "$device" 10 --scene Showcase/QuestionHuge ;;
       agehint)  shot agehint "$device" 30 --scene Showcase/AgeHint ;;
       notice)   shot notice "$device" 40 --scene Showcase/Notice --settings "$data/notice.json" ;;
       *) echo "unknown state $s"; exit 2 ;;

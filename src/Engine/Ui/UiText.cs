@@ -43,6 +43,16 @@ public sealed class UiText : UiVisual
 
     internal override float? PreferredHeight(float width, float unitScale) => Layout(width, unitScale)?.Height ?? 0;
 
+    /// <summary>
+    /// The height the text wants at a width, both in reference pixels, with the font sized as on a canvas of
+    /// that scale (screen pixels per reference pixel), so code can fit a box to it before the next layout.
+    /// </summary>
+    public float MeasureHeight(float width, float canvasScale = 1f)
+    {
+        var scale = MathF.Max(canvasScale, 1e-6f);
+        return (Layout(width * scale, scale)?.Height ?? 0) / scale;
+    }
+
     internal override void Draw(UiDrawContext context, RectF screenRect)
     {
         var layout = Layout(screenRect.Width, UnitScale);

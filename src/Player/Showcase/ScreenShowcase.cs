@@ -12,7 +12,7 @@ namespace Stormkins.Player;
 /// </summary>
 public sealed class ScreenShowcase : Component
 {
-    /// <summary>"loading", "question", "agehint" or "notice".</summary>
+    /// <summary>"loading", "question", "question-one", "question-long", "question-huge", "agehint" or "notice".</summary>
     public string State = "loading";
 
     /// <summary>Frames to wait before scrolling a long text down (0 keeps it at the top).</summary>
@@ -20,6 +20,11 @@ public sealed class ScreenShowcase : Component
 
     /// <summary>How far the text is scrolled down, in reference pixels.</summary>
     public float ScrollBy = 160f;
+
+    // A failure text with a message from the server in it, as long as such messages get.
+    private const string ServerError = "读取资源更新配置表失败！ err: 1001 - 服务器正在维护中，预计将于今日 18:00 恢复服务。"
+        + "维护期间无法下载更新资源，请您耐心等待，维护结束后重新启动游戏即可继续。如有疑问请联系客服邮箱 support@example.com，"
+        + "或关注官方公告获取最新的维护进度与补偿说明。感谢您的理解与支持！";
 
     protected override void OnStarted()
     {
@@ -33,6 +38,15 @@ public sealed class ScreenShowcase : Component
         {
             case "question":
                 loading.ShowQuestion("网络连接失败，请检查网络设置后重试。", "重试", null, true, "退出", null);
+                break;
+            case "question-one":
+                loading.ShowQuestion("设备磁盘空间不足，清理磁盘后再重试", "退出", null);
+                break;
+            case "question-long":
+                loading.ShowQuestion(ServerError, "重试", null, true, "退出", null);
+                break;
+            case "question-huge":
+                loading.ShowQuestion(string.Concat(Enumerable.Repeat(ServerError, 8)), "重试", null, true, "退出", null);
                 break;
             case "agehint":
                 loading.OnClickAgeHint();

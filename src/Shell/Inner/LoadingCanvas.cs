@@ -33,6 +33,7 @@ public class LoadingCanvas : Component
     private UiText? supInfoText;
     private SceneObject? questionPanel;
     private UiText? ques_ContentText;
+    private QuestionPanelLayout? questionLayout;
     private Button? ques_ConfirmBtn;
     private UiText? ques_ConfirmText;
     private Button? ques_CancelBtn;
@@ -62,6 +63,7 @@ public class LoadingCanvas : Component
         questionPanel = parts.Find(QuestionPanelPath);
         questionPanel?.SetActive(false);
         ques_ContentText = parts.Lookup<UiText>(QuestionPanelPath + "/Content");
+        if (questionPanel is not null && ques_ContentText is not null) questionLayout = QuestionPanelLayout.TryCreate(questionPanel, ques_ContentText);
         ques_ConfirmBtn = parts.Lookup<Button>(QuestionPanelPath + "/BtnRoot/ConfirmBtn");
         ques_CancelBtn = parts.Lookup<Button>(QuestionPanelPath + "/BtnRoot/CancelBtn");
         ques_ConfirmBtn?.OnClick.AddListener(OnClickConfirm);
@@ -107,7 +109,8 @@ public class LoadingCanvas : Component
         string cancelTxt = "", Action? cancelAction = null)
     {
         questionPanel?.SetActive(true);
-        if (ques_ContentText is not null) ques_ContentText.Text = content;
+        if (questionLayout is not null) questionLayout.Fit(content, QuestionRoom(), CanvasScale());
+        else if (ques_ContentText is not null) ques_ContentText.Text = content;
         this.confirmAction = confirmAction;
         if (ques_ConfirmText is not null) ques_ConfirmText.Text = confirmTxt;
         PlaceButtons(isShowCancel);
@@ -179,6 +182,16 @@ public class LoadingCanvas : Component
         var room = rootHeight + card.OffsetMax.Y - AgeHintCardBottomMargin;
         if (card.SizeDelta.Y > room) card.OffsetMin = new Vector2(card.OffsetMin.X, card.OffsetMax.Y - MathF.Max(0, room));
     }
+
+    /// <summary>
+    /// The question dialog grows with its text up to this height (reference pixels), and on a short screen
+    /// keeps at least <see cref="QuestionMargin"/> from the safe area's top and bottom.
+    /// </summary>
+    public const float QuestionMaxHeight = 1440f;
+    public const float QuestionMargin = 160f;
+
+    private float QuestionRoom() =>
+        MathF.Min(QuestionMaxHeight, Owner.World.Screen.SafeArea.Height / CanvasScale() - 2 * QuestionMargin);
 
     private float CanvasScale()
     {

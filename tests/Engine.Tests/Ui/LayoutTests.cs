@@ -119,5 +119,28 @@ public class LayoutTests
         Assert.Equal(880f, ui.Down(picture).Width);
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1620, 2880)]
+    public void A_text_measured_before_the_layout_wants_the_height_a_fitter_gives_it(int width, int height)
+    {
+        var ui = new UiWorld(width, height);
+        var canvas = ui.Canvas();
+        var scale = width / 1080f;
+        var box = UiObjects.Child(canvas, "Box", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-370, -100), new Vector2(370, 0), new Vector2(0.5f, 1));
+        box.AddComponent<ContentSizeFitter>();
+        var text = box.AddComponent<UiText>();
+        text.FontSize = 36;
+        text.LineSpacing = 1.3f;
+        text.Text = string.Concat(Enumerable.Repeat("服务器正在维护中，请稍后再试。", 9));
+
+        var measured = text.MeasureHeight(740, scale);
+        ui.Step();
+
+        Assert.True(measured > 5 * 36, $"{measured} is several lines");
+        Assert.Equal(measured * scale, ui.Down(box).Height, 1);
+    }
+
     private static Vector2 V(float[] a) => new(a[0], a[1]);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bridge;
 using Shell.Tests.Support;
+using Stormkins.Engine;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Platform;
 using Stormkins.Engine.Ui;
@@ -97,6 +98,80 @@ public class LoadingCanvasTests
 
         Assert.Equal([press], ran);
         Assert.False(Active(screen, "Bg/Root/QuestionPanel"));
+    }
+
+    private const string ServerError = "读取资源更新配置表失败！ err: 1001 - 服务器正在维护中，预计将于今日 18:00 恢复服务。"
+        + "维护期间无法下载更新资源，请您耐心等待，维护结束后重新启动游戏即可继续。如有疑问请联系客服邮箱 support@example.com，"
+        + "或关注官方公告获取最新的维护进度与补偿说明。感谢您的理解与支持！";
+
+    private static readonly Dictionary<string, string> QuestionTexts = new()
+    {
+        ["short"] = "设备磁盘空间不足，清理磁盘后再重试",
+        ["long"] = ServerError,
+        ["huge"] = string.Concat(Enumerable.Repeat(ServerError, 8)),
+    };
+
+    [Theory]
+    [InlineData("1080x1920", "short", false)]
+    [InlineData("1080x2340+90,0", "short", true)]
+    [InlineData("1080x1920", "long", true)]
+    [InlineData("1080x2340+90,0", "long", false)]
+    [InlineData("720x1280", "long", true)]
+    [InlineData("1080x1920", "huge", true)]
+    [InlineData("1080x2340+90,0", "huge", true)]
+    [InlineData("1080x1500", "huge", false)]
+    public void A_question_of_any_length_keeps_its_text_between_title_and_buttons_on_the_screen(string device, string length, bool withCancel)
+    {
+        var (w, screen) = Open(DeviceProfile.Parse(device));
+        using var _ = w;
+        var ran = new List<string>();
+        var full = QuestionTexts[length];
+        LoadingCanvas.Instance!.ShowQuestion(full, "重试", () => ran.Add("confirm"), withCancel, "退出", () => ran.Add("cancel"));
+        w.Step();
+
+        RectF At(string part) => screen.Find("Bg/Root/QuestionPanel/" + part)!.Rect.WorldRect;
+        var (frame, title, divider) = (At("Frame"), At("Title"), At("Divider"));
+        var buttons = withCancel ? [At("BtnRoot/ConfirmBtn"), At("BtnRoot/CancelBtn")] : new[] { At("BtnRoot/ConfirmBtn") };
+        // The glyphs as drawn (y-down), turned to the layout's y-up.
+        var h = w.World.Screen.Height;
+        var glyphs = w.World.Draw.Commands.Where(c => c.Tag == Question + "/Content").ToList();
+        Assert.NotEmpty(glyphs);
+        var (textTop, textBottom) = (glyphs.Max(c => h - c.Bounds.Y), glyphs.Min(c => h - c.Bounds.YMax));
+
+        Assert.True(title.Y >= divider.YMax && textTop <= divider.Y, $"text top {textTop} under the divider {divider}");
+        Assert.True(textBottom >= buttons.Max(b => b.YMax), $"text bottom {textBottom} over the buttons");
+        Assert.True(glyphs.All(c => c.Bounds.X >= frame.X && c.Bounds.XMax <= frame.XMax), "text inside the frame's sides");
+        Assert.True(title.YMax <= frame.YMax && buttons.All(b => b.Y >= frame.Y && b.X >= frame.X && b.XMax <= frame.XMax), "title and buttons inside the frame");
+        var safe = w.World.Screen.SafeArea;
+        Assert.True(frame.Y >= safe.Y && frame.YMax <= safe.YMax, $"frame {frame} inside the safe area {safe}");
+        Assert.Equal(safe.Center.Y, frame.Center.Y, 1f);
+        var shown = Get<UiText>(screen, "Bg/Root/QuestionPanel/Content").Text;
+        if (length == "huge") Assert.EndsWith("…", shown);
+        else Assert.Equal(full, shown);
+        if (length == "short") Assert.True(frame.Height <= 520 * w.World.Screen.Width / 1080f, $"a short question keeps a small frame, not {frame.Height}");
+
+        Click(w, withCancel ? Cancel : Confirm);
+        Assert.Equal([withCancel ? "cancel" : "confirm"], ran);
+    }
+
+    [Fact]
+    public void A_short_question_after_a_long_one_gets_the_small_frame_back()
+    {
+        var (w, screen) = Open();
+        using var _ = w;
+        var canvas = LoadingCanvas.Instance!;
+        var frame = screen.Find("Bg/Root/QuestionPanel/Frame")!.Rect;
+        canvas.ShowQuestion("网络连接失败", "重试", null);
+        w.Step();
+        var small = frame.WorldRect;
+
+        canvas.ShowQuestion(QuestionTexts["huge"], "重试", null);
+        w.Step();
+        Assert.True(frame.WorldRect.Height > small.Height * 2);
+        canvas.ShowQuestion("网络连接失败", "重试", null);
+        w.Step();
+
+        Assert.Equal(small, frame.WorldRect);
     }
 
     [Fact]
