@@ -138,14 +138,12 @@ internal sealed class ReceiveBuffer(Stream? target = null)
         }
     }
 
-    /// <summary>Writes what has gathered to the target stream (nothing to do without one); false once frozen.</summary>
-    public bool WritePending()
+    /// <summary>Writes what has gathered to the target stream (nothing to do without one, or once frozen).</summary>
+    public void WritePending()
     {
         lock (_gate)
         {
-            if (_frozen) return false;
-            if (_target is not null && _end > _start) WriteOut();
-            return true;
+            if (!_frozen && _target is not null && _end > _start) WriteOut();
         }
     }
 

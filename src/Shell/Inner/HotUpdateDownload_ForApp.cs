@@ -116,10 +116,7 @@ public class HotUpdateDownload_ForApp : IDownload
         try
         {
             if (received > 0)
-            {
-                fileStream.Flush();
                 Log.Info(Tag, $"record data download, download length this time : {received}, totol file cache length :{fileStream.Length}");
-            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -128,17 +125,6 @@ public class HotUpdateDownload_ForApp : IDownload
         finally
         {
             CloseCache();
-        }
-    }
-
-    /// <summary>Reads from <paramref name="source"/> until <paramref name="data"/> is full from <paramref name="offset"/> on.</summary>
-    public void ReadAllBytes(Stream source, byte[] data, int offset)
-    {
-        while (offset < data.Length)
-        {
-            var read = source.Read(data, offset, data.Length - offset);
-            if (read == 0) throw new EndOfStreamException("the download cache ended early");
-            offset += read;
         }
     }
 

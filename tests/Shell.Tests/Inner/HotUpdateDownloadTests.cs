@@ -208,23 +208,4 @@ public sealed class HotUpdateDownloadTests : DownloadTestBase
         Download.Instance.StopAllDownload();
         Shell.StepUntil(() => route.ClientsGone == 1);
     }
-
-    [Fact]
-    public void Read_all_bytes_fills_the_array_from_the_offset_across_short_reads()
-    {
-        var download = NewTask(Route("pkg")).Task;
-        var data = new byte[10];
-        data[0] = 42;
-
-        download.ReadAllBytes(new TrickleStream([1, 2, 3, 4, 5, 6, 7, 8, 9]), data, 1);
-
-        Assert.Equal(new byte[] { 42, 1, 2, 3, 4, 5, 6, 7, 8, 9 }, data);
-        Assert.Throws<EndOfStreamException>(() => download.ReadAllBytes(new TrickleStream([1]), new byte[3], 0));
-    }
-
-    /// <summary>A stream that hands out one byte per read.</summary>
-    private sealed class TrickleStream(byte[] bytes) : MemoryStream(bytes)
-    {
-        public override int Read(byte[] buffer, int offset, int count) => base.Read(buffer, offset, Math.Min(count, 1));
-    }
 }
