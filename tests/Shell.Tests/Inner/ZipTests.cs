@@ -1,3 +1,6 @@
+using System.Buffers.Binary;
+using System.Text;
+using ICSharpCode.SharpZipLib.Checksum;
 using ICSharpCode.SharpZipLib.Core;
 using ICSharpCode.SharpZipLib.Zip;
 using Shell.Tests.Support;
@@ -45,7 +48,15 @@ public sealed class ZipTests : IDisposable
     }
 
     /// <summary>Makes an archive with raw entry names (no cleaning), for hostile inputs.</summary>
-    private byte[] RawArchive(string? password, params (string Name, byte[]? Data)[] entries)
+    private static byte[] RawArchive(string? password, params (string Name, byte[]? Data)[] entries) => Archive(password, false, entries);
+
+    /// <summary>
+    /// Makes an archive whose entries carry their CRC in the local header, as a tool that knows it before
+    /// writing does: no data descriptor, so the password check byte is the CRC's top byte.
+    /// </summary>
+    private static byte[] ArchiveWithCrcUpFront(string password, params (string Name, byte[]? Data)[] entries) => Archive(password, true, entries);
+
+    private static byte[] Archive(string? password, bool crcUpFront, (string Name, byte[]? Data)[] entries)
     {
         var memory = new MemoryStream();
         using (var zip = new ZipOutputStream(memory) { IsStreamOwner = false, NameTransform = new KeepNames() })
@@ -53,11 +64,41 @@ public sealed class ZipTests : IDisposable
             if (password is not null) zip.Password = password;
             foreach (var (name, data) in entries)
             {
-                zip.PutNextEntry(new ZipEntry(name));
+                var entry = new ZipEntry(name);
+                if (crcUpFront && data is not null)
+                {
+                    var crc = new Crc32();
+                    crc.Update(data);
+                    (entry.Size, entry.Crc) = (data.Length, crc.Value);
+                }
+                zip.PutNextEntry(entry);
                 if (data is not null) zip.Write(data);
             }
         }
         return memory.ToArray();
+    }
+
+    /// <summary>For each file entry with data, whether its local header says that sizes and CRC follow the data.</summary>
+    private static List<bool> DataDescriptorFlags(string archive)
+    {
+        var bytes = File.ReadAllBytes(archive);
+        using var zip = new ZipFile(archive);
+        return zip.Cast<ZipEntry>().Where(e => e.IsFile && e.Size > 0).Select(e => (bytes[e.Offset + 6] & 8) != 0).ToList();
+    }
+
+    /// <summary>Changes a 32-bit field (at <paramref name="offset"/>) of the central directory record of the entry <paramref name="name"/>.</summary>
+    private static void PatchCentralRecord(byte[] archive, string name, int offset, int change)
+    {
+        for (var at = archive.Length - 46; at >= 0; at--)
+        {
+            if (BinaryPrimitives.ReadUInt32LittleEndian(archive.AsSpan(at)) != 0x02014b50) continue;
+            var nameLength = BinaryPrimitives.ReadUInt16LittleEndian(archive.AsSpan(at + 28));
+            if (Encoding.UTF8.GetString(archive, at + 46, nameLength) != name) continue;
+            var field = archive.AsSpan(at + offset, 4);
+            BinaryPrimitives.WriteUInt32LittleEndian(field, (uint)(BinaryPrimitives.ReadUInt32LittleEndian(field) + change));
+            return;
+        }
+        throw new InvalidOperationException("no central record for " + name);
     }
 
     private sealed class KeepNames : INameTransform
@@ -112,6 +153,47 @@ public sealed class ZipTests : IDisposable
         AssertSameTree(tree, _temp["out/pkg"]);
         Assert.Equal(4, callback.Post.Count); // files only; folder entries are created, not reported
         Assert.DoesNotContain(callback.Post, n => n.EndsWith('/'));
+    }
+
+    [Theory]
+    [InlineData(true)]  // Info-ZIP: sizes and CRC follow the data; the check byte repeats the time
+    [InlineData(false)] // CRC known up front; the check byte repeats the CRC
+    public void Encrypted_entries_of_both_header_kinds_unpack_with_the_right_password(bool dataDescriptor)
+    {
+        _temp.File("flat/top.txt", Content(5000, 1, true));
+        _temp.File("flat/noise.bin", Content(3000, 2, false));
+        var archive = _temp["flat.zip"];
+        if (dataDescriptor) Tool.Run("zip", _temp["flat"], "-q", "-P", Password, archive, "top.txt", "noise.bin");
+        else File.WriteAllBytes(archive, ArchiveWithCrcUpFront(Password,
+            ("top.txt", File.ReadAllBytes(_temp["flat/top.txt"])), ("noise.bin", File.ReadAllBytes(_temp["flat/noise.bin"]))));
+        Assert.Equal([dataDescriptor, dataDescriptor], DataDescriptorFlags(archive));
+        var callback = new RecordingUnzipCallback();
+
+        Zip.DecompressFile(archive, _temp["out"], callback, Password);
+
+        Assert.True(callback.Result);
+        AssertSameTree(_temp["flat"], _temp["out"]);
+    }
+
+    [Theory]
+    [InlineData(24, -1, "big.txt is longer than its record")]
+    [InlineData(24, +1, "big.txt is shorter than its record")]
+    [InlineData(16, +1, "CRC mismatch in big.txt")]
+    public void An_entry_whose_data_disagrees_with_its_record_fails_and_leaves_no_part_of_itself(int field, int change, string reason)
+    {
+        _temp.File("src/first.txt", "first");
+        _temp.File("src/big.txt", Content(5000, 1, true));
+        Tool.Run("zip", _temp["src"], "-q", _temp["src.zip"], "first.txt", "big.txt");
+        var archive = File.ReadAllBytes(_temp["src.zip"]);
+        PatchCentralRecord(archive, "big.txt", field, change);
+        var callback = new RecordingUnzipCallback();
+
+        Zip.DecompressFile(archive, _temp["out"], callback, null);
+
+        Assert.False(callback.Result);
+        Assert.Equal(["first.txt"], callback.Post);
+        Assert.False(File.Exists(_temp["out/big.txt"]));
+        Assert.Contains("[ZipUtility.UnzipFile]: " + reason, _log.Texts);
     }
 
     [Fact]
@@ -214,9 +296,12 @@ public sealed class ZipTests : IDisposable
     [InlineData("/tmp/escaped-absolute.txt")]
     [InlineData("\\escaped.txt")]
     [InlineData("C:/escaped.txt")]
+    [InlineData("C:/")]  // a drive even where no folder of that name exists
+    [InlineData("x/..")] // the output folder itself: never cleared to make way for a file
     public void An_entry_that_leaves_the_output_folder_is_never_written_and_fails_the_unpack(string hostile)
     {
-        var bytes = RawArchive(Password, ("first.txt", "kept"u8.ToArray()), (hostile, "evil"u8.ToArray()), ("last.txt", "x"u8.ToArray()));
+        var data = hostile.EndsWith('/') ? null : "evil"u8.ToArray();
+        var bytes = RawArchive(Password, ("first.txt", "kept"u8.ToArray()), (hostile, data), ("last.txt", "x"u8.ToArray()));
         var output = _temp["deep/out"];
         var callback = new RecordingUnzipCallback();
 
