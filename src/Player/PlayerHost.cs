@@ -35,6 +35,17 @@ public static class PlayerHost
         EngineLog.AttachFile(Path.Combine(Application.PersistentDataPath, "Player.log"));
         EngineLog.Info($"persistent data: {Application.PersistentDataPath}");
         Resources.Root = Path.Combine(Application.DataPath, "Resources");
+        var headless = options.Headless;
+        if (!headless && WhyNoDisplay() is { } noDisplay)
+        {
+            if (options.Screenshot is not null)
+            {
+                EngineLog.Error($"--screenshot needs a window, and there is no display ({noDisplay}); run under xvfb-run -a");
+                return ExitFailure;
+            }
+            EngineLog.Warning($"no display ({noDisplay}): running headless");
+            headless = true;
+        }
 
         var hotPatch = options.HotPatch;
         using var devServer = hotPatch is null ? StartEmbeddedDevServer(options.DevContent) : null;
@@ -57,8 +68,8 @@ public static class PlayerHost
             return ExitFailure;
         }
 
-        var stop = StopCheck(world, options);
-        if (options.Headless)
+        var stop = StopCheck(world, options, headless);
+        if (headless)
         {
             using var signals = new HeadlessSignals(() => world.Post(() => world.Quit(ExitOk)));
             var loop = new FrameLoop(world, options.Fps) { StopCheck = stop };
@@ -66,6 +77,10 @@ public static class PlayerHost
         }
         return RunWindowed(world, options, stop);
     }
+
+    // The probe never touches raylib, so a run without a display can still go on headless.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static string? WhyNoDisplay() => DisplayProbe.WhyNoDisplay();
 
     // Kept out of Run so a headless run never loads the desktop assembly (or raylib with it).
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
@@ -141,7 +156,7 @@ public static class PlayerHost
         return ProjectSettings.Diagnose();
     }
 
-    private static Func<int?> StopCheck(World world, PlayerOptions options)
+    private static Func<int?> StopCheck(World world, PlayerOptions options, bool headless)
     {
         var watch = Stopwatch.StartNew();
         long frames = 0;
@@ -155,7 +170,7 @@ public static class PlayerHost
                 EngineLog.Info($"game root object created: {Describe(game)}");
                 if (options.ExitWhenGameCreated) return ExitOk;
             }
-            if (options.Headless && options.ExitAfterFrames is { } last && frames >= last) return ExitOk;
+            if (headless && options.ExitAfterFrames is { } last && frames >= last) return ExitOk;
             if (options.TimeoutSeconds is { } limit && watch.Elapsed.TotalSeconds >= limit)
             {
                 EngineLog.Error($"timed out after {limit} s of real time");

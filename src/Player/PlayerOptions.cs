@@ -8,7 +8,8 @@ public sealed class PlayerOptions
 {
     public const string Usage = """
         usage: Stormkins.Player [options]
-          --headless                      no window; everything else runs as in a windowed run
+          --headless                      no window; everything else runs as in a windowed run (also the
+                                          case without a display, said in one line)
           --fps N                         frame pacing; 0 runs frames as fast as possible (default 60)
           --fixed-step                    game time moves 1/fps (1/60 with --fps 0) per frame, whatever the real time
           --scene NAME                    first scene (default "Splash")

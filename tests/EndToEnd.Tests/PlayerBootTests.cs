@@ -112,6 +112,24 @@ public sealed class PlayerBootTests : IDisposable
         Assert.True(run.ExitCode == expected, run.ToString());
     }
 
+    [Theory]
+    [InlineData(null, 0, "[warning] no display (DISPLAY is not set): running headless")]
+    [InlineData(":7353", 0, "[warning] no display (the display :7353 cannot be opened): running headless")]
+    [InlineData(null, 1, "[error] --screenshot needs a window, and there is no display (DISPLAY is not set); run under xvfb-run -a")]
+    public void Without_a_display_a_windowed_run_says_so_and_goes_on_headless_unless_a_screenshot_was_asked_for(
+        string? display, int expected, string line)
+    {
+        string[] screenshot = expected == 0 ? [] : ["--screenshot", Path.Combine(_dir, "shot.png")];
+        var run = PlayerRun.Start(["--exit-when-game-created", "--timeout", "60", "--fps", "0", "--data-dir", DataDir, .. screenshot],
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = display });
+
+        Assert.True(run.ExitCode == expected, run.ToString());
+        Assert.Single(run.Lines, l => l.Contains("display", StringComparison.Ordinal));
+        Assert.Contains(line, run.Lines);
+        Assert.Equal(expected == 0, run.Lines.Any(l => l.StartsWith("game root object created", StringComparison.Ordinal)));
+        Assert.False(File.Exists(Path.Combine(_dir, "shot.png")));
+    }
+
     [Fact]
     public void SIGTERM_ends_a_headless_run_like_closing_the_window()
     {

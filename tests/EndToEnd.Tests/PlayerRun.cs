@@ -29,9 +29,15 @@ public sealed class PlayerRun
     }
 
     /// <param name="onLine">When a line containing this text appears, <paramref name="then"/> runs with the process.</param>
-    public static PlayerRun Start(IEnumerable<string> args, string? playerDir = null, string? onLine = null, Action<Process>? then = null)
+    /// <param name="environment">Variables to set for the player; a null value removes the variable.</param>
+    public static PlayerRun Start(IEnumerable<string> args, string? playerDir = null, string? onLine = null, Action<Process>? then = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
-        using var process = Process.Start(StartInfo(args, playerDir))!;
+        var info = StartInfo(args, playerDir);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        using var process = Process.Start(info)!;
         var output = new StringBuilder();
         using var seen = new ManualResetEventSlim();
         process.OutputDataReceived += (_, e) =>
