@@ -58,7 +58,7 @@ public static class PlayerHost
         IClock clock = options.FixedStep ? new FixedStepClock(1.0 / (options.Fps > 0 ? options.Fps : 60)) : new SystemClock();
         var world = new World(clock, new ScreenState(options.Device));
         Resources.InstallSceneBuilder(world);
-        var font = Font.Load(Path.Combine(Application.DataPath, "Fonts", "WenQuanYiMicroHei.ttf"));
+        var font = Fonts.LoadWithBold(Path.Combine(Application.DataPath, "Fonts", Fonts.BundledFileName));
         UiSystem.Install(world, font);
         GuiSystem.Install(world, font);
 

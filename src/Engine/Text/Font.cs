@@ -34,6 +34,15 @@ public sealed class Font
     }
 
     public string Name { get; }
+
+    /// <summary>
+    /// The real bold face drawn for bold text, where it has the character; without one (or for a
+    /// character it lacks) bold text is this face drawn twice, a little apart.
+    /// </summary>
+    public Font? BoldFace { get; set; }
+
+    /// <summary>The face bold text of a character is drawn in: the bold face when it has the character.</summary>
+    public Font BoldFor(int codepoint) => BoldFace is { } bold && (codepoint <= ' ' || bold.HasGlyph(codepoint)) ? bold : this;
     public IReadOnlyList<Texture> Pages => _pages;
     public int GlyphCount => _glyphs.Count;
 

@@ -2,13 +2,16 @@ using Stormkins.Engine.Text;
 
 namespace Stormkins.Engine.Ui;
 
-/// <summary>The font texts use when they name none, and the font file bundled with the player.</summary>
+/// <summary>The font texts use when they name none, and the font files bundled with the player.</summary>
 public static class Fonts
 {
     public const string BundledFileName = "WenQuanYiMicroHei.ttf";
 
+    /// <summary>The bundled bold face, a subset cut to the characters of the screens and the sample content.</summary>
+    public const string BundledBoldFileName = "NotoSansSC-Bold-Subset.otf";
+
     private static Font? _default;
-    private static readonly Lazy<Font> Bundled = new(() => Font.Load(FindBundled()));
+    private static readonly Lazy<Font> Bundled = new(() => LoadWithBold(FindBundled()));
 
     /// <summary>Set by <see cref="UiSystem.Install"/>; throws until a font is set.</summary>
     public static Font Default
@@ -21,6 +24,15 @@ public static class Fonts
 
     /// <summary>The bundled font, loaded once per process from "Assets/Fonts" next to the program.</summary>
     public static Font LoadBundled() => Bundled.Value;
+
+    /// <summary>A font file with the bundled bold face of its folder as its <see cref="Font.BoldFace"/>, when that file is there.</summary>
+    public static Font LoadWithBold(string path)
+    {
+        var font = Font.Load(path);
+        var bold = Path.Combine(Path.GetDirectoryName(path) ?? ".", BundledBoldFileName);
+        if (File.Exists(bold)) font.BoldFace = Font.Load(bold);
+        return font;
+    }
 
     public static string FindBundled()
     {

@@ -7,7 +7,8 @@ namespace Stormkins.Engine.Ui;
 /// <summary>
 /// A text in the rectangle: font, size in reference pixels, colour, nine-way alignment, word wrap,
 /// line spacing (a multiple of the font's line height) and, with rich text on, the tags &lt;b&gt; and
-/// &lt;color=#hex&gt;. Any character renders, including ones first seen at run time.
+/// &lt;color=#hex&gt;. Any character renders, including ones first seen at run time. A paragraph that runs
+/// over more than two lines reads from the left whatever the alignment.
 /// </summary>
 public sealed class UiText : UiVisual
 {
@@ -18,6 +19,8 @@ public sealed class UiText : UiVisual
     public bool WordWrap = true;
     public float LineSpacing = 1f;
     public bool RichText = true;
+    /// <summary>The whole text in the bold face, as if wrapped in &lt;b&gt;.</summary>
+    public bool Bold;
     public TextOverflow VerticalOverflow = TextOverflow.Overflow;
     public Color ShadowColor = Color.Clear;
     public Vector2 ShadowOffset = new(2, -2);
@@ -37,7 +40,7 @@ public sealed class UiText : UiVisual
         if (_layout is null || !ReferenceEquals(_layout.Source, text) && _layout.Source != text || _layout.Rich != RichText)
             _layout = new TextLayout(text, RichText);
         var px = Math.Max(1, (int)MathF.Round(FontSize * unitScale));
-        if (!_layout.Matches(font, px, width, WordWrap, LineSpacing)) _layout.Arrange(font, px, width, WordWrap, LineSpacing);
+        if (!_layout.Matches(font, px, width, WordWrap, LineSpacing, Bold)) _layout.Arrange(font, px, width, WordWrap, LineSpacing, Bold);
         return _layout;
     }
 
@@ -82,7 +85,8 @@ public sealed class UiText : UiVisual
             var line = layout.Lines[k];
             var baseline = MathF.Round(top + layout.Ascent + k * layout.LineStep);
             if (baseline + layout.Descent < clip.Y || baseline - layout.Ascent > clip.YMax) continue;
-            var lineX = rect.X + dx + (rect.Width - line.Width) * Alignment.Horizontal();
+            var align = line.LongParagraph ? 0f : Alignment.Horizontal();
+            var lineX = rect.X + dx + line.Indent + (rect.Width - line.Indent - line.Width) * align;
             for (var j = line.Start; j < line.End; j++)
             {
                 var g = layout.GlyphAt(j);
@@ -96,7 +100,7 @@ public sealed class UiText : UiVisual
                     Text = labelled ? null : layout.PlainText,
                 });
                 labelled = true;
-                if (style.Bold)
+                if (layout.FauxBoldAt(j))
                     context.List.Add(new DrawCommand
                     {
                         Kind = DrawKind.Image, Bounds = bounds with { X = bounds.X + boldShift }, Texture = g.Page, Source = g.Source,

@@ -53,6 +53,40 @@ public class TextTests
         Assert.Equal(expected, string.Join("|", Lines(t)));
     }
 
+    [Theory]
+    // A number keeps the unit after it, two-character units too.
+    [InlineData("未满16周岁的用户", "未满16周", "未满|16周岁的|用户")]
+    [InlineData("超过200元人民币", "超过200元人", "超过|200元人民币")]
+    // A paragraph never ends on one character and its full stop: the line before gives one up.
+    [InlineData("一二三四五六七。", "一二三四五六", "一二三四五|六七。")]
+    // A one-line paragraph of its own is left alone.
+    [InlineData("一二三四五六\n七", "一二三四五六", "一二三四五六|七")]
+    public void Chinese_line_breaking_keeps_numbers_with_units_and_no_lone_last_character(string text, string fits, string expected)
+    {
+        var (_, _, t) = Label(text, Advance(fits) + 0.5f);
+        Assert.Equal(expected, string.Join("|", Lines(t)));
+    }
+
+    [Fact]
+    public void Numbered_items_hang_and_a_centred_paragraph_over_two_lines_reads_from_the_left()
+    {
+        var (ui, o, t) = Label("1. 一二三四五六七八九十\n短句", Advance("1. 一二三四") + 0.5f);
+        t.Alignment = UiAlignment.Top;
+        ui.Step();
+        var lines = t.LastLayout!.Lines;
+        Assert.Equal(["1. 一二三四", "五六七八", "九十", "短句"], Lines(t));
+        Assert.All(lines.Skip(1).Take(2), l => Assert.Equal(Advance("1. "), l.Indent, 1));
+        Assert.Equal([true, true, true, false], lines.Select(l => l.LongParagraph));
+        var rect = ui.Down(o);
+        var glyphs = ui.CommandsOf(o).ToList();
+        // The item's first glyph sits at the left edge, its second line under the text (the space draws nothing), the short line centred.
+        Assert.InRange(glyphs[0].Bounds.X - rect.X, 0, 6);
+        var second = glyphs[6];
+        Assert.InRange(second.Bounds.X - rect.X - Advance("1. "), -1, 6);
+        var last = glyphs[^2];
+        Assert.True(last.Bounds.X - rect.X > Advance("一"), "the short paragraph stays centred");
+    }
+
     [Fact]
     public void Without_word_wrap_a_line_runs_past_the_rectangle()
     {
@@ -64,9 +98,11 @@ public class TextTests
     }
 
     [Fact]
-    public void Rich_text_draws_bold_twice_colours_runs_and_keeps_unknown_tags_as_text()
+    public void Rich_text_draws_bold_twice_without_a_bold_face_colours_runs_and_keeps_unknown_tags_as_text()
     {
         var (ui, o, t) = Label("<b>粗</b><color=#ff0000>红</color>白<i>", 800);
+        t.Font = RegularOnly.Value;
+        ui.Step();
         Assert.Equal("粗红白<i>", t.LastLayout!.PlainText);
         var glyphs = ui.CommandsOf(o).ToList();
         // 粗 twice (bold, one pixel apart), then 红, 白, and the literal '<', 'i', '>'.
@@ -82,6 +118,31 @@ public class TextTests
         ui.Step();
         Assert.Equal("<b>粗</b><color=#ff0000>红</color>白<i>", t.LastLayout!.PlainText);
     }
+
+    [Fact]
+    public void Bold_text_is_drawn_once_in_the_bold_face_and_falls_back_to_doubling_for_a_character_it_lacks()
+    {
+        var bundled = Fonts.LoadBundled();
+        var bold = Assert.IsType<Stormkins.Engine.Text.Font>(bundled.BoldFace);
+        Assert.False(bold.HasGlyph('龘'));
+        var (ui, o, t) = Label("<b>风暴</b>精", 800);
+        var glyphs = ui.CommandsOf(o).ToList();
+        Assert.Equal(3, glyphs.Count);
+        Assert.All(glyphs.Take(2), g => Assert.Contains(g.Texture!, bold.Pages));
+        Assert.Contains(glyphs[2].Texture!, bundled.Pages);
+
+        t.Text = "精<b>龘</b>";
+        t.Bold = false;
+        ui.Step();
+        Assert.Equal(3, ui.CommandsOf(o).Count());
+        // The whole-text switch reads as one bold run.
+        t.Text = "风暴";
+        t.Bold = true;
+        ui.Step();
+        Assert.All(ui.CommandsOf(o), g => Assert.Contains(g.Texture!, bold.Pages));
+    }
+
+    private static readonly Lazy<Stormkins.Engine.Text.Font> RegularOnly = new(() => Stormkins.Engine.Text.Font.Load(Fonts.FindBundled()));
 
     [Theory]
     [InlineData(UiAlignment.TopLeft)]
