@@ -4,13 +4,14 @@ namespace Stormkins.Engine.Ui;
 
 /// <summary>
 /// Calls its listeners when the pointer is pressed and released over it. The visuals on its own
-/// object take its tint: normal, hovered, pressed, or disabled when not interactable.
+/// object take its tint: normal, hovered (a light lift: above 1 brightens), pressed (darker), or disabled
+/// when not interactable (dim and see-through, so hover never reads as disabled).
 /// </summary>
 public sealed class Button : Component
 {
     public bool Interactable = true;
     public Color NormalColor = Color.White;
-    public Color HoverColor = new(0.92f, 0.92f, 0.92f);
+    public Color HoverColor = new(1.12f, 1.12f, 1.12f);
     public Color PressedColor = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor = new(0.6f, 0.6f, 0.6f, 0.6f);
 

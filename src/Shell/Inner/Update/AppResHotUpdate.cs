@@ -74,7 +74,8 @@ public static class AppResHotUpdate
         {
             LogEvent(UserAna.Event_failLoadConfig);
             Log.Error(Tag, string.Format(CultureInfo.InvariantCulture, "获取热更新配置表失败！,err:{0}", error.GetType().Name));
-            AskRetryConfig(error.code, error.msg);
+            // A transport failure's system message is English; the player reads a Chinese reason, the log keeps the message.
+            AskRetryConfig(error.code, error.httpError ? NetworkFailureText.For(error.code, error.msg) : error.msg);
         }
 
         void AskRetryConfig(int code, string? msg)
