@@ -176,6 +176,44 @@ public sealed class HotUpdateDownloadTests : DownloadTestBase
         Assert.NotEqual("fail: download file length not equals to header length", download.Reports[0]);
         Assert.Null(download.Task.fileStream);
         Assert.False(File.Exists(CacheOf("pkg")));
+        Assert.Empty(Shell.Log.Errors); // the task ended there, without tripping over its closed cache
+    }
+
+    [Theory]
+    [InlineData(false)] // a file: an earlier run's archive, replaced
+    [InlineData(true)]  // a folder: the finished download cannot be kept
+    public void A_finished_download_replaces_an_archive_left_at_its_place_and_fails_when_it_cannot(bool folderInTheWay)
+    {
+        var route = Route("pkg");
+        var archive = Path.Combine(TempFolder, "pkg.zip");
+        if (folderInTheWay) Directory.CreateDirectory(archive);
+        else File.WriteAllBytes(archive, Package(10));
+        var download = NewTask(route);
+
+        Download.Instance.StartNewDownload(download.Task);
+        UntilReported(download);
+
+        if (folderInTheWay) Assert.StartsWith("fail: cannot keep the finished download: ", download.Reports[0]);
+        else Assert.Equal(route.Body, download.File);
+        Assert.False(File.Exists(CacheOf("pkg")));
+    }
+
+    [Fact]
+    public void A_cache_that_cannot_be_opened_fails_the_task_before_any_fetch_and_keeps_what_it_holds()
+    {
+        var route = Route("pkg");
+        File.WriteAllBytes(CacheOf("pkg"), route.Body[..700]);
+        var download = NewTask(route);
+
+        using (new FileStream(CacheOf("pkg"), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            Download.Instance.StartNewDownload(download.Task);
+            UntilReported(download);
+        }
+
+        Assert.StartsWith("fail: cannot open the download cache: ", download.Reports[0]);
+        Assert.Equal(0, route.GetsStarted);
+        Assert.Equal(route.Body[..700], File.ReadAllBytes(CacheOf("pkg")));
     }
 
     [Fact]
