@@ -21,5 +21,6 @@ internal static class ShellState
         Download.ResetState();
         HotPatchGetter.ResetState();
         HotPatchGetter.ResetEnvironments();
+        OrvixNS.OrvixCallbackManager.ResetState();
     }
 }

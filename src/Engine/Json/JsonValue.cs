@@ -24,38 +24,50 @@ public static class JsonValue
     };
 
     /// <summary>The value the text holds; null for JSON null and for text that is not JSON.</summary>
-    public static object? Parse(string? text)
+    public static object? Parse(string? text) => TryParse(text, exact: false, out var value) ? value : null;
+
+    /// <summary>
+    /// Like <see cref="Parse"/>, but refuses text holding a number without a decimal point that is no long
+    /// (past the long range, or with an exponent) instead of reading it as 0: for payloads where a silent 0
+    /// would be a wrong result. False for text that is not JSON.
+    /// </summary>
+    public static bool TryParseExact(string? text, out object? value) => TryParse(text, exact: true, out value);
+
+    private static bool TryParse(string? text, bool exact, out object? value)
     {
-        if (string.IsNullOrWhiteSpace(text)) return null;
+        value = null;
+        if (string.IsNullOrWhiteSpace(text)) return false;
         try
         {
             using var doc = JsonDocument.Parse(text, ReadOptions);
-            return Convert(doc.RootElement);
+            value = Convert(doc.RootElement, exact);
+            return true;
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
         {
-            return null;
+            return false;
         }
     }
 
-    private static object? Convert(JsonElement e)
+    private static object? Convert(JsonElement e, bool exact)
     {
         switch (e.ValueKind)
         {
             case JsonValueKind.Object:
                 var map = new Dictionary<string, object?>();
-                foreach (var m in e.EnumerateObject()) map[m.Name] = Convert(m.Value);
+                foreach (var m in e.EnumerateObject()) map[m.Name] = Convert(m.Value, exact);
                 return map;
             case JsonValueKind.Array:
                 var list = new List<object?>(e.GetArrayLength());
-                foreach (var item in e.EnumerateArray()) list.Add(Convert(item));
+                foreach (var item in e.EnumerateArray()) list.Add(Convert(item, exact));
                 return list;
             case JsonValueKind.String:
                 return e.GetString();
             case JsonValueKind.Number:
                 var raw = e.GetRawText();
                 if (raw.Contains('.')) return double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
-                return long.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l) ? l : 0L;
+                if (long.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l)) return l;
+                return exact ? throw new JsonException("a number without a decimal point that is no long") : 0L;
             case JsonValueKind.True:
                 return true;
             case JsonValueKind.False:

@@ -1,0 +1,6 @@
+namespace OrvixNS;
+
+/// <summary>Marks that the account was linked with Game Center; the callback manager creates it when the native side reports it.</summary>
+public class OrvixSDKLinkWithGameCenterResult
+{
+}
