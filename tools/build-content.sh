@@ -9,7 +9,7 @@
 #   OUT/StreamingAssets.
 # The player's own build does the same under obj/ (src/Player/SampleContent.targets); this script is for
 # serving and inspecting the content by hand:
-#   dotnet run --project src/Content -- serve --content OUT/packed [--version v2]
+#   dotnet run --project src/Content -- serve --content OUT/packed [--content-version v2]
 #   dotnet run --project src/Player -- --hot-patch http://127.0.0.1:8787
 set -euo pipefail
 cd "$(dirname "$0")/.."

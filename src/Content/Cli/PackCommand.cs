@@ -11,14 +11,14 @@ internal static class PackCommand
         var output = new Option<DirectoryInfo>("--out") { Description = "packed root; the version goes into <out>/<name>", Required = true };
         var baseUrl = new Option<string>("--base-url") { Description = "base address of the download templates, e.g. http://127.0.0.1:8787", Required = true };
         var name = new Option<string?>("--name") { Description = "content version name (default: the source folder's name)" };
-        var version = new Option<string?>("--version") { Description = "version text of every package (default: a hash of each package's files)" };
+        var version = new Option<string?>("--content-version") { Description = "version text of every package (default: a hash of each package's files)" };
         var signKey = new Option<FileInfo?>("--sign-key") { Description = "private key (PEM) that signs the code images in HotUpdateDlls" };
         var shopVer = new Option<int>("--shop-ver") { Description = "store build the manifest belongs to", DefaultValueFactory = _ => 1 };
         var password = new PasswordOptions();
 
         var command = new Command("pack", "pack a content version: password archives, MD5 codes, the server manifest, signatures")
         {
-            source, output, baseUrl, name, version, signKey, shopVer,
+            source, output, baseUrl, name, version, signKey, shopVer, new VersionOption(),
         };
         password.AddTo(command);
         command.SetAction(parse => Cli.Run(() => ContentPacker.Pack(new PackOptions

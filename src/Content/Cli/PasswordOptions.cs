@@ -27,7 +27,13 @@ internal sealed class PasswordOptions
         {
             var fromFile = result.GetValue(Setting) is not null;
             var given = result.GetValue(Text) is not null;
-            if (fromFile == given) result.AddError("give exactly one of --password-setting and --password");
+            if (fromFile == given)
+            {
+                // An error of ours hides the parser's own about missing options: name those too.
+                foreach (var option in command.Options.Where(o => o.Required && result.GetResult(o) is null))
+                    result.AddError($"Option '{option.Name}' is required.");
+                result.AddError("give exactly one of --password-setting and --password");
+            }
         });
     }
 

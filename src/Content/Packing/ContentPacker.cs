@@ -61,15 +61,15 @@ public static class ContentPacker
                     MD5Codes = digests,
                 };
                 manifest.AllNormalAssets.Add(entry);
-                options.Log($"[pack] {name}: {package}: {digests.Count} files ({Size(digests.Sum(d => new FileInfo(Path.Combine(stage, d.fileName!)).Length))}), "
+                options.Log($"[pack] {name}: {package}: {Counted.Of(digests.Count, "file")} ({Size(digests.Sum(d => new FileInfo(Path.Combine(stage, d.fileName!)).Length))}), "
                             + $"archive {Size(entry.AssetSize)}, version {entry.AssetVer}"
-                            + (bundles > 0 ? $", {bundles} bundle(s)" : "") + (signed > 0 ? $", {signed} signed" : ""));
+                            + (bundles > 0 ? $", {Counted.Of(bundles, "bundle")}" : "") + (signed > 0 ? $", {signed} signed" : ""));
             }
             File.WriteAllText(Path.Combine(building, PackedVersion.ManifestFileName), manifest.ToJson());
             File.WriteAllText(Path.Combine(building, PackedVersion.PackInfoFileName),
                 new JsonObject { ["baseUrl"] = baseUrl, ["name"] = name }.ToJsonString());
             Replace(building, final);
-            options.Log($"[pack] {name}: {packages.Count} packages into {final} in {watch.Elapsed.TotalSeconds:F1} s");
+            options.Log($"[pack] {name}: {Counted.Of(packages.Count, "package")} into {final} in {watch.Elapsed.TotalSeconds:F1} s");
             return manifest;
         }
         finally
@@ -95,7 +95,7 @@ public static class ContentPacker
         }
         var clash = names.GroupBy(n => n, StringComparer.OrdinalIgnoreCase).FirstOrDefault(g => g.Count() > 1);
         if (clash is not null) throw new ArgumentException($"package folders {string.Join(" and ", clash)} differ only in letter case");
-        if (names.Count == 0) log($"[pack] warning: {source} holds no package folder");
+        if (names.Count == 0) throw new ArgumentException($"{source} holds no package folder (a content version has one folder per package)");
         return names;
     }
 
@@ -104,7 +104,7 @@ public static class ContentPacker
         if (package != PackageSource.CodePackageName) return 0;
         if (signer is not null) return PackageSource.SignCodeImages(stage, signer);
         var images = PackageSource.CodeImages(stage).Count();
-        if (images > 0) log($"[pack] warning: {images} code image(s) in {package} left unsigned (no --sign-key)");
+        if (images > 0) log($"[pack] warning: {Counted.Of(images, "code image")} in {package} left unsigned (no --sign-key)");
         return 0;
     }
 

@@ -46,10 +46,10 @@ public static class ShippedContent
                 var actual = File.Exists(file) ? ExtensionForMD5.GetMD5HashFromFile(file) : "missing";
                 if (actual != code.md5Code) throw new InvalidDataException($"{package.AssetName}/{code.fileName}: {actual} instead of {code.md5Code}");
             }
-            log($"[ship] {package.AssetName}: {package.MD5Codes.Count} files into {target}");
+            log($"[ship] {package.AssetName}: {Counted.Of(package.MD5Codes.Count, "file")} into {target}");
         }
         File.WriteAllText(Path.Combine(outRoot, HotUpdateConfig.FileName), shipped.ToJson());
-        log($"[ship] in-package manifest of {packed.Name} with {shipped.AllNormalAssets.Count} package(s) into {outRoot}");
+        log($"[ship] in-package manifest of {packed.Name} with {Counted.Of(shipped.AllNormalAssets.Count, "package")} into {outRoot}");
         return shipped;
     }
 

@@ -56,6 +56,9 @@ public sealed class DevServer : IAsyncDisposable
 
     public ContentStore Store => _store;
 
+    /// <summary>Cancelled when the host is asked to stop (Ctrl+C and SIGTERM reach the host, not the caller).</summary>
+    public CancellationToken Stopping => _app.Lifetime.ApplicationStopping;
+
     /// <summary>The faults armed on this server; arm and lift them between runs of a client.</summary>
     public FaultPlan Faults { get; }
 
@@ -126,18 +129,25 @@ public sealed class DevServer : IAsyncDisposable
         JsonObject? req;
         try { req = JsonNode.Parse(body) as JsonObject; }
         catch (JsonException) { req = null; }
-        if (req is null) return Envelope(BadRequestCode, "request body is not a JSON object");
+        if (req is null) return Refuse(BadRequestCode, "request body is not a JSON object");
 
         var gameId = req["gameId"]?.ToString();
         var pn = req["pn"]?.ToString();
         var code = req["gameVresion"] is JsonValue v && v.TryGetValue<int>(out var c) ? c : 0;
         var version = _store.Rules.Resolve(gameId, pn, code);
-        if (version is null) return Envelope(UnknownGameCode, $"unknown game '{gameId}' for package '{pn}'");
+        if (version is null) return Refuse(UnknownGameCode, $"unknown game '{gameId}' for package '{pn}'", $"no rule names this game and package at code {code}");
         version = _options.ForcedVersion ?? version;
         var packed = _store.Version(version);
-        if (packed is null) return Envelope(MissingVersionCode, $"content version '{version}' is not packed");
+        if (packed is null) return Refuse(MissingVersionCode, $"content version '{version}' is not packed", $"no {version}/{PackedVersion.ManifestFileName} in {_store.Root}");
         _options.Log($"[devserver] hot patch for {gameId} / {pn} / code {code}: content {packed.Name}");
         return Envelope(0, "ok", packed.ManifestFor(BaseUrl), packed.Name);
+    }
+
+    /// <summary>The client sees the message; the log also says why, for the studio.</summary>
+    private IResult Refuse(int code, string message, string? why = null)
+    {
+        _options.Log($"[devserver] hot patch refused with code {code}: {message}" + (why is null ? "" : $" ({why})"));
+        return Envelope(code, message);
     }
 
     private static IResult Envelope(int code, string msg, string? content = null, string? gameVersion = null)

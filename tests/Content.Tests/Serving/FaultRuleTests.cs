@@ -16,7 +16,7 @@ public sealed class FaultRuleTests
         Assert.Equal(expected, FaultRule.Parse(text).ToString());
 
     [Theory]
-    [InlineData("kind=bogus", "not a fault")]
+    [InlineData("kind=bogus", "unknown fault kind \"bogus\"; the kinds are refuse,")]
     [InlineData("package=A,kind=cut,colour=red", "not a fault")]
     [InlineData("kind=not-json", "hot-patch service")]
     [InlineData("hot-patch,kind=cut", "package files")]

@@ -113,6 +113,10 @@ public sealed class FaultRule
     {
         FaultRule? rule;
         try { rule = JsonSerializer.Deserialize<FaultRule>(json, ServeRules.JsonOptions); }
+        catch (JsonException ex) when (ex.Path == "$.kind")
+        {
+            throw new FormatException($"unknown fault kind {JsonNode.Parse(json)?["kind"]?.ToJsonString()}; the kinds are {KindNames}", ex);
+        }
         catch (JsonException ex) { throw new FormatException($"not a fault: {ex.Message}", ex); }
         if (rule is null) throw new FormatException("not a fault: null");
         return rule.Problem() is { } problem ? throw new FormatException($"fault {rule}: {problem}") : rule;
@@ -139,6 +143,9 @@ public sealed class FaultRule
         if (Password is not null) parts.Add("password=(set)");
         return string.Join(",", parts);
     }
+
+    /// <summary>Every kind's name, comma-separated, for help texts and errors.</summary>
+    public static string KindNames => string.Join(", ", Enum.GetValues<FaultKind>().Select(Name));
 
     /// <summary>The kind's name as the rules file and the command line write it.</summary>
     public static string Name(FaultKind kind) => JsonNamingPolicy.KebabCaseLower.ConvertName(kind.ToString());

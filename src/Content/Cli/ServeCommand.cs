@@ -1,0 +1,68 @@
+using System.CommandLine;
+using Stormkins.Content.Serving;
+using Stormkins.Content.Serving.Faults;
+
+namespace Stormkins.Content.Cli;
+
+internal static class ServeCommand
+{
+    public static Command Create()
+    {
+        var content = new Option<DirectoryInfo>("--content") { Description = "packed content folder (one folder per version)", Required = true };
+        var port = new Option<int>("--port") { Description = "port on 127.0.0.1 (0 picks a free one)", DefaultValueFactory = _ => 8787 };
+        var version = new Option<string?>("--content-version") { Description = "serve this content version to every known game, whatever the rules say" };
+        var fault = new Option<string[]>("--fault")
+        {
+            Description = "inject a fault, e.g. package=Textures,kind=cut,bytes=100000,times=2 or hot-patch,kind=not-json (repeatable); kinds: "
+                          + FaultRule.KindNames,
+            Arity = ArgumentArity.ZeroOrMore,
+        };
+        var password = new PasswordOptions();
+        var command = new Command("serve", "run the dev server: hot-patch service, package archives, analytics receiver")
+        {
+            content, port, version, fault, new VersionOption(),
+        };
+        password.AddOptionalTo(command);
+        command.SetAction(async (parse, cancel) =>
+        {
+            var root = parse.GetValue(content)!.FullName;
+            var portNumber = parse.GetValue(port);
+            DevServer server;
+            try
+            {
+                if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"no packed content at {root} (pack a version into it first)");
+                var faults = (parse.GetValue(fault) ?? []).Select(FaultRule.Parse).ToList();
+                server = await DevServer.StartAsync(new DevServerOptions
+                {
+                    ContentRoot = root,
+                    Port = portNumber,
+                    ForcedVersion = parse.GetValue(version),
+                    Faults = faults,
+                    ArchivePassword = password.ResolveOptional(parse),
+                });
+                foreach (var f in faults) Console.WriteLine($"fault armed: {f}");
+            }
+            catch (IOException ex) when (ex.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException)
+            {
+                Console.Error.WriteLine($"error: port {portNumber} on 127.0.0.1 is in use; pick another with --port N, or --port 0 for a free one");
+                return 1;
+            }
+            catch (Exception ex) when (ex is FormatException or ArgumentException or IOException or System.Text.Json.JsonException)
+            {
+                Console.Error.WriteLine("error: " + ex.Message);
+                return 1;
+            }
+            await using (server)
+            {
+                Console.WriteLine($"dev server on {server.BaseUrl}; Ctrl+C stops it");
+                // The web host takes Ctrl+C and SIGTERM for itself and only marks itself stopping.
+                using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel, server.Stopping);
+                try { await Task.Delay(Timeout.Infinite, stop.Token); }
+                catch (OperationCanceledException) { }
+                Console.WriteLine("dev server stopped");
+            }
+            return 0;
+        });
+        return command;
+    }
+}
