@@ -32,7 +32,7 @@ public static class PlayerHost
     {
         var appDir = AppContext.BaseDirectory;
         Application.Paths = AppPaths.ForApp(appDir, AppName, options.DataDir);
-        EngineLog.AttachFile(Path.Combine(Application.PersistentDataPath, "Player.log"));
+        EngineLog.AttachFile(Path.Combine(Application.PersistentDataPath, EngineLog.FileName));
         EngineLog.Info($"persistent data: {Application.PersistentDataPath}");
         Resources.Root = Path.Combine(Application.DataPath, "Resources");
         var headless = options.Headless;

@@ -12,6 +12,12 @@ namespace Stormkins.Engine.Logging;
 /// </summary>
 public static class EngineLog
 {
+    /// <summary>The log file's name in the persistent-data folder.</summary>
+    public const string FileName = "Player.log";
+
+    /// <summary>The name the previous run's log is kept under, beside the file.</summary>
+    public static string PreviousFileName(string fileName) => Path.GetFileNameWithoutExtension(fileName) + "-prev.log";
+
     private static readonly object Gate = new();
     private static readonly ConcurrentQueue<(string Line, DateTime Stamp)> Pending = new();
     private static readonly SemaphoreSlim Queued = new(0);
@@ -56,7 +62,7 @@ public static class EngineLog
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             if (File.Exists(path))
             {
-                var prev = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + "-prev.log");
+                var prev = Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName(Path.GetFileName(path)));
                 File.Copy(path, prev, overwrite: true);
             }
             _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));

@@ -1,3 +1,6 @@
+using Stormkins.Engine.Logging;
+using Stormkins.Engine.Storage;
+
 /// <summary>
 /// The checks a server manifest must pass before its names decide which folders are deleted, written
 /// and read: a package name is one plain folder name under the persistent-data folder, unique, and not
@@ -7,8 +10,16 @@ internal static class ManifestCheck
 {
     public const string TempFolderName = "Temp";
 
-    // The shell's own entries in the persistent-data folder; a package of that name would clobber them.
-    private static readonly string[] ReservedNames = { TempFolderName, ResourceHotUpdate.HotUpdateConfigFileName, HotUpdateConfig.PackListFileName };
+    // The program's own folder in the persistent-data folder; a package of that name would clobber it.
+    private static readonly string[] ReservedFolderNames = { TempFolderName };
+
+    // The program's own files there. Their temporary and kept-aside copies start with the file's name
+    // (".writing", ".tmp", ".corrupt-…"), so every name that starts with one is refused too.
+    private static readonly string[] ReservedFileNames =
+    {
+        ResourceHotUpdate.HotUpdateConfigFileName, HotUpdateConfig.PackListFileName, PlayerPreferences.FileName,
+        EngineLog.FileName, EngineLog.PreviousFileName(EngineLog.FileName),
+    };
 
     /// <summary>What is wrong with the manifest, or null when nothing is.</summary>
     public static string? ProblemOf(HotUpdateConfig config, string persistentPath)
@@ -35,8 +46,11 @@ internal static class ManifestCheck
     {
         if (InsideProblem(name, persistentPath) is { } problem) return "package name " + problem;
         if (name!.Contains('/') || name.Contains('\\')) return $"package name \"{name}\" is not a single folder name";
-        foreach (var reserved in ReservedNames)
+        // Any letter case: the folder may live on a file system that ignores it.
+        foreach (var reserved in ReservedFolderNames)
             if (string.Equals(name, reserved, StringComparison.OrdinalIgnoreCase)) return $"package name \"{name}\" is reserved";
+        foreach (var reserved in ReservedFileNames)
+            if (name.StartsWith(reserved, StringComparison.OrdinalIgnoreCase)) return $"package name \"{name}\" is reserved";
         return null;
     }
 
