@@ -47,7 +47,8 @@ Directory.CreateDirectory(work);
 var settings = Path.Combine(work, "settings.json");
 // Stalls longer than this fail a download like a lost connection; the player's default would make them minutes.
 if (padMib > 0) content = content.WithRoot(PaddedContent.Make(content, work, padMib));
-File.WriteAllText(settings, """{ "DownloadIdleTimeoutSeconds": 3 }""");
+// The dev servers hand out the sample content, whose code is signed with the dev-only key.
+File.WriteAllText(settings, """{ "DownloadIdleTimeoutSeconds": 3, "TrustDevCodeSigningKey": true }""");
 var config = Path.Combine(work, "config.json");
 File.WriteAllText(config, """{ "ActiveHotUpdate": true }""");
 var setup = new SoakSetup { PlayerDir = playerDir, WorkDir = work, Content = content, SettingsFile = settings, ConfigFile = config, Keep = keep };

@@ -130,7 +130,12 @@ public static class PlayerHost
                 settings.HotPatchTestHost = url;
                 settings.HotPatchProductionHost = url;
             }
-            if (embeddedServer is not null) settings.AnalyticsReceiverUrl = embeddedServer;
+            if (embeddedServer is not null)
+            {
+                settings.AnalyticsReceiverUrl = embeddedServer;
+                // The embedded server hands out the sample content, signed with the dev-only key.
+                settings.TrustDevCodeSigningKey = true;
+            }
             if (SDK.ResolveAdapterType(settings.SdkAdapter) is null)
                 return $"the build settings name the SDK adapter \"{settings.SdkAdapter}\", which this build does not have";
             BuildSettings.Current = settings;

@@ -36,7 +36,7 @@ public sealed class SampleContentTests : IDisposable
                 Assert.Equal(File.ReadAllBytes(Path.Combine(unpacked, package.AssetName!, file.fileName!)),
                     File.ReadAllBytes(Path.Combine(Streaming, package.AssetName!, file.fileName!)));
         var image = File.ReadAllBytes(Path.Combine(Streaming, "HotUpdateDlls", "HotUpdate.dll.bytes"));
-        Assert.True(CodeSignature.Verify(image, File.ReadAllBytes(Path.Combine(Streaming, "HotUpdateDlls", "HotUpdate.dll.bytes.sig")), settings.CodeSigningPublicKey));
+        Assert.True(CodeSignature.Verify(image, File.ReadAllBytes(Path.Combine(Streaming, "HotUpdateDlls", "HotUpdate.dll.bytes.sig")), settings.DevCodeSigningPublicKey));
     }
 
     [Fact]
@@ -83,7 +83,9 @@ public sealed class SampleContentTests : IDisposable
 
         var served = new System.Collections.Concurrent.ConcurrentQueue<string>();
         await using var server = await EmbeddedDevServer.StartAsync(Packed, "v2", log: served.Enqueue);
-        var third = Run("--hot-patch", server.BaseUrl);
+        // Another service's code is trusted with the dev-only key only when the settings say so.
+        File.WriteAllText(Path.Combine(_dir, "dev-settings.json"), """{ "TrustDevCodeSigningKey": true }""");
+        var third = Run("--hot-patch", server.BaseUrl, "--settings", Path.Combine(_dir, "dev-settings.json"));
         Assert.True(third.ExitCode == 0, third.ToString());
         Assert.Equal(["v2/HotUpdateDlls", "v2/Levels"], Downloads(served));
         Assert.Contains(third.Lines, l => l.StartsWith("[Game] running content v2", StringComparison.Ordinal));

@@ -38,8 +38,17 @@ public sealed class BuildSettings
     /// <summary>Type name of the SDK adapter the facade installs ("SDK_Empty", "SDK_Android", "SDK_iOS").</summary>
     public string SdkAdapter = "SDK_Empty";
 
-    /// <summary>Public key (PEM) that downloaded code must be signed with; empty turns the check off.</summary>
+    /// <summary>
+    /// Public key (PEM) of the studio's production code-signing key: downloaded code must be signed with it.
+    /// Empty: downloaded code is refused, unless <see cref="TrustDevCodeSigningKey"/> is on.
+    /// </summary>
     public string CodeSigningPublicKey = "";
+
+    /// <summary>Public key (PEM) of the dev-only signing key, whose private half is in the repository.</summary>
+    public string DevCodeSigningPublicKey = "";
+
+    /// <summary>Development only: downloaded code signed with the dev-only key is trusted too. The player turns it on when it serves the sample content itself.</summary>
+    public bool TrustDevCodeSigningKey;
 
     /// <summary>A download that receives no byte for this long fails like a lost connection; 0 waits forever.</summary>
     public double DownloadIdleTimeoutSeconds = 60;
@@ -127,6 +136,8 @@ public sealed class BuildSettings
             ("JavaPermissionPurposeClass", JavaPermissionPurposeClass),
             ("SdkAdapter", SdkAdapter),
             ("CodeSigningPublicKey", Secret(CodeSigningPublicKey)),
+            ("DevCodeSigningPublicKey", Secret(DevCodeSigningPublicKey)),
+            ("TrustDevCodeSigningKey", TrustDevCodeSigningKey ? "True" : "False"),
             ("DownloadIdleTimeoutSeconds", DownloadIdleTimeoutSeconds.ToString(CultureInfo.InvariantCulture)),
             ("AotMetadataAssemblies", string.Join("|", AotMetadataAssemblies)),
             ("EditorNotice", EditorNotice is null ? "(none)" : "\"" + EditorNotice.title + "\"" + (EditorNoticeStuck ? " (stuck)" : "")),

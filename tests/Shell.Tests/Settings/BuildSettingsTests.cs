@@ -22,8 +22,10 @@ public class BuildSettingsTests
         Assert.All(new[] { s.JavaPluginClass, s.JavaAdClass, s.JavaAccountUiClass, s.JavaLifeCycleClass, s.JavaPushClass, s.JavaPermissionPurposeClass },
             name => Assert.Matches(@"^[a-z]+(\.[a-z]+)+\.[A-Z]\w+$", name));
         Assert.Equal("SDK_Empty", s.SdkAdapter);
-        // The dev-only key of content/keys: the player checks the sample content's code images.
-        using (CodeSignature.ImportPublicKey(s.CodeSigningPublicKey)) { }
+        // No production key ships; the dev-only key of content/keys is there, trusted only when a run turns it on.
+        Assert.Equal("", s.CodeSigningPublicKey);
+        using (CodeSignature.ImportPublicKey(s.DevCodeSigningPublicKey)) { }
+        Assert.False(s.TrustDevCodeSigningKey);
         Assert.Equal(60, s.DownloadIdleTimeoutSeconds);
     }
 
@@ -60,6 +62,6 @@ public class BuildSettingsTests
         Assert.DoesNotContain(s.ArchivePassword, text);
         Assert.Contains("ArchivePassword=(set)", text);
         Assert.Contains("HotPatchProductionHost=https://hotpatch.stormkins.example", text);
-        Assert.Contains("CodeSigningPublicKey=(set)", text);
+        Assert.Contains("DevCodeSigningPublicKey=(set)", text);
     }
 }

@@ -18,7 +18,7 @@ public sealed class ScriptHotUpdateTests : IDisposable
     public ScriptHotUpdateTests()
     {
         _w.Config("""{ "ActiveHotUpdate": true }""");
-        // The shipped settings check code images against the dev-only key; the cases that sign set their own.
+        // The shipped settings trust no key for downloaded code; the cases that sign set their own.
         BuildSettings.Current.CodeSigningPublicKey = "";
         _screen = LoadingScreen.Create();
     }
@@ -84,12 +84,21 @@ public sealed class ScriptHotUpdateTests : IDisposable
         Assert.Equal(["HotUpdate.dll"], ScriptHotUpdate.HotUpdateDlls);
     }
 
+    /// <summary>Signs the image with a new key and makes that key the production key.</summary>
+    private static void SignWithProductionKey(string image)
+    {
+        var (privateKey, publicKey) = CodeSigner.GenerateKeyPair();
+        BuildSettings.Current.CodeSigningPublicKey = publicKey;
+        using var signer = CodeSigner.FromPem(privateKey);
+        File.WriteAllBytes(image + CodeSignature.FileExtension, signer.Sign(File.ReadAllBytes(image)));
+    }
+
     [Fact]
     public void A_downloaded_copy_wins_over_the_shipped_one()
     {
         BuildSettings.Current.AotMetadataAssemblies = [];
         Shipped("HotUpdate.dll", Assembly("HotUpdate", _marker + "Shipped"));
-        Downloaded("HotUpdate.dll", Assembly("HotUpdate", _marker + "Downloaded"));
+        SignWithProductionKey(Downloaded("HotUpdate.dll", Assembly("HotUpdate", _marker + "Downloaded")));
 
         Run();
 
@@ -183,15 +192,38 @@ public sealed class ScriptHotUpdateTests : IDisposable
         Assert.Contains(ScriptLines, l => l.StartsWith(Tag + "HotUpdate.dll refused, not loaded: the code-signing key cannot be used", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void The_dev_key_in_the_repository_checks_what_the_content_tool_signs()
+    public enum Trust { None, DevKeyTurnedOn, OtherProductionKey, OtherProductionKeyAndDevKey }
+
+    [Theory]
+    [InlineData(Trust.None, false)]
+    [InlineData(Trust.DevKeyTurnedOn, true)]
+    [InlineData(Trust.OtherProductionKey, false)]
+    [InlineData(Trust.OtherProductionKeyAndDevKey, true)]
+    public void Downloaded_code_signed_with_the_repository_dev_key_loads_only_where_the_dev_key_is_turned_on(Trust trust, bool loaded)
     {
         var keys = Path.Combine(RepositoryRoot(), "content", "keys");
-        BuildSettings.Current.CodeSigningPublicKey = File.ReadAllText(Path.Combine(keys, "dev-only-signing.pub.pem"));
+        Assert.Equal(File.ReadAllText(Path.Combine(keys, "dev-only-signing.pub.pem")).Trim(), BuildSettings.Current.DevCodeSigningPublicKey.Trim());
+        BuildSettings.Current.TrustDevCodeSigningKey = trust is Trust.DevKeyTurnedOn or Trust.OtherProductionKeyAndDevKey;
+        if (trust is Trust.OtherProductionKey or Trust.OtherProductionKeyAndDevKey)
+            BuildSettings.Current.CodeSigningPublicKey = CodeSigner.GenerateKeyPair().PublicPem;
         BuildSettings.Current.AotMetadataAssemblies = [];
-        var image = Shipped("HotUpdate.dll", Assembly("HotUpdate", _marker));
+        var image = Downloaded("HotUpdate.dll", Assembly("HotUpdate", _marker));
         using var signer = CodeSigner.FromFile(Path.Combine(keys, "dev-only-signing.pem"));
         File.WriteAllBytes(image + CodeSignature.FileExtension, signer.Sign(File.ReadAllBytes(image)));
+
+        Run();
+
+        Assert.Equal(loaded, Loaded(_marker));
+        var expected = trust == Trust.None ? "no code-signing key is set for downloaded code" : "its signature does not match the code-signing key";
+        Assert.Equal(loaded, !ScriptLines.Any(l => l.Contains(" refused, not loaded: " + expected, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Shipped_code_loads_unsigned_whatever_keys_are_trusted()
+    {
+        BuildSettings.Current.CodeSigningPublicKey = CodeSigner.GenerateKeyPair().PublicPem;
+        BuildSettings.Current.AotMetadataAssemblies = [];
+        Shipped("HotUpdate.dll", Assembly("HotUpdate", _marker));
 
         Run();
 
