@@ -145,14 +145,16 @@ public sealed class ReconciliationTests : IDisposable
     }
 
     [Fact]
-    public void A_different_shipped_ShopVer_deletes_the_local_folders_but_the_local_manifest_still_decides()
+    public void A_different_shipped_ShopVer_deletes_the_local_folders_and_the_shipped_manifest_takes_the_local_role()
     {
         var server = _h.Pack("v1", UpdateHarness.Sample());
         var local = HotUpdateConfig.FromJson(server.ToJson())!;
         local.GetAssetHotUpdateData("b")!.AssetVer = "older";
         WriteLocalManifest(local);
+        // The new store build ships a and b at the server's versions, and not c.
         var shipped = HotUpdateConfig.FromJson(server.ToJson())!;
         shipped.ShopVer = server.ShopVer + 1;
+        shipped.RemoveAsset("c");
         WriteShippedManifest(shipped);
         var markers = new[] { "a", "b", "c" }.Select(OldFolder).ToList();
 
@@ -160,9 +162,11 @@ public sealed class ReconciliationTests : IDisposable
 
         Assert.True(ResourceHotUpdate.IsUpdateOver);
         Assert.All(markers, m => Assert.False(File.Exists(m)));
-        Assert.Equal(["b"], _h.TakePackageGets());
-        Assert.False(Directory.Exists(Path.Combine(_h.PersistentDir, "a")), "equal versions are not fetched again");
-        Assert.Equal("bee", File.ReadAllText(_h.PackageFile("b", "b.txt")));
+        // What the new build does not ship is fetched; what it ships at the server's version is not.
+        Assert.Equal(["c"], _h.TakePackageGets());
+        Assert.Equal("sea", File.ReadAllText(_h.PackageFile("c", "c.txt")));
+        Assert.False(Directory.Exists(Path.Combine(_h.PersistentDir, "b")), "the shipped copy serves b");
+        Assert.Equal(server.ToJson(), File.ReadAllText(_h.LocalManifestPath));
     }
 
     [Theory]

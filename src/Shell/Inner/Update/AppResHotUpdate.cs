@@ -131,7 +131,13 @@ public static class AppResHotUpdate
             DeleteAllOldAssets(localHotUpdateConfig);
         }
         if (localHotUpdateConfig is not null && inpackHotUpdateConfig is not null && localHotUpdateConfig.ShopVer != inpackHotUpdateConfig.ShopVer)
+        {
+            // A new store build: the stored manifest no longer says what is on the device once its folders
+            // are gone, so the shipped one takes its place as on a first start, and what is not shipped is fetched.
             DeleteAllOldAssets(localHotUpdateConfig);
+            localHotUpdateConfig = inpackHotUpdateConfig;
+            DeleteAllOldAssets(localHotUpdateConfig);
+        }
         yield return CheckAndTryDownloadAssets_IE();
     }
 
