@@ -83,11 +83,16 @@ public sealed class SampleContentTests : IDisposable
 
         var served = new System.Collections.Concurrent.ConcurrentQueue<string>();
         await using var server = await EmbeddedDevServer.StartAsync(Packed, "v2", log: served.Enqueue);
-        // Another service's code is trusted with the dev-only key only when the settings say so.
+        // Another service's code is trusted with the dev-only key only when the settings say so: without,
+        // the verification refuses the downloaded code image and asks (here: quit).
+        var refused = Run("--hot-patch", server.BaseUrl, "--answer", "cancel");
+        Assert.True(refused.ExitCode == 2, refused.ToString());
+        Assert.Contains(refused.Lines, l => l.Contains("code image HotUpdate.dll refused: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(refused.Lines, l => l.StartsWith("[Game] running", StringComparison.Ordinal));
         File.WriteAllText(Path.Combine(_dir, "dev-settings.json"), """{ "TrustDevCodeSigningKey": true }""");
         var third = Run("--hot-patch", server.BaseUrl, "--settings", Path.Combine(_dir, "dev-settings.json"));
         Assert.True(third.ExitCode == 0, third.ToString());
-        Assert.Equal(["v2/HotUpdateDlls", "v2/Levels"], Downloads(served));
+        Assert.Equal(["v2/HotUpdateDlls", "v2/HotUpdateDlls", "v2/Levels", "v2/Levels"], Downloads(served));
         Assert.Contains(third.Lines, l => l.StartsWith("[Game] running content v2", StringComparison.Ordinal));
         Assert.DoesNotContain(third.Lines, l => l.Contains("HotUpdate.dll", StringComparison.Ordinal) && l.StartsWith("[error]", StringComparison.Ordinal));
         Assert.Equal("v2", Manifest(Path.Combine(_dir, "data", HotUpdateConfig.FileName)).AllNormalAssets[0].DownloadUrl!.Split('/')[^2]);

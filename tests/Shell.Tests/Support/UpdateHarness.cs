@@ -47,8 +47,11 @@ public sealed class UpdateHarness : IDisposable
     public string PackListPath => Path.Combine(PersistentDir, "AllPackData.txt");
     public IReadOnlyList<string> Events => IdentitySdk.Events;
 
-    /// <summary>Packs a version from package name → (file path → content). The version texts are content hashes unless given.</summary>
-    public HotUpdateConfig Pack(string version, Dictionary<string, Dictionary<string, string>> packages, string? assetVer = null)
+    /// <summary>
+    /// Packs a version from package name → (file path → content). The version texts are content hashes unless
+    /// given; code images ("*.dll.bytes") are signed with the private key in <paramref name="signKeyFile"/> when set.
+    /// </summary>
+    public HotUpdateConfig Pack(string version, Dictionary<string, Dictionary<string, string>> packages, string? assetVer = null, string? signKeyFile = null)
     {
         var source = Shell.Dir["source-" + version + "-" + Guid.NewGuid().ToString("N")];
         foreach (var (package, files) in packages)
@@ -63,6 +66,7 @@ public sealed class UpdateHarness : IDisposable
             Password = Password,
             Name = version,
             Version = assetVer,
+            SignKeyFile = signKeyFile,
             Log = _ => { },
         });
     }

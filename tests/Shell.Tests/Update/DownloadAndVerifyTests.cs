@@ -117,7 +117,7 @@ public sealed class DownloadAndVerifyTests : IDisposable
     }
 
     [Fact]
-    public void Verification_takes_one_file_per_frame_and_passes_packages_without_a_folder_or_files_unread()
+    public void Verification_takes_one_file_per_frame_and_passes_shipped_packages_without_a_folder_or_files_unread()
     {
         _h.RunUpdate();
         _h.TakePackageGets();
@@ -132,6 +132,10 @@ public sealed class DownloadAndVerifyTests : IDisposable
         var local = HotUpdateConfig.FromJson(File.ReadAllText(_h.LocalManifestPath))!;
         local.AddNewAssetHotUpdateData("never").AssetVer = "1";
         File.WriteAllText(_h.LocalManifestPath, local.ToJson());
+        // "never" is served by the shipped copy of its version, so it needs no folder of its own.
+        var shipped = new HotUpdateConfig { ShopVer = local.ShopVer };
+        shipped.AddNewAssetHotUpdateData("never").AssetVer = "1";
+        File.WriteAllText(Path.Combine(_h.Shell.StreamingDir, "HotUpdateConfig.json"), shipped.ToJson());
         File.Delete(_h.PackageFile("b", "b.txt"));
         var before = PassLines();
 

@@ -70,4 +70,25 @@ public sealed class InterruptedUpdateTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_h.PersistentDir, "x")));
         Assert.Equal(_h.Manifest("small").ToJson(), File.ReadAllText(_h.LocalManifestPath));
     }
+
+    [Fact]
+    public void A_new_package_whose_first_download_was_cut_short_is_fetched_again_even_when_the_server_sends_no_version()
+    {
+        Install("small");
+        _h.EditManifest("big", m => m.GetAssetHotUpdateData("x")!.AssetVer = "");
+        var archive = _h.ArchivePath("big", "x");
+        File.Move(archive, archive + ".away");
+        _h.Serve("big");
+        _h.RunUpdate();
+        Assert.Equal("文件下载失败！(文件数：1) [重试|退出]", _h.Screen.QuestionLine);
+        _h.Screen.Cancel();
+        File.Move(archive + ".away", archive);
+        _h.TakePackageGets();
+
+        _h.RunUpdate();
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver, _h.Screen.QuestionShown ? _h.Screen.QuestionLine : "no question");
+        Assert.Contains("x", _h.TakePackageGets());
+        Assert.Equal("only in the big version", File.ReadAllText(_h.PackageFile("x", "x.txt")));
+    }
 }

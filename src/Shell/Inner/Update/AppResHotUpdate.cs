@@ -18,6 +18,10 @@ public static class AppResHotUpdate
     private const string Tag = "AppResHotUpdate";
     private const float BytesToMebibytes = 0.0009765625f;
 
+    // The version a package enters the stored manifest with before its first download: it counts as
+    // different from every server version, the same text included, so a cut-short download is fetched again.
+    internal const string NotInstalledVersion = "\0not installed";
+
     private static HotUpdateConfig? inpackHotUpdateConfig;
     private static HotUpdateConfig? localHotUpdateConfig;
     private static HotUpdateConfig? serverHotUpdateConfig;
@@ -162,7 +166,7 @@ public static class AppResHotUpdate
             {
                 if (local.AssetName is not null && remaining.Remove(local.AssetName, out var serverAsset))
                 {
-                    if (!string.Equals(serverAsset.AssetVer, local.AssetVer, StringComparison.Ordinal))
+                    if (local.AssetVer == NotInstalledVersion || !string.Equals(serverAsset.AssetVer, local.AssetVer, StringComparison.Ordinal))
                     {
                         Log.Info(Tag, local.AssetName + " asset ver different, need update!");
                         allAssets.Add(serverAsset);
@@ -324,7 +328,14 @@ public static class AppResHotUpdate
     public static IEnumerator CheckSingleFolderMD5Files_IE(AssetHotUpdateData updateData, List<AssetHotUpdateData> checkNotPassFolders)
     {
         var folder = Path.Join(PersistentPath, updateData.AssetName);
-        if (!Files.DirectoryExist(folder)) yield break;
+        if (!Files.DirectoryExist(folder))
+        {
+            // Only the shipped copy of this very version may stand in for a missing folder.
+            if (ServedByShippedCopy(updateData)) yield break;
+            Log.Error(Tag, "package folder (" + updateData.AssetName + ") missing!");
+            checkNotPassFolders.Add(updateData);
+            yield break;
+        }
         foreach (var code in updateData.MD5Codes)
         {
             var path = Path.Join(folder, code.fileName);
@@ -353,6 +364,37 @@ public static class AppResHotUpdate
             Log.Info(Tag, "file (" + code.fileName + ") md5 code check pass!");
             yield return null;
         }
+        if (updateData.AssetName == AppScriptHotUpdate.DllFolderName && CodeImageProblem(folder) is { } problem)
+        {
+            // Code the script update would refuse is no installed package: the game would start without it.
+            Log.Error(Tag, problem);
+            checkNotPassFolders.Add(updateData);
+        }
+    }
+
+    private static bool ServedByShippedCopy(AssetHotUpdateData updateData) =>
+        inpackHotUpdateConfig?.GetAssetHotUpdateData(updateData.AssetName!) is { } shipped
+        && string.Equals(shipped.AssetVer, updateData.AssetVer, StringComparison.Ordinal);
+
+    /// <summary>Why a code image the script update would load from <paramref name="folder"/> is refused, or null when none is.</summary>
+    private static string? CodeImageProblem(string folder)
+    {
+        foreach (var name in ScriptHotUpdate.AOTMetaAssemblyNames.Concat(ScriptHotUpdate.HotUpdateDlls))
+        {
+            var image = Path.Join(folder, name + AppScriptHotUpdate.DllFileExtension);
+            if (!File.Exists(image)) continue;
+            var signature = image + CodeSignature.FileExtension;
+            try
+            {
+                if (CodeTrust.Problem(File.ReadAllBytes(image), File.Exists(signature) ? File.ReadAllBytes(signature) : null, Path.GetFileName(image)) is { } problem)
+                    return $"code image {name} refused: {problem}";
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return $"code image {name} cannot be read: {ex.Message}";
+            }
+        }
+        return null;
     }
 
     /// <summary>Every file the verification will hash, in the order it will ask: packages with a folder, their files in list order.</summary>
@@ -390,7 +432,7 @@ public static class AppResHotUpdate
 
     /// <summary>
     /// Keeps the stored manifest true to the package folders before they change: packages about to be
-    /// deleted leave it, and packages about to be unpacked for the first time enter it with no version. A run
+    /// deleted leave it, and packages about to be unpacked for the first time enter it marked not installed. A run
     /// that ends before its final writes then leaves no listed package without its folder (a deleted one is
     /// fetched again when the server brings it back) and no unlisted folder (a half-installed new one is
     /// fetched again, or deleted when the server goes back to a version without it). False when the record
@@ -405,7 +447,7 @@ public static class AppResHotUpdate
         var record = HotUpdateConfig.FromJson(local?.ToJson()) ?? new HotUpdateConfig { ShopVer = serverHotUpdateConfig!.ShopVer };
         record.AllNormalAssets.RemoveAll(a => toDelete.Exists(d => d.AssetName == a.AssetName));
         foreach (var asset in newcomers)
-            record.AllNormalAssets.Add(new AssetHotUpdateData { AssetName = asset.AssetName, FolderName = asset.FolderName, AssetVer = "" });
+            record.AllNormalAssets.Add(new AssetHotUpdateData { AssetName = asset.AssetName, FolderName = asset.FolderName, AssetVer = NotInstalledVersion });
         try
         {
             Files.WriteAllText(Path.Join(PersistentPath, ResourceHotUpdate.HotUpdateConfigFileName), record.ToJson());
