@@ -1,8 +1,8 @@
 #!/usr/bin/env sh
-# Prints a headless update (--fps 0) of 200 MB in 20 packages and 2,000 files from the loopback dev
-# server beside the best shell pipeline on the same content in the same run (parallel curl, then
-# unzip -P one per core, then md5sum -c one per core), and the player's peak memory beside
-# 2.5 x the largest package + 150 MB. Options: --runs N, --dir D (kept), --packages/--files/--file-bytes N.
+# Prints the update as players meet it beside the best shell pipeline on the same content in the same
+# run (parallel curl, unzip -P one per core, md5sum -c one per core): first and second start paced at
+# 60 fps, a first start at --fps 0, 50,000 current files, one 1 GB package with its frame times, and
+# the peak memory of 200 packages. Options: --runs N, --dir D (kept), --case main|files|large|many.
 set -eu
 cd "$(dirname "$0")/.."
 for tool in curl unzip md5sum xargs /usr/bin/time; do

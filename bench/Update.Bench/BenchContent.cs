@@ -1,21 +1,69 @@
+using Bridge;
+using Stormkins.Content.Packing;
+using Stormkins.Content.Serving;
+
 namespace Stormkins.Bench.Update;
 
-internal static class BenchContent
+/// <summary>Packed bench content of one shape, served by a loopback dev server.</summary>
+internal sealed class BenchContent : IAsyncDisposable
 {
-    /// <summary>Packages of random (incompressible) files, a tenth of each package's files in a sub-folder.</summary>
-    public static void MakeSource(string folder, int packages, int files, int fileBytes)
+    private readonly DevServer _server;
+
+    private BenchContent(DevServer server, HotUpdateConfig served, string root)
+    {
+        _server = server;
+        Served = served;
+        Root = root;
+    }
+
+    public HotUpdateConfig Served { get; }
+    public string Root { get; }
+    public string BaseUrl => _server.BaseUrl;
+    public long LargestPackage => Served.AllNormalAssets.Max(a => a.AssetSize);
+    public int FileCount => Served.AllNormalAssets.Sum(a => a.MD5Codes.Count);
+
+    /// <summary>Packs <paramref name="packages"/> packages of random (incompressible) files, a tenth of each package's files in a sub-folder, and serves them.</summary>
+    public static async Task<BenchContent> MakeAsync(string root, string password, int packages, int files, int fileBytes)
+    {
+        Directory.CreateDirectory(root);
+        var source = Path.Combine(root, "source", "bench");
+        MakeSource(source, packages, files, fileBytes);
+        var content = Path.Combine(root, "content");
+        ContentPacker.Pack(new PackOptions
+        {
+            SourceDir = source,
+            OutDir = content,
+            BaseUrl = "http://127.0.0.1:1",
+            Password = password,
+            Name = "bench",
+            Log = _ => { },
+        });
+        Directory.Delete(Path.Combine(root, "source"), recursive: true);
+        File.WriteAllText(Path.Combine(content, ContentStore.RulesFileName), ServeRules.Single("bench", "quorlane_stormkins").ToJson());
+
+        var server = await DevServer.StartAsync(new DevServerOptions { ContentRoot = content, Port = 0, Log = _ => { } });
+        var served = HotUpdateConfig.FromJson(server.Store.Version("bench")!.ManifestFor(server.BaseUrl))!;
+        var bench = new BenchContent(server, served, root);
+        Console.WriteLine($"  packed {served.AllNormalAssets.Count} archives, {served.AllNormalAssets.Sum(a => a.AssetSize) / 1e6:F1} MB, " +
+                          $"largest {bench.LargestPackage / 1e6:F1} MB, {bench.FileCount:N0} files; server {server.BaseUrl}");
+        return bench;
+    }
+
+    private static void MakeSource(string folder, int packages, int files, int fileBytes)
     {
         var random = new Random(20261223);
         var buffer = new byte[fileBytes];
         for (var p = 0; p < packages; p++)
         {
-            var package = Path.Combine(folder, $"pack{p:D2}");
+            var package = Path.Combine(folder, $"pack{p:D3}");
             Directory.CreateDirectory(Path.Combine(package, "sub"));
             for (var f = 0; f < files; f++)
             {
                 random.NextBytes(buffer);
-                File.WriteAllBytes(Path.Combine(package, f % 10 == 0 ? "sub" : "", $"file{f:D3}.bin"), buffer);
+                File.WriteAllBytes(Path.Combine(package, f % 10 == 0 ? "sub" : "", $"file{f:D4}.bin"), buffer);
             }
         }
     }
+
+    public ValueTask DisposeAsync() => _server.DisposeAsync();
 }

@@ -4,12 +4,12 @@ namespace Stormkins.Bench.Update;
 
 internal sealed class BenchOptions
 {
+    public static readonly string[] AllCases = ["main", "files", "large", "many"];
+
     public string? Dir { get; private set; }
     public bool Keep { get; private set; }
-    public int Runs { get; private set; } = 3;
-    public int Packages { get; private set; } = 20;
-    public int FilesPerPackage { get; private set; } = 100;
-    public int FileBytes { get; private set; } = 100_000;
+    public int Runs { get; private set; } = 2;
+    public HashSet<string> Cases { get; } = new(StringComparer.Ordinal);
 
     public static BenchOptions Parse(string[] args)
     {
@@ -21,12 +21,15 @@ internal sealed class BenchOptions
             {
                 case "--dir": o.Dir = args[++i]; o.Keep = true; break;
                 case "--runs": o.Runs = Number(); break;
-                case "--packages": o.Packages = Number(); break;
-                case "--files": o.FilesPerPackage = Number(); break;
-                case "--file-bytes": o.FileBytes = Number(); break;
-                default: throw new ArgumentException($"unknown option {args[i]} (--dir D, --runs N, --packages N, --files N, --file-bytes N)");
+                case "--case":
+                    var name = args[++i];
+                    if (!AllCases.Contains(name)) throw new ArgumentException($"unknown case {name} ({string.Join(", ", AllCases)})");
+                    o.Cases.Add(name);
+                    break;
+                default: throw new ArgumentException($"unknown option {args[i]} (--dir D, --runs N, --case {string.Join("|", AllCases)})");
             }
         }
+        if (o.Cases.Count == 0) o.Cases.UnionWith(AllCases);
         return o;
     }
 }

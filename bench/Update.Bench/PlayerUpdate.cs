@@ -4,28 +4,35 @@ using System.Globalization;
 namespace Stormkins.Bench.Update;
 
 /// <summary>
-/// The player's own update: a headless run at --fps 0 from an empty data folder against the dev server,
-/// ended when the game's root object exists. Lines are timed as they arrive; peak memory comes from
-/// /usr/bin/time.
+/// The player's own update: a headless run against the dev server, ended when the game's root object
+/// exists, from an empty data folder (first start) or from the one the last run left (second start).
+/// Lines are timed as they arrive; peak memory comes from /usr/bin/time; with frame times, the frames
+/// that began between the manifest's arrival and the pack list's writing are the update's frames.
 /// </summary>
 internal sealed class PlayerUpdate(string folder, string hotPatchUrl, HotUpdateConfig manifest)
 {
     private const string ManifestReceived = "<b>[AppResHotUpdate]</b> : 服务端的热更新配置表:";
     private const string PackListWritten = "<b>[ResourceHotUpdate]</b> : write all context info to local.";
 
-    public sealed record Figures(double Update, double Process, long PeakBytes)
+    public sealed record Figures(double Update, double Process, long PeakBytes, int Frames, double FrameMax, double FrameP99)
     {
-        public override string ToString() => $"{Update:F2} s update, {Process:F2} s process, peak {PeakBytes / 1e6:F0} MB";
+        public override string ToString() =>
+            $"{Update:F2} s update, {Process:F2} s process, peak {PeakBytes / 1e6:F0} MB" +
+            (Frames > 0 ? $", {Frames} update frames max {FrameMax:F1} ms p99 {FrameP99:F1} ms" : "");
     }
 
-    public Figures Run()
+    /// <param name="fps">The player's pacing: 60 as in a window, 0 as fast as it goes.</param>
+    /// <param name="fresh">An empty data folder (a first start) instead of the one the last run left.</param>
+    public Figures Run(int fps, bool fresh)
     {
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         var data = Path.Combine(folder, "data");
+        if (fresh && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         Directory.CreateDirectory(data);
         var config = Path.Combine(folder, "config.json");
         File.WriteAllText(config, """{ "ActiveHotUpdate": true, "ResourceLoadType": 1 }""");
         var timeFile = Path.Combine(folder, "time.txt");
+        var framesFile = Path.Combine(folder, "frames.txt");
+        File.Delete(framesFile);
 
         var start = new ProcessStartInfo("/usr/bin/time")
         {
@@ -37,21 +44,30 @@ internal sealed class PlayerUpdate(string folder, string hotPatchUrl, HotUpdateC
         foreach (var a in new[]
                  {
                      "-o", timeFile, "-f", "%M", "dotnet", Path.Combine(AppContext.BaseDirectory, "Stormkins.Player.dll"),
-                     "--headless", "--fps", "0", "--data-dir", data, "--hot-patch", hotPatchUrl, "--config", config,
-                     "--exit-when-game-created", "--timeout", "600",
+                     "--headless", "--fps", fps.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--hot-patch", hotPatchUrl,
+                     "--config", config, "--exit-when-game-created", "--timeout", "900", "--frame-times", framesFile,
                  })
             start.ArgumentList.Add(a);
 
         var watch = Stopwatch.StartNew();
         double received = -1, written = -1;
+        long receivedAt = 0, writtenAt = 0;
         var lines = 0;
         using var process = Process.Start(start)!;
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
             Interlocked.Increment(ref lines);
-            if (received < 0 && e.Data.StartsWith(ManifestReceived, StringComparison.Ordinal)) received = watch.Elapsed.TotalSeconds;
-            if (written < 0 && e.Data == PackListWritten) written = watch.Elapsed.TotalSeconds;
+            if (received < 0 && e.Data.StartsWith(ManifestReceived, StringComparison.Ordinal))
+            {
+                received = watch.Elapsed.TotalSeconds;
+                receivedAt = UnixMicros();
+            }
+            if (written < 0 && e.Data == PackListWritten)
+            {
+                written = watch.Elapsed.TotalSeconds;
+                writtenAt = UnixMicros();
+            }
         };
         process.BeginOutputReadLine();
         var errors = process.StandardError.ReadToEndAsync();
@@ -61,7 +77,26 @@ internal sealed class PlayerUpdate(string folder, string hotPatchUrl, HotUpdateC
             throw new InvalidOperationException($"the player's update did not complete (exit {process.ExitCode}, {lines} lines): {errors.Result}");
         Check(data);
         var peakKb = long.Parse(File.ReadAllLines(timeFile).Last(l => l.Trim().Length > 0).Trim(), CultureInfo.InvariantCulture);
-        return new Figures(written - received, total, peakKb * 1024);
+        var frames = UpdateFrames(framesFile, receivedAt, writtenAt);
+        return new Figures(written - received, total, peakKb * 1024, frames.Length,
+            frames.Length == 0 ? 0 : frames[^1], frames.Length == 0 ? 0 : frames[(int)Math.Min(frames.Length - 1, Math.Ceiling(frames.Length * 0.99) - 1)]);
+    }
+
+    private static long UnixMicros() => (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
+
+    /// <summary>Work times of the frames that began while the update ran, sorted.</summary>
+    private static double[] UpdateFrames(string file, long from, long to)
+    {
+        if (!File.Exists(file)) return [];
+        var times = new List<double>();
+        foreach (var line in File.ReadLines(file))
+        {
+            var parts = line.Split(' ');
+            var start = long.Parse(parts[0], CultureInfo.InvariantCulture);
+            if (start >= from && start <= to) times.Add(double.Parse(parts[1], CultureInfo.InvariantCulture));
+        }
+        times.Sort();
+        return times.ToArray();
     }
 
     /// <summary>The run must have left every file in place; a quick size check, the player itself verified the digests.</summary>

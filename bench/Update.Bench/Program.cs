@@ -1,69 +1,124 @@
-using System.Diagnostics;
 using System.Globalization;
 using Bridge;
 using Stormkins.Bench.Update;
-using Stormkins.Content.Packing;
-using Stormkins.Content.Serving;
 
-// A headless update of 200 MB in 20 packages and 2,000 files from the loopback dev server, beside the
-// best shell pipeline on the same content in the same run (parallel curl, then unzip -P one per core,
-// then md5sum -c one per core), and the player's peak memory beside 2.5 x the largest package + 150 MB.
+// The update as players meet it, beside the best shell pipeline on the same content and server in the same
+// run (parallel curl, then unzip -P one per core, then md5sum -c one per core). Cases:
+//   main  200 MB in 20 packages and 2,000 files: first and second start paced at 60 fps, first start at --fps 0
+//   files 50,000 files in 50 packages, all current: a second start at --fps 0 beside md5sum -c
+//   large one package of 1 GB at 60 fps: its time, and the work time of the frames during its update
+//   many  200 packages: the player's peak memory beside 2.5 x the largest package + 150 MB
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var options = BenchOptions.Parse(args);
 var root = options.Dir ?? Path.Combine(Path.GetTempPath(), "update-bench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(root);
+var password = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName)).ArchivePassword;
+var rows = new List<string>();
+var allMet = true;
+
+void Row(string what, string player, string pipeline, string ratio, bool met, string goal)
+{
+    allMet &= met;
+    rows.Add($"{what,-44} {player,-26} {pipeline,-22} {ratio,-8} {goal,-22} {(met ? "met" : "NOT met")}");
+}
+
+static string Seconds(double s) => $"{s:F2} s";
+
 try
 {
-    var settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName));
-    var password = settings.ArchivePassword;
-
-    Console.WriteLine($"making {options.Packages} packages x {options.FilesPerPackage} files x {options.FileBytes:N0} bytes in {root}");
-    var source = Path.Combine(root, "source", "bench");
-    BenchContent.MakeSource(source, options.Packages, options.FilesPerPackage, options.FileBytes);
-    var content = Path.Combine(root, "content");
-    var manifest = ContentPacker.Pack(new PackOptions
+    if (options.Cases.Contains("main"))
     {
-        SourceDir = source,
-        OutDir = content,
-        BaseUrl = "http://127.0.0.1:1",
-        Password = password,
-        Name = "bench",
-        Log = _ => { },
-    });
-    Directory.Delete(Path.Combine(root, "source"), recursive: true);
-    File.WriteAllText(Path.Combine(content, ContentStore.RulesFileName), ServeRules.Single("bench", "quorlane_stormkins").ToJson());
-
-    await using var server = await DevServer.StartAsync(new DevServerOptions { ContentRoot = content, Port = 0, Log = _ => { } });
-    var packed = server.Store.Version("bench")!;
-    var served = HotUpdateConfig.FromJson(packed.ManifestFor(server.BaseUrl))!;
-    var archiveBytes = served.AllNormalAssets.Sum(a => a.AssetSize);
-    var largest = served.AllNormalAssets.Max(a => a.AssetSize);
-    Console.WriteLine($"packed: {served.AllNormalAssets.Count} archives, {archiveBytes / 1e6:F1} MB, largest {largest / 1e6:F1} MB, " +
-                      $"{served.AllNormalAssets.Sum(a => a.MD5Codes.Count)} files; server {server.BaseUrl}");
-    Console.WriteLine();
-
-    var shell = new ShellPipeline(Path.Combine(root, "shell"), served, password);
-    var player = new PlayerUpdate(Path.Combine(root, "player"), server.BaseUrl, served);
-    var shellRuns = new List<ShellPipeline.Figures>();
-    var playerRuns = new List<PlayerUpdate.Figures>();
-    // Alternate the contenders so neither always runs on a warmer machine.
-    for (var run = 0; run < options.Runs; run++)
-    {
-        shellRuns.Add(shell.Run());
-        playerRuns.Add(player.Run());
-        Console.WriteLine($"run {run + 1}: shell {shellRuns[^1]} | player {playerRuns[^1]}");
+        Console.WriteLine("main: 20 packages x 100 files x 100,000 bytes");
+        await using var content = await BenchContent.MakeAsync(Path.Combine(root, "main"), password, 20, 100, 100_000);
+        var shell = new ShellPipeline(Path.Combine(root, "main", "shell"), content.Served, password);
+        var player = new PlayerUpdate(Path.Combine(root, "main", "player"), content.BaseUrl, content.Served);
+        var shellRuns = new List<ShellPipeline.Figures>();
+        var first60 = new List<PlayerUpdate.Figures>();
+        var second60 = new List<PlayerUpdate.Figures>();
+        var first0 = new List<PlayerUpdate.Figures>();
+        // Alternate the contenders so neither always runs on a warmer machine.
+        for (var run = 0; run < options.Runs; run++)
+        {
+            shellRuns.Add(shell.Run());
+            first60.Add(player.Run(60, fresh: true));
+            second60.Add(player.Run(60, fresh: false));
+            first0.Add(player.Run(0, fresh: true));
+            Console.WriteLine($"  run {run + 1}: pipeline {shellRuns[^1]}");
+            Console.WriteLine($"    60 fps first {first60[^1]}\n    60 fps second {second60[^1]}\n    --fps 0 first {first0[^1]}");
+        }
+        var pipeline = shellRuns.MinBy(r => r.Total)!.Total;
+        var a = first60.Min(r => r.Update);
+        var b = second60.Min(r => r.Update);
+        var c = first0.Min(r => r.Process);
+        Row("first start, 60 fps (update)", Seconds(a), Seconds(pipeline), $"{a / pipeline:F2}x", a <= 1.3 * pipeline, "<= 1.3x pipeline");
+        Row("second start, 60 fps (update)", Seconds(b), Seconds(pipeline), $"{b / pipeline:F2}x", b <= 1.3 * pipeline, "<= 1.3x pipeline");
+        Row("first start, --fps 0, whole process", Seconds(c), Seconds(pipeline), $"{c / pipeline:F2}x", c <= pipeline, "<= 1x pipeline");
+        Console.WriteLine();
     }
-    Console.WriteLine();
 
-    var bestShell = shellRuns.MinBy(r => r.Total)!;
-    var bestPlayer = playerRuns.MinBy(r => r.Update)!;
-    var memoryLimit = 2.5 * largest + 150e6;
-    var peak = playerRuns.Max(r => r.PeakBytes);
-    Console.WriteLine($"shell pipeline (best):  {bestShell.Total,7:F2} s  (curl {bestShell.Download:F2} s, unzip -P {bestShell.Unzip:F2} s, md5sum -c {bestShell.Verify:F2} s)");
-    Console.WriteLine($"player update (best):   {bestPlayer.Update,7:F2} s  (manifest received to pack list written; whole process {bestPlayer.Process:F2} s)");
-    Console.WriteLine($"  update vs shell pipeline: {bestPlayer.Update / bestShell.Total * 100:F0} % of its time (target <= 100 %): {(bestPlayer.Update <= bestShell.Total ? "met" : "NOT met")}");
-    Console.WriteLine($"player peak memory:     {peak / 1e6,7:F0} MB  (limit 2.5 x {largest / 1e6:F1} MB + 150 MB = {memoryLimit / 1e6:F0} MB): {(peak <= memoryLimit ? "met" : "NOT met")}");
-    return bestPlayer.Update <= bestShell.Total && peak <= memoryLimit ? 0 : 1;
+    if (options.Cases.Contains("files"))
+    {
+        Console.WriteLine("files: 50 packages x 1,000 files x 4,000 bytes, all current");
+        await using var content = await BenchContent.MakeAsync(Path.Combine(root, "files"), password, 50, 1000, 4_000);
+        var shell = new ShellPipeline(Path.Combine(root, "files", "shell"), content.Served, password);
+        var player = new PlayerUpdate(Path.Combine(root, "files", "player"), content.BaseUrl, content.Served);
+        Console.WriteLine($"  install: {player.Run(0, fresh: true)}");
+        var verify = new List<double>();
+        var second = new List<PlayerUpdate.Figures>();
+        for (var run = 0; run < options.Runs; run++)
+        {
+            verify.Add(shell.Run().Verify);
+            second.Add(player.Run(0, fresh: false));
+            Console.WriteLine($"  run {run + 1}: md5sum -c {verify[^1]:F2} s | player second start {second[^1]}");
+        }
+        var md5 = verify.Min();
+        var s = second.Min(r => r.Update);
+        Row("second start, 50,000 current files, --fps 0", Seconds(s), Seconds(md5) + " md5sum -c", $"{s / md5:F2}x", s <= 3 * md5, "<= 3x md5sum -c");
+        Console.WriteLine();
+    }
+
+    if (options.Cases.Contains("large"))
+    {
+        Console.WriteLine("large: 1 package x 1,000 files x 1,000,000 bytes");
+        await using var content = await BenchContent.MakeAsync(Path.Combine(root, "large"), password, 1, 1000, 1_000_000);
+        var shell = new ShellPipeline(Path.Combine(root, "large", "shell"), content.Served, password);
+        var player = new PlayerUpdate(Path.Combine(root, "large", "player"), content.BaseUrl, content.Served);
+        var shellRuns = new List<ShellPipeline.Figures>();
+        var runs = new List<PlayerUpdate.Figures>();
+        for (var run = 0; run < options.Runs; run++)
+        {
+            shellRuns.Add(shell.Run());
+            runs.Add(player.Run(60, fresh: true));
+            Console.WriteLine($"  run {run + 1}: pipeline {shellRuns[^1]} | player 60 fps {runs[^1]}");
+        }
+        var pipeline = shellRuns.MinBy(r => r.Total)!.Total;
+        var best = runs.Min(r => r.Update);
+        var frameMax = runs.Max(r => r.FrameMax);
+        Row("one 1 GB package, 60 fps (update)", Seconds(best), Seconds(pipeline), $"{best / pipeline:F2}x", best <= 0.3 * pipeline, "<= 0.3x pipeline");
+        Row("frames during the 1 GB update, 60 fps", $"max {frameMax:F1} ms, p99 {runs.Max(r => r.FrameP99):F1} ms", "", "", frameMax <= 25, "max <= 25 ms");
+        Console.WriteLine();
+    }
+
+    if (options.Cases.Contains("many"))
+    {
+        Console.WriteLine("many: 200 packages x 10 files x 100,000 bytes");
+        await using var content = await BenchContent.MakeAsync(Path.Combine(root, "many"), password, 200, 10, 100_000);
+        var player = new PlayerUpdate(Path.Combine(root, "many", "player"), content.BaseUrl, content.Served);
+        var runs = new List<PlayerUpdate.Figures>();
+        for (var run = 0; run < options.Runs; run++)
+        {
+            runs.Add(player.Run(0, fresh: true));
+            Console.WriteLine($"  run {run + 1}: player --fps 0 {runs[^1]}");
+        }
+        var peak = runs.Max(r => r.PeakBytes);
+        var limit = 2.5 * content.LargestPackage + 150e6;
+        Row("200 packages: peak memory, --fps 0", $"{peak / 1e6:F0} MB", "", "", peak <= limit, $"<= {limit / 1e6:F0} MB");
+        Console.WriteLine();
+    }
+
+    Console.WriteLine($"{"case",-44} {"player",-26} {"pipeline",-22} {"ratio",-8} {"goal",-22}");
+    foreach (var row in rows) Console.WriteLine(row);
+    return allMet ? 0 : 1;
 }
 finally
 {

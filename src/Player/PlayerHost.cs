@@ -72,8 +72,10 @@ public static class PlayerHost
         if (headless)
         {
             using var signals = new HeadlessSignals(() => world.Post(() => world.Quit(ExitOk)));
-            var loop = new FrameLoop(world, options.Fps) { StopCheck = stop };
-            return loop.Run();
+            var loop = new FrameLoop(world, options.Fps) { StopCheck = stop, FrameTimes = options.FrameTimesFile is null ? null : new FrameTimeLog() };
+            var exit = loop.Run();
+            if (options.FrameTimesFile is { } file) loop.FrameTimes!.WriteTo(file);
+            return exit;
         }
         return RunWindowed(world, options, stop);
     }

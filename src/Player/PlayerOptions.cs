@@ -24,6 +24,7 @@ public sealed class PlayerOptions
           --timeout S                     exit 3 after S seconds of real time
           --screenshot FILE               save frame N (--screenshot-frame N, default 1) as PNG
           --exit-after-frames N           quit after N frames
+          --frame-times FILE              headless: at the end, write each frame's start (Unix us) and work time (ms)
         exit codes: 0 normal end, 1 failure, 2 the shell quit itself, 3 timeout
         """;
 
@@ -43,6 +44,7 @@ public sealed class PlayerOptions
     public string? Screenshot { get; private set; }
     public long ScreenshotFrame { get; private set; } = 1;
     public long? ExitAfterFrames { get; private set; }
+    public string? FrameTimesFile { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Reads the arguments; a wrong one throws <see cref="FormatException"/> saying which.</summary>
@@ -91,6 +93,7 @@ public sealed class PlayerOptions
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--screenshot-frame": o.ScreenshotFrame = Count(1); break;
                 case "--exit-after-frames": o.ExitAfterFrames = Count(1); break;
+                case "--frame-times": o.FrameTimesFile = Value(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new FormatException($"unknown option '{name}'");
             }
@@ -98,6 +101,7 @@ public sealed class PlayerOptions
         if (o.DevContent is not null && o.HotPatch is not null)
             throw new FormatException("--dev-content picks the embedded server's content; it does not apply with --hot-patch");
         if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs a window; leave out --headless");
+        if (!o.Headless && o.FrameTimesFile is not null) throw new FormatException("--frame-times times headless frames; add --headless");
         return o;
     }
 

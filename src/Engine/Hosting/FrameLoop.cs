@@ -18,6 +18,9 @@ public sealed class FrameLoop
 
     public int FramesPerSecond { get; set; }
 
+    /// <summary>When set, every frame's work time is recorded there.</summary>
+    public FrameTimeLog? FrameTimes { get; set; }
+
     /// <summary>Checked after every frame; returning an exit code ends the loop with it.</summary>
     public Func<int?>? StopCheck { get; set; }
 
@@ -31,7 +34,8 @@ public sealed class FrameLoop
         while (exit is null)
         {
             if (cancel.IsCancellationRequested) { exit = 0; break; }
-            _world.Step();
+            if (FrameTimes is { } times) times.Time(_world.Step);
+            else _world.Step();
             frame++;
             exit = _world.QuitRequested ?? StopCheck?.Invoke();
             if (exit is not null) break;
