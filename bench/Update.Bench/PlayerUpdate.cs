@@ -5,7 +5,8 @@ namespace Stormkins.Bench.Update;
 
 /// <summary>
 /// The player's own update: a headless run against the dev server, ended when the game's root object
-/// exists, from an empty data folder (first start) or from the one the last run left (second start).
+/// exists, from an empty data folder (first start) or from the one the last run left (second start); it
+/// starts at the entry scene, as the splash animation has a fixed length of its own.
 /// Lines are timed as they arrive; peak memory comes from /usr/bin/time; with frame times, the frames
 /// that began between the manifest's arrival and the pack list's writing are the update's frames.
 /// </summary>
@@ -44,7 +45,7 @@ internal sealed class PlayerUpdate(string folder, string hotPatchUrl, HotUpdateC
         foreach (var a in new[]
                  {
                      "-o", timeFile, "-f", "%M", "dotnet", Path.Combine(AppContext.BaseDirectory, "Stormkins.Player.dll"),
-                     "--headless", "--fps", fps.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--hot-patch", hotPatchUrl,
+                     "--headless", "--scene", "Load", "--fps", fps.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--hot-patch", hotPatchUrl,
                      "--config", config, "--exit-when-game-created", "--timeout", "900", "--frame-times", framesFile,
                  })
             start.ArgumentList.Add(a);

@@ -172,6 +172,30 @@ public class FileSystemTests
         Assert.Equal(File.ReadAllBytes(path), bytes);
     }
 
+    [Fact]
+    public void An_async_read_of_a_small_plain_file_ends_in_the_step_it_starts_and_a_large_one_through_the_request()
+    {
+        using var w = new ShellWorld();
+        var small = w.Dir.File("small.bin", "tiny");
+        var large = w.Dir.File("large.bin");
+        var content = new byte[4 * 1024 * 1024 + 1];
+        new Random(3).NextBytes(content);
+        File.WriteAllBytes(large, content);
+        var fs = FileSystem.Current;
+        byte[]? a = null, b = null, c = null;
+
+        var t1 = TaskRunner.Run(fs.ReadAllBytesAsync(small, x => a = x));
+        var t2 = TaskRunner.Run(fs.ReadAllBytesAsync(new Uri(small).AbsoluteUri, x => b = x));
+        var t3 = TaskRunner.Run(fs.ReadAllBytesAsync(large, x => c = x));
+
+        Assert.True(t1.IsDone && t2.IsDone, "no frame spent on a small file");
+        Assert.Equal("tiny"u8.ToArray(), a);
+        Assert.Equal(a, b);
+        Assert.False(t3.IsDone);
+        w.StepUntil(() => t3.IsDone);
+        Assert.Equal(content, c);
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void An_async_read_of_a_missing_file_ends_without_calling_back(string kind)

@@ -322,15 +322,15 @@ public sealed class ZipTests : IDisposable
         var tree = MakeTree("pkg");
         Tool.Run("zip", tree, "-q", "-r", "-D", "-P", Password, _temp["pkg.zip"], "top.txt", "empty.bin");
         Tool.Run("zip", tree, "-q", "-r", "-P", Password, _temp["pkg.zip"], "art");
-        var whole = new DigestingUnzipCallback("pkg");
+        var whole = new Dictionary<string, string>();
 
-        Zip.DecompressFile(_temp["pkg.zip"], _temp["out"], whole, Password);
+        Zip.DecompressFile(_temp["pkg.zip"], _temp["out"], new RecordingUnzipCallback(), Password, (path, md5) => whole[path] = md5);
 
         var written = Directory.GetFiles(_temp["out"], "*", SearchOption.AllDirectories);
         Assert.Equal(4, written.Length);
         foreach (var file in written)
         {
-            Assert.True(whole.TryGetDigest(file, out var digest), file);
+            Assert.True(whole.TryGetValue(Path.GetFullPath(file), out var digest), file);
             Assert.Equal(Tool.Run("md5sum", _temp["out"], file).Split(' ')[0], digest);
         }
 
@@ -339,12 +339,12 @@ public sealed class ZipTests : IDisposable
         var noise = new ZipFile(_temp["pkg.zip"]).Cast<ZipEntry>().Single(e => e.Name.EndsWith("noise.bin", StringComparison.Ordinal));
         bytes[noise.Offset + 30 + noise.Name.Length + 150_000] ^= 0x5A;
         File.WriteAllBytes(_temp["damaged.zip"], bytes);
-        var damaged = new DigestingUnzipCallback("pkg");
+        var damaged = new Dictionary<string, string>();
 
-        Zip.DecompressFile(_temp["damaged.zip"], _temp["again"], damaged, Password);
+        Zip.DecompressFile(_temp["damaged.zip"], _temp["again"], new RecordingUnzipCallback(), Password, (path, md5) => damaged[path] = md5);
 
-        Assert.True(damaged.TryGetDigest(_temp["again/top.txt"], out _));
-        Assert.False(damaged.TryGetDigest(_temp["again/art/noise.bin"], out _));
+        Assert.True(damaged.ContainsKey(Path.GetFullPath(_temp["again/top.txt"])));
+        Assert.False(damaged.ContainsKey(Path.GetFullPath(_temp["again/art/noise.bin"])));
         Assert.False(File.Exists(_temp["again/art/noise.bin"]));
     }
 

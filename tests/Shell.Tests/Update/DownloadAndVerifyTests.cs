@@ -116,8 +116,59 @@ public sealed class DownloadAndVerifyTests : IDisposable
         Assert.Contains(Tag + "file md5 code check not pass, targetMD5Code : " + wrong + ", localMD5Code : " + actual, _h.Shell.Log.Texts);
     }
 
+    /// <summary>The pass lines' file names, in the order they were logged.</summary>
+    private List<string> PassedFiles() => _h.Shell.Log.Texts
+        .Where(t => t.EndsWith(") md5 code check pass!", StringComparison.Ordinal))
+        .Select(t => t[(Tag.Length + "file (".Length)..^") md5 code check pass!".Length]).ToList();
+
     [Fact]
-    public void Verification_takes_one_file_per_frame_and_passes_shipped_packages_without_a_folder_or_files_unread()
+    public void Verification_takes_as_many_files_per_frame_as_its_time_slice_allows_in_manifest_order_and_shows_the_count()
+    {
+        var many = Enumerable.Range(0, 40).ToDictionary(i => $"f{i:D2}.txt", i => "content " + i);
+        _h.Pack("v2", new() { ["a"] = many, ["b"] = new() { ["b.txt"] = "bee" } });
+        _h.Serve("v2");
+        _h.RunUpdate();
+        Assert.True(ResourceHotUpdate.IsUpdateOver);
+        var order = _h.Manifest("v2").AllNormalAssets.SelectMany(a => a.MD5Codes.Select(c => c.fileName!)).ToList();
+        Assert.Equal(order, PassedFiles());
+
+        // A second start verifies everything again, on a clock that moves 1 ms each time it is read: a
+        // file costs the check two readings, so the 5 ms slice holds three files a frame.
+        long ticks = 0;
+        AppResHotUpdate.SliceClock = () => ticks += System.Diagnostics.Stopwatch.Frequency / 1000;
+        var before = PassedFiles().Count;
+        var counts = new HashSet<string>();
+        TaskRunner.Run(ResourceHotUpdate.Start());
+        var perFrame = new List<int>();
+        _h.Shell.StepUntil(() =>
+        {
+            perFrame.Add(PassedFiles().Count - before - perFrame.Sum());
+            counts.Add(_h.Screen.SupInfo);
+            return ResourceHotUpdate.IsUpdateOver || _h.Screen.QuestionShown;
+        });
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver);
+        Assert.Equal(order, PassedFiles().Skip(before));
+        Assert.All(perFrame, n => Assert.InRange(n, 0, 3));
+        Assert.Contains(counts, c => c.StartsWith("已校验 ", StringComparison.Ordinal) && c.EndsWith("/41 个文件", StringComparison.Ordinal) && c != "已校验 0/41 个文件");
+        Assert.Equal("", _h.Screen.SupInfo);
+
+        // On a clock that does not move, the slice is never used up: files go as fast as the workers hash them.
+        AppResHotUpdate.SliceClock = () => 0;
+        before = PassedFiles().Count;
+        perFrame.Clear();
+        TaskRunner.Run(ResourceHotUpdate.Start());
+        _h.Shell.StepUntil(() =>
+        {
+            perFrame.Add(PassedFiles().Count - before - perFrame.Sum());
+            return ResourceHotUpdate.IsUpdateOver;
+        });
+        Assert.Equal(order, PassedFiles().Skip(before));
+        Assert.True(perFrame.Max() > 3, string.Join(",", perFrame));
+    }
+
+    [Fact]
+    public void Verification_passes_shipped_packages_without_a_folder_or_files_unread()
     {
         _h.RunUpdate();
         _h.TakePackageGets();
@@ -139,17 +190,10 @@ public sealed class DownloadAndVerifyTests : IDisposable
         File.Delete(_h.PackageFile("b", "b.txt"));
         var before = PassLines();
 
-        TaskRunner.Run(ResourceHotUpdate.Start());
-        var perFrame = new List<int>();
-        _h.Shell.StepUntil(() =>
-        {
-            perFrame.Add(PassLines() - before - perFrame.Sum());
-            return ResourceHotUpdate.IsUpdateOver || _h.Screen.QuestionShown;
-        });
+        _h.RunUpdate();
 
         Assert.True(ResourceHotUpdate.IsUpdateOver);
         Assert.Equal(4, PassLines() - before);
-        Assert.All(perFrame, n => Assert.InRange(n, 0, 1));
         Assert.Empty(_h.TakePackageGets());
     }
 

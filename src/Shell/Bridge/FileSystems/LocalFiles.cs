@@ -10,6 +10,7 @@ namespace Bridge;
 internal static class LocalFiles
 {
     private static readonly UTF8Encoding Utf8NoBom = new(false);
+    private const long ReadAtOnceLimit = 4 * 1024 * 1024;
 
     public static bool DirectoryExist(string dirPath) => Directory.Exists(dirPath);
 
@@ -86,9 +87,39 @@ internal static class LocalFiles
 
     public static IEnumerator ReadAllBytesAsync(string filePath, Action<byte[]>? callback)
     {
+        // A small plain file is read at once: the request would only cost a frame (its end is seen at the
+        // next frame boundary) for what takes microseconds. Larger files, and addresses the request alone
+        // understands (a file inside the package archive), still go through it.
+        if (ReadAtOnce(filePath, out var bytes))
+        {
+            if (bytes is not null) callback?.Invoke(bytes);
+            yield break;
+        }
         var request = WebRequest.Get(PathUri.ToAbsoluteUri(filePath)).Send();
         yield return request;
         if (request.Result == WebRequestResult.Success && request.Data is { } data && callback is not null) callback(data);
+    }
+
+    /// <summary>True when the read is done: <paramref name="bytes"/> holds the content, or null when there is no such file to read.</summary>
+    private static bool ReadAtOnce(string filePath, out byte[]? bytes)
+    {
+        bytes = null;
+        string path;
+        if (!PathUri.HasScheme(filePath)) path = filePath;
+        else if (Uri.TryCreate(filePath, UriKind.Absolute, out var uri) && uri.IsFile) path = uri.LocalPath;
+        else return false;
+        try
+        {
+            var file = new FileInfo(path);
+            if (!file.Exists) return true;
+            if (file.Length > ReadAtOnceLimit) return false;
+            bytes = File.ReadAllBytes(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return true; // unreadable: the read fails without calling back, as the request would
+        }
     }
 
     public static AssetBundle? LoadAssetBundleSync(string filePath) => AssetBundle.LoadFromFile(filePath);

@@ -9,7 +9,7 @@ internal static class PathUri
         HasScheme(path) ? path : new Uri(Path.GetFullPath(path)).AbsoluteUri;
 
     // A drive letter ("C:\…") is one character before the colon, a scheme at least two.
-    private static bool HasScheme(string text)
+    public static bool HasScheme(string text)
     {
         var colon = text.IndexOf(':');
         if (colon < 2 || !char.IsAsciiLetter(text[0])) return false;

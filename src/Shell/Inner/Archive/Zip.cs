@@ -79,7 +79,15 @@ public static class Zip
         _zipCallback.FinishAllZip(result);
     }
 
-    public static void DecompressFile(string? _filePathName, string? _outputPath, IUnzipCallback? _unzipCallback, string? _password = null)
+    public static void DecompressFile(string? _filePathName, string? _outputPath, IUnzipCallback? _unzipCallback, string? _password = null) =>
+        DecompressFile(_filePathName, _outputPath, _unzipCallback, _password, fileWritten: null);
+
+    /// <summary>
+    /// Unpacks the archive file; <paramref name="fileWritten"/>, when given, receives each complete file's full
+    /// path and MD5 code (lower-case hexadecimal), hashed from the bytes written, on the unpacking thread.
+    /// </summary>
+    public static void DecompressFile(string? _filePathName, string? _outputPath, IUnzipCallback? _unzipCallback, string? _password,
+        Action<string, string>? fileWritten)
     {
         if (_unzipCallback is null)
         {
@@ -102,7 +110,7 @@ public static class Zip
             _unzipCallback.FinishAllUnzip(false);
             return;
         }
-        DecompressFile(input, _outputPath, _unzipCallback, _password);
+        Decompress(input, _outputPath, _unzipCallback, _password, fileWritten);
     }
 
     public static void DecompressFile(byte[]? _fileBytes, string? _outputPath, IUnzipCallback? _unzipCallback, string? _password = null)
@@ -121,7 +129,11 @@ public static class Zip
     }
 
     /// <summary>Unpacks from a stream and closes it; the result goes to <c>FinishAllUnzip</c>, once.</summary>
-    public static void DecompressFile(Stream? _inputStream, string? _outputPath, IUnzipCallback? _unzipCallback, string? _password = null)
+    public static void DecompressFile(Stream? _inputStream, string? _outputPath, IUnzipCallback? _unzipCallback, string? _password = null) =>
+        Decompress(_inputStream, _outputPath, _unzipCallback, _password, fileWritten: null);
+
+    private static void Decompress(Stream? _inputStream, string? _outputPath, IUnzipCallback? _unzipCallback, string? _password,
+        Action<string, string>? fileWritten)
     {
         if (_unzipCallback is null)
         {
@@ -138,7 +150,7 @@ public static class Zip
         bool result;
         try
         {
-            UnzipAll(_inputStream, _outputPath, _unzipCallback, _password);
+            UnzipAll(_inputStream, _outputPath, _unzipCallback, _password, fileWritten);
             result = true;
         }
         catch (Exception ex)
@@ -218,7 +230,7 @@ public static class Zip
         return true;
     }
 
-    private static void UnzipAll(Stream input, string outputPath, IUnzipCallback callback, string? password)
+    private static void UnzipAll(Stream input, string outputPath, IUnzipCallback callback, string? password, Action<string, string>? fileWritten)
     {
         var outputRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(outputPath));
         Directory.CreateDirectory(outputRoot);
@@ -252,8 +264,8 @@ public static class Zip
                 Directory.CreateDirectory(target);
                 continue;
             }
-            var md5Code = ExtractFile(archive, entry, target, passwordBytes, buffer, callback is IUnzipDigests);
-            if (md5Code is not null) ((IUnzipDigests)callback).FileWritten(target, md5Code);
+            var md5Code = ExtractFile(archive, entry, target, passwordBytes, buffer, fileWritten is not null);
+            if (md5Code is not null) fileWritten!(target, md5Code);
             callback.PostUnzip(entry);
         }
     }

@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using Bridge;
 using Bridge.Logger;
@@ -12,6 +12,12 @@ using Stormkins.Engine.Timing;
 /// packages to download and which package folders to delete, downloads the packages all at once, unpacks
 /// each on a worker as soon as it has arrived, verifies every file, and records the new manifest. Nothing
 /// is retried without the player's press on a dialog.
+/// Threads: everything here runs on the main thread except the unpacking and the hashing. What crosses
+/// threads: a download run's unpack counter (workers decrement it atomically, the task polls it); the
+/// update's <see cref="UnpackedDigests"/> (unpacking workers add the digests of the files they wrote, the
+/// verification reads them after the last unpack); and the verification's <see cref="FileDigests"/>
+/// (pool workers hash in manifest order, the task takes the results in that order within
+/// <see cref="VerificationSliceMilliseconds"/> a frame, so the screen stays responsive however many files).
 /// </summary>
 public static class AppResHotUpdate
 {
@@ -26,9 +32,11 @@ public static class AppResHotUpdate
     private static HotUpdateConfig? localHotUpdateConfig;
     private static HotUpdateConfig? serverHotUpdateConfig;
 
-    // Digests the unpacking workers took of the files they wrote, and the ones being taken ahead of the check.
-    private static readonly ConcurrentDictionary<string, string> digestsAfterUnzip = new(StringComparer.Ordinal);
-    private static FileDigests? digests;
+    /// <summary>Main-thread time per frame the verification may take; the workers hash on regardless.</summary>
+    internal const double VerificationSliceMilliseconds = 5;
+
+    /// <summary>The clock of the verification's time slice (Stopwatch ticks); tests step it by hand.</summary>
+    internal static Func<long> SliceClock = Stopwatch.GetTimestamp;
 
     private static IFileSystem Files => FileSystem.Current;
     private static string PersistentPath => Files.PersistantPath();
@@ -186,9 +194,10 @@ public static class AppResHotUpdate
             foreach (var asset in toDelete) DeletePackageFolder(asset);
         DropStaleDownloadCaches(allAssets);
 
+        var digests = new UnpackedDigests();
         if (allAssets.Count == 0)
         {
-            yield return CheckFileMD5_IE();
+            yield return CheckFileMD5_IE(digests);
             yield break;
         }
 
@@ -202,17 +211,21 @@ public static class AppResHotUpdate
             ResourceHotUpdate.ProcessDiskSpaceNotEnough();
             yield break;
         }
-        yield return DownloadAllAssets(allAssets, totalDownloadSize);
+        yield return DownloadAllAssets(allAssets, totalDownloadSize, digests);
     }
 
-    public static IEnumerator DownloadAllAssets(List<AssetHotUpdateData> allAssets, long totalDownloadSize)
+    public static IEnumerator DownloadAllAssets(List<AssetHotUpdateData> allAssets, long totalDownloadSize) =>
+        DownloadAllAssets(allAssets, totalDownloadSize, new UnpackedDigests());
+
+    /// <param name="digests">This update's digests: the unpacking adds to them, the verification uses them.</param>
+    internal static IEnumerator DownloadAllAssets(List<AssetHotUpdateData> allAssets, long totalDownloadSize, UnpackedDigests digests)
     {
         var canvas = LoadingCanvas.Instance;
         LogEvent(UserAna.Event_beginUpdataSource);
         canvas?.SetMainInfo("下载更新资源");
         canvas?.SetProgress(0);
 
-        var run = new DownloadRun(allAssets.Count);
+        var run = new DownloadRun(allAssets.Count, digests);
         var manager = Download.Instance;
         WorkPool.EnsureThreads(allAssets.Count);
         foreach (var asset in allAssets)
@@ -262,7 +275,7 @@ public static class AppResHotUpdate
         if (run.downloadFailedAssets.Count == 0)
         {
             LogEvent(UserAna.Event_endUpdataSource);
-            yield return CheckFileMD5_IE();
+            yield return CheckFileMD5_IE(digests);
             yield break;
         }
 
@@ -278,25 +291,25 @@ public static class AppResHotUpdate
             },
             true, "退出", QuitGame);
         while (run.isShowingQues) yield return null;
-        if (run.isRetry) yield return DownloadAllAssets(run.downloadFailedAssets, SumSizes(run.downloadFailedAssets));
+        if (run.isRetry) yield return DownloadAllAssets(run.downloadFailedAssets, SumSizes(run.downloadFailedAssets), digests);
     }
 
-    public static IEnumerator CheckFileMD5_IE()
+    public static IEnumerator CheckFileMD5_IE() => CheckFileMD5_IE(new UnpackedDigests());
+
+    internal static IEnumerator CheckFileMD5_IE(UnpackedDigests digests)
     {
-        LoadingCanvas.Instance?.SetMainInfo("校验资源正确性");
+        var canvas = LoadingCanvas.Instance;
+        canvas?.SetMainInfo("校验资源正确性");
         var checkNotPassFolders = new List<AssetHotUpdateData>();
         var server = serverHotUpdateConfig!;
-        // Workers hash ahead on the other cores; the check itself still takes one file per frame.
-        digests = new FileDigests(FilesToCheck(server), digestsAfterUnzip);
+        var check = NewVerification(server.AllNormalAssets, digests);
         try
         {
-            foreach (var asset in server.AllNormalAssets) yield return CheckSingleFolderMD5Files_IE(asset, checkNotPassFolders);
+            yield return check.Run(checkNotPassFolders);
         }
         finally
         {
-            digests.Stop();
-            digests = null;
-            digestsAfterUnzip.Clear();
+            check.Stop();
         }
 
         if (checkNotPassFolders.Count > 0)
@@ -312,7 +325,7 @@ public static class AppResHotUpdate
                 },
                 true, "退出", QuitGame);
             while (isShowingQuestion) yield return null;
-            if (isRetry) yield return DownloadAllAssets(checkNotPassFolders, SumSizes(checkNotPassFolders));
+            if (isRetry) yield return DownloadAllAssets(checkNotPassFolders, SumSizes(checkNotPassFolders), digests);
             yield break;
         }
 
@@ -325,56 +338,32 @@ public static class AppResHotUpdate
         ResourceHotUpdate.IsUpdateOver = true;
     }
 
+    /// <summary>Verifies one package on its own (its files hashed on the workers all the same).</summary>
     public static IEnumerator CheckSingleFolderMD5Files_IE(AssetHotUpdateData updateData, List<AssetHotUpdateData> checkNotPassFolders)
     {
-        var folder = Path.Join(PersistentPath, updateData.AssetName);
-        if (!Files.DirectoryExist(folder))
+        var check = NewVerification([updateData], null);
+        try
         {
-            // Only the shipped copy of this very version may stand in for a missing folder.
-            if (ServedByShippedCopy(updateData)) yield break;
-            Log.Error(Tag, "package folder (" + updateData.AssetName + ") missing!");
-            checkNotPassFolders.Add(updateData);
-            yield break;
+            yield return check.Run(checkNotPassFolders);
         }
-        foreach (var code in updateData.MD5Codes)
+        finally
         {
-            var path = Path.Join(folder, code.fileName);
-            if (!Files.FileExist(path))
-            {
-                Log.Error(Tag, "file (" + code.fileName + ") missing!");
-                checkNotPassFolders.Add(updateData);
-                yield break;
-            }
-            string localMD5Code;
-            var ahead = digests;
-            if (ahead is not null && ahead.Knows(path))
-            {
-                while (!ahead.TryGet(path, out localMD5Code)) yield return null;
-            }
-            else
-            {
-                localMD5Code = FileDigests.Of(path);
-            }
-            if (!string.Equals(localMD5Code, code.md5Code, StringComparison.Ordinal))
-            {
-                Log.Error(Tag, "file md5 code check not pass, targetMD5Code : " + code.md5Code + ", localMD5Code : " + localMD5Code);
-                checkNotPassFolders.Add(updateData);
-                yield break;
-            }
-            Log.Info(Tag, "file (" + code.fileName + ") md5 code check pass!");
-            yield return null;
-        }
-        if (updateData.AssetName == AppScriptHotUpdate.DllFolderName && CodeImageProblem(folder) is { } problem)
-        {
-            // Code the script update would refuse is no installed package: the game would start without it.
-            Log.Error(Tag, problem);
-            checkNotPassFolders.Add(updateData);
+            check.Stop();
         }
     }
 
+    private static PackageVerification NewVerification(IEnumerable<AssetHotUpdateData> packages, UnpackedDigests? digests) =>
+        new(packages, digests, ServedByShippedCopy, PackageProblem);
+
+    // Only the shipped copy of this very version may stand in for a missing folder.
     private static bool ServedByShippedCopy(AssetHotUpdateData updateData) =>
         inpackHotUpdateConfig?.GetAssetHotUpdateData(updateData.AssetName!) is { } shipped
         && string.Equals(shipped.AssetVer, updateData.AssetVer, StringComparison.Ordinal);
+
+    /// <summary>Why a package whose files all passed is still not installed, or null.</summary>
+    private static string? PackageProblem(AssetHotUpdateData updateData, string folder) =>
+        // Code the script update would refuse is no installed package: the game would start without it.
+        updateData.AssetName == AppScriptHotUpdate.DllFolderName ? CodeImageProblem(folder) : null;
 
     /// <summary>Why a code image the script update would load from <paramref name="folder"/> is refused, or null when none is.</summary>
     private static string? CodeImageProblem(string folder)
@@ -395,17 +384,6 @@ public static class AppResHotUpdate
             }
         }
         return null;
-    }
-
-    /// <summary>Every file the verification will hash, in the order it will ask: packages with a folder, their files in list order.</summary>
-    private static IEnumerable<string> FilesToCheck(HotUpdateConfig server)
-    {
-        foreach (var asset in server.AllNormalAssets)
-        {
-            var folder = Path.Join(PersistentPath, asset.AssetName);
-            if (!Files.DirectoryExist(folder)) continue;
-            foreach (var code in asset.MD5Codes) yield return Path.Join(folder, code.fileName);
-        }
     }
 
     /// <summary>The package's archive address: its template with "{0}" standing for the folder name; null when that is no http(s) address.</summary>
@@ -520,14 +498,14 @@ public static class AppResHotUpdate
 
     internal static void ResetState()
     {
-        digestsAfterUnzip.Clear();
+        SliceClock = Stopwatch.GetTimestamp;
         inpackHotUpdateConfig = null;
         localHotUpdateConfig = null;
         serverHotUpdateConfig = null;
     }
 
     /// <summary>The state of one download run; a retry is a run of its own.</summary>
-    private sealed class DownloadRun(int packages)
+    private sealed class DownloadRun(int packages, UnpackedDigests digests)
     {
         public int downloadFileCount = packages;
         private int unzipFileCount = packages;
@@ -554,18 +532,11 @@ public static class AppResHotUpdate
             {
                 try
                 {
-                    foreach (var file in files) digestsAfterUnzip.TryRemove(file, out _);
-                    // The outcome is left to the verification, which finds whatever is missing or wrong.
-                    var unpacked = new DigestingUnzipCallback(name);
-                    Zip.DecompressFile(archive, folder, unpacked, password);
+                    digests.Forget(files);
+                    // The outcome is left to the verification, which finds whatever is missing or wrong. Only this
+                    // worker writes into the folder, so the digests of the bytes it wrote are what the check would read.
+                    Zip.DecompressFile(archive, folder, new UsualUzipCallback(name, null), password, digests.FileWritten);
                     Log.Info(Tag, "unzip " + name + " finished.");
-                    // Only this worker writes into the folder, so the digests taken of the bytes it wrote, and
-                    // of the files it did not write, are what the verification would read: it need not hash again.
-                    foreach (var file in files)
-                    {
-                        if (unpacked.TryGetDigest(file, out var digest)) digestsAfterUnzip[file] = digest;
-                        else if (File.Exists(file)) digestsAfterUnzip[file] = FileDigests.Of(file);
-                    }
                 }
                 finally
                 {
