@@ -154,12 +154,21 @@ public class FileSystemTests
         Assert.Same(first, FileSystem.Current);
     }
 
-    [Fact]
-    public void An_async_read_passes_the_file_to_the_callback()
+    public static TheoryData<string> Encodings => new() { "utf-8 with a mark", "utf-8", "utf-16 with a mark", "utf-16 big-endian with a mark" };
+
+    [Theory]
+    [MemberData(nameof(Encodings))]
+    public void An_async_read_passes_the_file_to_the_callback(string encoding)
     {
         using var w = new ShellWorld();
         var path = w.Dir.File("Assets/StreamingAssets/HotUpdateConfig.json");
-        File.WriteAllText(path, "{\"a\":\"资源\"}", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        File.WriteAllText(path, "{\"a\":\"资源\"}", encoding switch
+        {
+            "utf-8 with a mark" => new UTF8Encoding(encoderShouldEmitUTF8Identifier: true),
+            "utf-8" => new UTF8Encoding(encoderShouldEmitUTF8Identifier: false),
+            "utf-16 with a mark" => new UnicodeEncoding(bigEndian: false, byteOrderMark: true),
+            _ => new UnicodeEncoding(bigEndian: true, byteOrderMark: true),
+        });
         string? text = null;
         byte[]? bytes = null;
         var fs = FileSystem.Current;

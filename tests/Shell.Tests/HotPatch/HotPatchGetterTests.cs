@@ -80,10 +80,12 @@ public sealed class HotPatchGetterTests : IAsyncLifetime
         Assert.Contains("try get host, gameId : quorlane_stormkins, isDebug : False, cgi : quorlane_stormkins, is allEnvs contains this cgi : True", _shell.Log.Texts);
     }
 
-    [Fact]
-    public void The_request_body_carries_the_identity_in_field_order_with_numbers_as_numbers()
+    [Theory]
+    [InlineData(null, "")] // a value the facade lacks goes as an empty text
+    [InlineData("store-9", "store-9")]
+    public void The_request_body_carries_the_identity_in_field_order_with_numbers_as_numbers(string? distributor, string sent)
     {
-        IdentitySdk.Install("quorlane_stormkinsdy", pnVersion: "3", distributor: null);
+        IdentitySdk.Install("quorlane_stormkinsdy", pnVersion: "3", distributor: distributor);
         Answer(200, Envelope(0, "ok", Manifest));
         var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
@@ -100,7 +102,7 @@ public sealed class HotPatchGetterTests : IAsyncLifetime
         var timestamp = doc.RootElement.GetProperty("timestamp").GetInt64();
         Assert.InRange(timestamp, before, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         Assert.Equal(
-            $"{{\"timestamp\":{timestamp},\"os\":\"android\",\"gameId\":\"quorlane_stormkinsdy\",\"puid\":\"puid-7\",\"pnVersion\":3,\"gameVresion\":10203,\"distributor\":\"\",\"pn\":\"com.quorl.stormkins\"}}",
+            $"{{\"timestamp\":{timestamp},\"os\":\"android\",\"gameId\":\"quorlane_stormkinsdy\",\"puid\":\"puid-7\",\"pnVersion\":3,\"gameVresion\":10203,\"distributor\":\"{sent}\",\"pn\":\"com.quorl.stormkins\"}}",
             post.Body);
         Assert.Contains("NuvelGettingHotPatch ready to get the hot patch " + _server.Url("/prod/getBunble") + " " + post.Body, _shell.Log.Texts);
     }
@@ -126,6 +128,7 @@ public sealed class HotPatchGetterTests : IAsyncLifetime
         { 200, "{\"data\":{\"content\":\"x\"}}", false, -1, "json could nbt match to object{\"data\":{\"content\":\"x\"}}" },
         { 200, "{\"state\":{\"code\":0,\"msg\":\"ok\"}}", false, -1, "json could nbt match to object{\"state\":{\"code\":0,\"msg\":\"ok\"}}" },
         { 200, "{\"state\":\"broken\"}", false, -1, "json could nbt match to object{\"state\":\"broken\"}" },
+        { 400, "bad request", true, 400, "" },
         { 404, "missing", true, 404, "" },
         { 500, Envelope(0, "ok", Manifest), true, 500, "" },
     };
