@@ -4,6 +4,7 @@ using System.Numerics;
 using StbImageSharp;
 using Stormkins.Engine;
 using Stormkins.Engine.Desktop;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Platform;
 using Stormkins.Engine.Rendering;
@@ -32,8 +33,7 @@ Texture Picture(string file)
     return new Texture(image.Width, image.Height, image.Data, file);
 }
 
-var world = new World(screen: new ScreenState(device));
-UiSystem.Install(world, Font.Load(Path.Combine(assets, "Fonts", "WenQuanYiMicroHei.ttf")));
+var world = new EngineStart { Screen = new ScreenState(device), UiFont = Font.Load(Path.Combine(assets, "Fonts", "WenQuanYiMicroHei.ttf")) }.Run();
 var canvas = new SceneObject(world, "Canvas");
 canvas.AddComponent<Canvas>();
 canvas.AddComponent<CanvasScaler>();

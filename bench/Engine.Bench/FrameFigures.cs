@@ -1,6 +1,7 @@
 using System.Collections;
 using Stormkins.Engine;
 using Stormkins.Engine.Assets;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Tasks;
@@ -25,7 +26,7 @@ public static class FrameFigures
     private static (World World, ManualClock Clock) NewWorld()
     {
         var clock = new ManualClock();
-        return (new World(clock), clock);
+        return (new EngineStart { Clock = clock }.Run(), clock);
     }
 
     /// <summary>1,000 components on 100 objects of 10 each, under one root.</summary>

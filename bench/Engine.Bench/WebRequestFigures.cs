@@ -2,6 +2,7 @@ using System.Collections;
 using System.Net;
 using System.Net.Sockets;
 using Stormkins.Engine;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Net;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Timing;
@@ -28,7 +29,7 @@ public static class WebRequestFigures
         var serving = Task.Run(() => Serve(listener, release, requests));
 
         var clock = new ManualClock();
-        var world = new World(clock);
+        var world = new EngineStart { Clock = clock }.Run();
         var host = new SceneObject(world, "Bench").AddComponent<Host>();
         var worst = 0L;
         for (var i = 0; i < requests; i++)

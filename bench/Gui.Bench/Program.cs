@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Stormkins.Engine;
 using Stormkins.Engine.Gui;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Platform;
 using Stormkins.Engine.Text;
@@ -27,8 +28,7 @@ static void Report(string name, (double[] Ms, int Commands) r)
 static (double[] Ms, int Commands) Measure(Font font, DeviceProfile device, bool scrolling)
 {
     var clock = new ManualClock();
-    var world = new World(clock, new ScreenState(device));
-    GuiSystem.Install(world, font);
+    var world = new EngineStart { Clock = clock, Screen = new ScreenState(device), UiFont = font, Gui = true }.Run();
     var console = new SceneObject(world, "Console").AddComponent<ConsoleRows>();
     var stage = world.GuiStage!;
     var sw = new Stopwatch();

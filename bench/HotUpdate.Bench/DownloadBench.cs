@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Stormkins.Engine;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Timing;
 using Tests.Shared;
 
@@ -28,7 +29,7 @@ internal static class DownloadBench
             var curlSeconds = Measure.Best(() => Measure.Tool("curl", "-s", "-f", "-o", curlOut, url), () => File.Delete(curlOut));
             File.Delete(curlOut);
 
-            var world = new World(new SystemClock());
+            var world = new EngineStart { Clock = new SystemClock() }.Run();
             foreach (var fps in new[] { 60, 0 })
             {
                 var cache = Path.Combine(work, "package.tmp");

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using Stormkins.Engine;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Net;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Timing;
@@ -29,7 +30,7 @@ public static class NetFigures
     public static FigureLine FramesToResume(string url, int requests)
     {
         var clock = new ManualClock();
-        var world = new World(clock);
+        var world = new EngineStart { Clock = clock }.Run();
         var host = new SceneObject(world, "Bench").AddComponent<Host>();
         world.Step();
         var worst = 0L;
@@ -87,7 +88,7 @@ public static class NetFigures
     private static double Ours(string url, long length)
     {
         var clock = new ManualClock();
-        var world = new World(clock);
+        var world = new EngineStart { Clock = clock }.Run();
         var watch = Stopwatch.StartNew();
         var request = WebRequest.Get(url).Send();
         while (!request.IsDone)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Stormkins.Engine;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Platform;
 using Stormkins.Engine.Rendering;
@@ -19,8 +20,7 @@ internal static class LoadingScreenFrames
     public static void Run(int frames)
     {
         var clock = new ManualClock();
-        var world = new World(clock, new ScreenState(new DeviceProfile(1080, 1920)));
-        UiSystem.Install(world, Fonts.LoadBundled());
+        var world = new EngineStart { Clock = clock, Screen = new ScreenState(new DeviceProfile(1080, 1920)), UiFont = Fonts.LoadBundled() }.Run();
         var objects = Build(world);
 
         Step(world, clock, 200);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Stormkins.Engine;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Platform;
 using Stormkins.Engine.Rendering;
@@ -15,8 +16,7 @@ using static Tests.Shared.UiObjects;
 var frames = args.Length > 1 && args[0] == "--frames" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000;
 
 var clock = new ManualClock();
-var world = new World(clock, new ScreenState(new DeviceProfile(1080, 1920)));
-UiSystem.Install(world, Fonts.LoadBundled());
+var world = new EngineStart { Clock = clock, Screen = new ScreenState(new DeviceProfile(1080, 1920)), UiFont = Fonts.LoadBundled() }.Run();
 var canvas = new SceneObject(world, "Canvas");
 canvas.AddComponent<Canvas>();
 canvas.AddComponent<CanvasScaler>();

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Input;
@@ -31,6 +32,7 @@ namespace Stormkins.Engine;
 public sealed class World
 {
     private static World? _current;
+    static World() => ClassWideState.Register(typeof(World), () => _current = null);
     private readonly List<SceneObject> _roots = new();
     private readonly List<object> _toDestroy = new();
     private readonly ConcurrentQueue<Action> _mainThread = new();

@@ -31,10 +31,9 @@ public static class PlayerHost
     public static int Run(PlayerOptions options)
     {
         var appDir = AppContext.BaseDirectory;
-        Application.Paths = AppPaths.ForApp(appDir, AppName, options.DataDir);
-        EngineLog.AttachFile(Path.Combine(Application.PersistentDataPath, EngineLog.FileName));
-        EngineLog.Info($"persistent data: {Application.PersistentDataPath}");
-        Resources.Root = Path.Combine(Application.DataPath, "Resources");
+        var paths = AppPaths.ForApp(appDir, AppName, options.DataDir);
+        EngineLog.AttachFile(Path.Combine(paths.PersistentDataPath, EngineLog.FileName));
+        EngineLog.Info($"persistent data: {paths.PersistentDataPath}");
         var headless = options.Headless;
         if (!headless && WhyNoDisplay() is { } noDisplay)
         {
@@ -46,6 +45,16 @@ public static class PlayerHost
             EngineLog.Warning($"no display ({noDisplay}): running headless");
             headless = true;
         }
+        IClock clock = options.FixedStep ? new FixedStepClock(1.0 / (options.Fps > 0 ? options.Fps : 60)) : new SystemClock();
+        var world = new EngineStart
+        {
+            Clock = clock,
+            Screen = new ScreenState(options.Device),
+            Paths = paths,
+            ResourcesRoot = Path.Combine(paths.DataPath, "Resources"),
+            UiFont = Fonts.LoadWithBold(Path.Combine(paths.DataPath, "Fonts", Fonts.BundledFileName)),
+            Gui = true,
+        }.Run();
 
         var hotPatch = options.HotPatch;
         using var devServer = hotPatch is null ? StartEmbeddedDevServer(options.DevContent) : null;
@@ -54,13 +63,6 @@ public static class PlayerHost
         LaunchOptions.Answer = options.Answer;
         LaunchOptions.HotPatchUrl = hotPatch;
         PlayerPreferences.Current = PlayerPreferences.Open(Application.PersistentDataPath);
-
-        IClock clock = options.FixedStep ? new FixedStepClock(1.0 / (options.Fps > 0 ? options.Fps : 60)) : new SystemClock();
-        var world = new World(clock, new ScreenState(options.Device));
-        Resources.InstallSceneBuilder(world);
-        var font = Fonts.LoadWithBold(Path.Combine(Application.DataPath, "Fonts", Fonts.BundledFileName));
-        UiSystem.Install(world, font);
-        GuiSystem.Install(world, font);
 
         if (!world.Scenes.LoadNow(options.Scene))
         {

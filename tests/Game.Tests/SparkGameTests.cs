@@ -1,5 +1,6 @@
 using Stormkins.Engine;
 using Stormkins.Engine.Assets;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Platform;
@@ -20,9 +21,13 @@ public sealed class SparkGameTests : IDisposable
     public SparkGameTests()
     {
         Directory.CreateDirectory(_data);
-        Application.Paths = new AppPaths(_data, _data, _data);
-        _world = new World(_clock, new ScreenState(new DeviceProfile(1080, 1920)));
-        UiSystem.Install(_world, Fonts.LoadBundled());
+        _world = new EngineStart
+        {
+            Clock = _clock,
+            Screen = new ScreenState(new DeviceProfile(1080, 1920)),
+            Paths = new AppPaths(_data, _data, _data),
+            UiFont = Fonts.LoadBundled(),
+        }.Run();
         EngineLog.LineWritten += OnLine;
     }
 

@@ -5,6 +5,7 @@ using StbImageSharp;
 using Stormkins.Engine.Assets;
 using Stormkins.Engine;
 using Stormkins.Engine.Desktop;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Platform;
 using Stormkins.Engine.Rendering;
@@ -51,7 +52,7 @@ Texture LoadPicture(string file)
     return new Texture(image.Width, image.Height, image.Data, file);
 }
 
-var world = new World(screen: new ScreenState(device));
+var world = new EngineStart { Screen = new ScreenState(device) }.Run();
 var screen = new SceneObject(world, "Smoke").AddComponent<SmokeScreen>();
 screen.ReadyAfterFrame = screenshotFrame;
 if (args.Contains("--hand-drawn"))

@@ -1,3 +1,4 @@
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Json;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Objects;
@@ -28,6 +29,7 @@ public sealed class AnalyticsClient : IAnalyticsClient
     private static readonly TimeSpan QuitFlushWait = TimeSpan.FromSeconds(1.5);
 
     private static IAnalyticsClient? _current;
+    static AnalyticsClient() => ClassWideState.Register(typeof(AnalyticsClient), () => _current = null);
 
     private readonly List<AnalyticsChannel> _channels = new();
     private readonly TimeProvider _wallClock;

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Json;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Platform;
@@ -28,6 +29,11 @@ public static class Resources
     private static readonly Dictionary<string, Texture> Textures = new();
     private static readonly Dictionary<string, Font> Fonts = new();
     private static string? _root;
+    static Resources() => ClassWideState.Register(typeof(Resources), () =>
+    {
+        ClearCache();
+        lock (Gate) _root = null;
+    });
 
     /// <summary>The resources folder; by default "Resources" in the application's data folder.
     /// Setting it forgets every loaded asset.</summary>

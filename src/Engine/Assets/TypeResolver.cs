@@ -1,4 +1,5 @@
 using System.Reflection;
+using Stormkins.Engine.Hosting;
 
 namespace Stormkins.Engine.Assets;
 
@@ -16,6 +17,7 @@ public static class TypeResolver
     {
         // A miss is remembered only until the next assembly arrives.
         AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Invalidate();
+        ClassWideState.Register(typeof(TypeResolver), Invalidate);
     }
 
     /// <summary>The type, or null when no loaded assembly defines it. An assembly-qualified name is accepted too.</summary>

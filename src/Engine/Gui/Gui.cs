@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stormkins.Engine.Hosting;
 
 namespace Stormkins.Engine.Gui;
 
@@ -11,6 +12,7 @@ public static class Gui
 {
     /// <summary>The styles used by controls drawn without one.</summary>
     public static GuiSkin Skin { get; set; } = GuiSkin.Default;
+    static Gui() => ClassWideState.Register(typeof(Gui), () => Skin = GuiSkin.Default);
 
     /// <summary>The fingers on the screen this frame; the mouse, while its button is held, is finger 0.
     /// Readable at any point of the frame.</summary>

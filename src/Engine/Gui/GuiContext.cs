@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Input;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Rendering;
@@ -38,6 +39,7 @@ internal sealed partial class GuiContext
 
     /// <summary>The context whose pass is running; controls draw into it.</summary>
     public static GuiContext? Current { get; set; }
+    static GuiContext() => ClassWideState.Register(typeof(GuiContext), () => Current = null);
 
     private InputState Input => _world.Input;
     private DrawList Draw => _world.Draw;

@@ -1,3 +1,5 @@
+using Stormkins.Engine.Hosting;
+
 namespace Stormkins.Engine.Java;
 
 /// <summary>
@@ -7,6 +9,7 @@ namespace Stormkins.Engine.Java;
 public sealed class JavaObject : IDisposable
 {
     private static long _nextId;
+    static JavaObject() => ClassWideState.Register(typeof(JavaObject), () => Interlocked.Exchange(ref _nextId, 0));
     private readonly object _value;
     private bool _released;
 

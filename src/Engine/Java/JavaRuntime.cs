@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Stormkins.Engine.Hosting;
 
 namespace Stormkins.Engine.Java;
 
@@ -16,6 +17,7 @@ namespace Stormkins.Engine.Java;
 public sealed class JavaRuntime
 {
     private static JavaRuntime _current = new();
+    static JavaRuntime() => ClassWideState.Register(typeof(JavaRuntime), () => Current = new JavaRuntime());
 
     private readonly object _gate = new();
     private readonly Dictionary<string, JavaClassDefinition> _classes = new(StringComparer.Ordinal);

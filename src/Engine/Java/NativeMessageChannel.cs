@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Objects;
 
@@ -15,6 +16,7 @@ public static class NativeMessageChannel
 {
     private static readonly ConcurrentQueue<Message> Queue = new();
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Handlers = new();
+    static NativeMessageChannel() => ClassWideState.Register(typeof(NativeMessageChannel), Queue.Clear);
 
     private readonly record struct Message(string ObjectName, string MethodName, string Text);
 

@@ -1,9 +1,12 @@
+using Stormkins.Engine.Hosting;
+
 namespace Stormkins.Engine.Platform;
 
 /// <summary>Application-wide services: its folders and quitting.</summary>
 public static class Application
 {
     private static AppPaths? _paths;
+    static Application() => ClassWideState.Register(typeof(Application), () => _paths = null);
 
     /// <summary>The folders; the host sets them before the first scene loads.</summary>
     public static AppPaths Paths

@@ -1,3 +1,4 @@
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Logging;
 
 namespace Stormkins.Engine.Platform;
@@ -9,6 +10,7 @@ public static class DiskSpace
 
     /// <summary>When set, answers every query instead of the file system (tests, and runs that simulate a full disk).</summary>
     public static Func<string, long>? Override { get; set; }
+    static DiskSpace() => ClassWideState.Register(typeof(DiskSpace), () => Override = null);
 
     public static long FreeMebibytes(string path)
     {

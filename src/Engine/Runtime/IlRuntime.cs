@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 using System.Runtime.Loader;
+using Stormkins.Engine.Hosting;
 
 namespace Stormkins.Engine.Runtime;
 
@@ -14,6 +15,8 @@ public static class IlRuntime
     private static readonly object Gate = new();
     private static readonly List<Assembly> Loaded = new();
     private static int _contexts;
+    // The context counter keeps counting: it only names contexts, and a name is used once per process.
+    static IlRuntime() => ClassWideState.Register(typeof(IlRuntime), () => { lock (Gate) Loaded.Clear(); });
 
     /// <summary>Assemblies loaded from bytes so far, oldest first.</summary>
     public static IReadOnlyList<Assembly> LoadedAssemblies

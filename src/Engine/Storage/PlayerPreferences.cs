@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Platform;
 
@@ -23,6 +24,8 @@ public sealed class PlayerPreferences : IDisposable
     private static readonly object CurrentGate = new();
     private static PlayerPreferences? _current;
     private static bool _exitHooked;
+    // The exit hook stays: it is the process's, and it saves whichever store is current then.
+    static PlayerPreferences() => ClassWideState.Register(typeof(PlayerPreferences), () => _current = null);
 
     private readonly object _gate = new();
     private readonly object _writeGate = new();

@@ -1,3 +1,4 @@
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Text;
 
 namespace Stormkins.Engine.Ui;
@@ -11,6 +12,7 @@ public static class Fonts
     public const string BundledBoldFileName = "NotoSansSC-Bold-Subset.otf";
 
     private static Font? _default;
+    static Fonts() => ClassWideState.Register(typeof(Fonts), () => _default = null);
     private static readonly Lazy<Font> Bundled = new(() => LoadWithBold(FindBundled()));
 
     /// <summary>Set by <see cref="UiSystem.Install"/>; throws until a font is set.</summary>

@@ -1,9 +1,12 @@
+using Stormkins.Engine.Hosting;
+
 namespace Stormkins.Engine.Ui;
 
 /// <summary>The named sorting layers of canvases, back to front. A name not in the list sorts as "Default".</summary>
 public static class SortingLayers
 {
     private static readonly List<string> Names = new() { "Default", "UI" };
+    static SortingLayers() => ClassWideState.Register(typeof(SortingLayers), () => Names.RemoveRange(2, Names.Count - 2));
 
     public static IReadOnlyList<string> All => Names;
 

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using Stormkins.Engine.Hosting;
 
 namespace Bridge;
 
@@ -85,6 +86,7 @@ public sealed class BuildSettings
     };
 
     private static BuildSettings? _current;
+    static BuildSettings() => ClassWideState.Register(typeof(BuildSettings), () => _current = null);
 
     /// <summary>
     /// The settings in force. The host sets them at start; until then the file beside the running

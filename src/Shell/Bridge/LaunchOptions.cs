@@ -1,3 +1,5 @@
+using Stormkins.Engine.Hosting;
+
 namespace Bridge;
 
 /// <summary>What the player was started with that the shell's own screens and clients need to know.</summary>
@@ -9,6 +11,7 @@ public static class LaunchOptions
 
     /// <summary>Base address of the hot-patch service given on the command line; null uses the build settings.</summary>
     public static string? HotPatchUrl { get; set; }
+    static LaunchOptions() => ClassWideState.Register(typeof(LaunchOptions), ResetState);
 
     internal static void ResetState()
     {

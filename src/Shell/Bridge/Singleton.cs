@@ -1,5 +1,6 @@
 using Bridge.Logger;
 using Stormkins.Engine;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Objects;
 
 namespace Bridge;
@@ -12,6 +13,7 @@ namespace Bridge;
 public class Singleton<T> : Component where T : Singleton<T>, new()
 {
     protected static T? m_instance;
+    static Singleton() => ClassWideState.Register(typeof(Singleton<T>), ResetState);
 
     public static T Instance
     {

@@ -26,7 +26,7 @@ public class AssetBundleTests
         using var log = new LogCapture();
         res.Write("Prefabs/Row.json", """{ "name": "ResourcesRow" }""");
         res.Write("Configs/Game.json", """{ "GameName": "from resources" }""");
-        var f = new FrameStepper();
+        var f = new FrameStepper(resources: res);
 
         var bundle = AssetBundle.LoadFromMemory(GameBundle(), "res_prefabs_init.abpak");
         Assert.NotNull(bundle);

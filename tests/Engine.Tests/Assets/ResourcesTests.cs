@@ -20,7 +20,7 @@ public class ResourcesTests
             { "name": "Game", "components": [ { "type": "{{FieldedType}}",
               "fields": { "Row": "Prefabs/Row", "Icon": "Textures/Icon", "Config": "Configs/Game" } } ] }
             """);
-        var f = new FrameStepper();
+        var f = new FrameStepper(resources: res);
 
         var template = Resources.LoadTemplate("Prefabs/Init/Game");
         Assert.NotNull(template);
@@ -132,7 +132,7 @@ public class ResourcesTests
         using var log = new LogCapture();
         res.Write("Scenes/Splash.json", """{ "name": "SplashRoot" }""");
         res.Write("Scenes/Load.json", """{ "name": "LoadRoot" }""");
-        var f = new FrameStepper();
+        var f = new FrameStepper(resources: res);
         Resources.InstallSceneBuilder(f.World);
 
         Assert.True(f.World.Scenes.LoadNow("Splash"));

@@ -1,4 +1,6 @@
+using Engine.Tests.Assets;
 using Stormkins.Engine;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Timing;
 
 namespace Engine.Tests.Core;
@@ -6,10 +8,11 @@ namespace Engine.Tests.Core;
 /// <summary>A world on a manual clock, stepped by hand: each frame advances the clock by a fixed step.</summary>
 public sealed class FrameStepper
 {
-    public FrameStepper(double step = 0.25)
+    /// <param name="resources">The resources folder the run starts with, when the test has one.</param>
+    public FrameStepper(double step = 0.25, TempResources? resources = null)
     {
         StepSeconds = step;
-        World = new World(Clock);
+        World = new EngineStart { Clock = Clock, ResourcesRoot = resources?.Folder }.Run();
     }
 
     public ManualClock Clock { get; } = new();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stormkins.Engine;
 using Stormkins.Engine.Gui;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Input;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Rendering;
@@ -16,8 +17,7 @@ internal sealed class GuiHarness
 
     public GuiHarness(Action body)
     {
-        World = new World(Clock);
-        GuiSystem.Install(World, Font);
+        World = new EngineStart { Clock = Clock, UiFont = Font, Gui = true }.Run();
         new SceneObject(World, "gui").AddComponent<GuiHook>().Body = body;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stormkins.Engine;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Platform;
 using Stormkins.Engine.Rendering;
@@ -17,8 +18,8 @@ internal sealed class UiWorld
 
     public UiWorld(int width = 1080, int height = 1920)
     {
-        World = new World(Clock, new ScreenState(new DeviceProfile(width, height)));
-        Ui = UiSystem.Install(World, Fonts.LoadBundled());
+        World = new EngineStart { Clock = Clock, Screen = new ScreenState(new DeviceProfile(width, height)), UiFont = Fonts.LoadBundled() }.Run();
+        Ui = UiSystem.For(World)!;
     }
 
     public DrawList Draw => World.Draw;

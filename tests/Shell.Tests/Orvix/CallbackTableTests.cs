@@ -1,5 +1,6 @@
 using System.Reflection;
 using OrvixNS;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Objects;
 using Shell.Tests.Support;
 
@@ -72,5 +73,5 @@ public class CallbackTableTests
         Assert.False(replayed);
     }
 
-    private static void ShellStateReset() => ShellState.ResetForTests();
+    private static void ShellStateReset() => ClassWideState.ResetAll();
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Bridge;
 using Stormkins.Engine;
 using Stormkins.Engine.Assets;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Json;
 using Stormkins.Engine.Storage;
 using Stormkins.Engine.Platform;
@@ -19,12 +20,8 @@ public sealed class ShellWorld : IDisposable
     {
         Directory.CreateDirectory(PersistentDir);
         Directory.CreateDirectory(StreamingDir);
-        Application.Paths = new AppPaths(PersistentDir, StreamingDir, DataDir);
-        World = new World(Clock);
-        ShellState.ResetForTests();
         Directory.CreateDirectory(ResourcesDir);
-        Resources.Root = ResourcesDir;
-        Resources.InstallSceneBuilder(World);
+        World = new EngineStart { Clock = Clock, Paths = new AppPaths(PersistentDir, StreamingDir, DataDir), ResourcesRoot = ResourcesDir }.Run();
         PlayerPreferences.Current = new PlayerPreferences(null);
         BuildSettings.Current = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName));
         Log = new LogCapture();
@@ -84,7 +81,7 @@ public sealed class ShellWorld : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        ShellState.ResetForTests();
+        ClassWideState.ResetAll();
         Dir.Dispose();
     }
 }

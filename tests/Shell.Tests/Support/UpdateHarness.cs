@@ -152,7 +152,6 @@ public sealed class UpdateHarness : IDisposable
 
     public void Dispose()
     {
-        DiskSpace.Override = null;
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Shell.Dispose();
     }

@@ -1,5 +1,6 @@
 using Bridge.Logger;
 using Stormkins.Engine;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Objects;
 
 namespace Bridge;
@@ -18,6 +19,7 @@ public abstract class SingletonAdapter<T, K> : Component, IAdapter
     protected static K? m_Instnace;
 
     public static T? This { get; private set; }
+    static SingletonAdapter() => ClassWideState.Register(typeof(SingletonAdapter<T, K>), ResetState);
 
     /// <summary>Looks at the implementation only, so a facade whose object was destroyed still counts.</summary>
     public static bool IsEverCallInit => m_Instnace is not null;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Stormkins.Engine.Assets;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Json;
 using Stormkins.Engine.Objects;
 
@@ -18,6 +19,7 @@ public static class ProjectSettings
     /// text does not name keep the asset's values.
     /// </summary>
     public static string? ConfigOverrides { get; set; }
+    static ProjectSettings() => ClassWideState.Register(typeof(ProjectSettings), ResetState);
 
     /// <summary>
     /// The configuration. A missing asset gives null and leaves the cache empty, so the next use tries

@@ -1,9 +1,12 @@
+using Stormkins.Engine.Hosting;
+
 namespace Bridge;
 
 /// <summary>Holds the file system of the platform, chosen once on first use.</summary>
 public static class FileSystem
 {
     private static IFileSystem? m_FileSystem;
+    static FileSystem() => ClassWideState.Register(typeof(FileSystem), () => Use(null));
 
     public static IFileSystem Current
     {

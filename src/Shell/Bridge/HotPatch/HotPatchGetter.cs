@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Json;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Net;
@@ -19,6 +20,7 @@ public class HotPatchGetter : Singleton<HotPatchGetter>
     private const double RequestTimeoutSeconds = 15;
 
     private static Dictionary<string, EnvInfo>? allEnvs;
+    static HotPatchGetter() => ClassWideState.Register(typeof(HotPatchGetter), ResetEnvironments);
 
     private static Dictionary<string, EnvInfo> AllEnvs => allEnvs ??= BuildEnvironments(BuildSettings.Current);
 

@@ -1,4 +1,5 @@
 using Bridge.Logger;
+using Stormkins.Engine.Hosting;
 
 namespace Bridge;
 
@@ -12,6 +13,7 @@ public class SDK : SingletonAdapter<SDK, SDKBase>
 
     public static bool IsSDKInitOver { get; private set; }
     public static bool IsSDKInitSuccess { get; private set; }
+    static SDK() => ClassWideState.Register(typeof(SDK), ResetFlags);
 
     public static string? Pn => Current.Pn;
     public static string? Os => Current.Os;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Bridge.Logger;
 using Stormkins.Engine.Analytics;
+using Stormkins.Engine.Hosting;
 
 namespace Bridge;
 
@@ -15,6 +16,7 @@ public sealed class TallixSDK
     private const string DefaultInstance = "";
 
     private static TallixSDK? _instance;
+    static TallixSDK() => ClassWideState.Register(typeof(TallixSDK), ResetState);
 
     public static TallixSDK Instance => _instance ??= new TallixSDK();
 

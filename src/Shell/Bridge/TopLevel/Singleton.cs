@@ -1,4 +1,5 @@
 using Stormkins.Engine;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Objects;
 
@@ -9,6 +10,7 @@ using Stormkins.Engine.Objects;
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
     protected static T? m_instance;
+    static Singleton() => ClassWideState.Register(typeof(Singleton<T>), ResetState);
 
     public static T Instance
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using Bridge;
 using Bridge.Logger;
 using Stormkins.Engine.Assets;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Objects;
 
 /// <summary>
@@ -19,6 +20,7 @@ public class GameEntry : Component
 
     /// <summary>Set by the first entry that starts; later ones do nothing.</summary>
     public static bool IsInit { get; private set; }
+    static GameEntry() => ClassWideState.Register(typeof(GameEntry), ResetState);
 
     /// <summary>The loading screen, created when the hot update is on.</summary>
     public ObjectTemplate? LoadingCanvasTemplate;

@@ -1,3 +1,4 @@
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Objects;
 
 /// <summary>
@@ -8,6 +9,7 @@ using Stormkins.Engine.Objects;
 public class Download : Component
 {
     private static Download? _instance;
+    static Download() => ClassWideState.Register(typeof(Download), ResetState);
     private readonly List<IDownload> allDownloadingFiles = new();
 
     public static Download Instance

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Bridge;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Tasks;
 using Stormkins.Engine.Ui;
@@ -23,6 +24,7 @@ public class LoadingCanvas : Component
 
     /// <summary>True while the age-hint panel is open; class-wide, so a new screen does not reset it.</summary>
     public static bool IsShowingAgeHint { get; set; }
+    static LoadingCanvas() => ClassWideState.Register(typeof(LoadingCanvas), ResetState);
 
     // A template that lacks some of these (a test's bare one) leaves them null; those parts are skipped.
     private Canvas? m_Canvas;

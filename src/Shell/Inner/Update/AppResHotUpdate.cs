@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Bridge;
 using Bridge.Logger;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Platform;
 using Stormkins.Engine.Threading;
 using Stormkins.Engine.Timing;
@@ -37,6 +38,7 @@ public static class AppResHotUpdate
 
     /// <summary>The clock of the verification's time slice (Stopwatch ticks); tests step it by hand.</summary>
     internal static Func<long> SliceClock = Stopwatch.GetTimestamp;
+    static AppResHotUpdate() => ClassWideState.Register(typeof(AppResHotUpdate), ResetState);
 
     private static IFileSystem Files => FileSystem.Current;
     private static string PersistentPath => Files.PersistantPath();

@@ -1,6 +1,7 @@
 using System.Collections;
 using Bridge;
 using Bridge.Logger;
+using Stormkins.Engine.Hosting;
 
 /// <summary>
 /// The resource update's entry point and the flag the boot waits on. With the hot update switched off it
@@ -19,6 +20,7 @@ public static class ResourceHotUpdate
 
     /// <summary>Real seconds since start when the update began.</summary>
     public static float ResHotUpdateStartTimeRecord { get; set; }
+    static ResourceHotUpdate() => ClassWideState.Register(typeof(ResourceHotUpdate), ResetState);
 
     public static IEnumerator Start()
     {
@@ -57,7 +59,5 @@ public static class ResourceHotUpdate
     {
         IsUpdateOver = false;
         ResHotUpdateStartTimeRecord = 0;
-        AppResHotUpdate.ResetState();
-        ScriptHotUpdate.ResetState();
     }
 }

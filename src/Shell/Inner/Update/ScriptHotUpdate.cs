@@ -1,6 +1,7 @@
 using System.Collections;
 using Bridge;
 using Bridge.Logger;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Runtime;
 
 /// <summary>
@@ -14,6 +15,7 @@ public static class ScriptHotUpdate
     private static List<string>? _aotMetaAssemblyNames;
     private static readonly List<string> _hotUpdateDlls = new() { "HotUpdate.dll" };
     private static IScriptHotUpdate? HotUpdate;
+    static ScriptHotUpdate() => ClassWideState.Register(typeof(ScriptHotUpdate), ResetState);
 
     /// <summary>File names of the ahead-of-time assemblies whose metadata is supplied, in order (a build setting, read on first use).</summary>
     public static IReadOnlyList<string> AOTMetaAssemblyNames => _aotMetaAssemblyNames ??= new List<string>(BuildSettings.Current.AotMetadataAssemblies);

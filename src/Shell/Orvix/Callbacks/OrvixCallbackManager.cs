@@ -1,4 +1,5 @@
 using System.Reflection;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Objects;
 
@@ -22,6 +23,7 @@ public partial class OrvixCallbackManager : Component
     {
         args_key_error = "OrvixSDKError";
         args_key_paymentInfo = "paymentInfo";
+        ClassWideState.Register(typeof(OrvixCallbackManager), ResetState);
     }
 
     /// <summary>The one live manager; a second one removes itself when it is created.</summary>
