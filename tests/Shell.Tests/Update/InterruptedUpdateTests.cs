@@ -51,8 +51,13 @@ public sealed class InterruptedUpdateTests : IDisposable
     {
         Install("big");
         UpdateAndQuitHalfWay("small"); // x is not in "small": its folder goes
+        _h.TakePackageGets();
 
         Install("big");
+
+        // x because it was deleted; a and c because they hold the small version's files. Not b: the record
+        // written before the folders changed still lists it at the version its folder holds.
+        Assert.Equal(["a", "c", "x"], _h.TakePackageGets().Order());
 
         Assert.Equal("only in the big version", File.ReadAllText(_h.PackageFile("x", "x.txt")));
         Assert.Equal(_h.Manifest("big").ToJson(), File.ReadAllText(_h.LocalManifestPath));
@@ -64,8 +69,12 @@ public sealed class InterruptedUpdateTests : IDisposable
         Install("small");
         UpdateAndQuitHalfWay("big"); // x arrives and is unpacked, b fails
         Assert.True(File.Exists(_h.PackageFile("x", "x.txt")));
+        _h.TakePackageGets();
 
         Install("small");
+
+        // a and c hold the big version's files; b's folder was never touched and the record still lists it.
+        Assert.Equal(["a", "c"], _h.TakePackageGets().Order());
 
         Assert.False(Directory.Exists(Path.Combine(_h.PersistentDir, "x")));
         Assert.Equal(_h.Manifest("small").ToJson(), File.ReadAllText(_h.LocalManifestPath));

@@ -108,6 +108,23 @@ public sealed class ReconciliationTests : IDisposable
     }
 
     [Fact]
+    public void A_package_the_stored_manifest_lists_twice_keeps_its_folder_and_is_not_fetched_again()
+    {
+        var server = _h.Pack("v1", UpdateHarness.Sample());
+        _h.RunUpdate();
+        _h.TakePackageGets();
+        var local = HotUpdateConfig.FromJson(server.ToJson())!;
+        local.AllNormalAssets.Add(HotUpdateConfig.FromJson(server.ToJson())!.GetAssetHotUpdateData("b")!);
+        WriteLocalManifest(local);
+
+        _h.RunUpdate();
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver, _h.Screen.QuestionShown ? _h.Screen.QuestionLine : "no question");
+        Assert.Empty(_h.TakePackageGets());
+        Assert.Equal("bee", File.ReadAllText(_h.PackageFile("b", "b.txt")));
+    }
+
+    [Fact]
     public void A_server_manifest_without_packages_deletes_every_local_package_and_completes()
     {
         var v1 = _h.Pack("v1", UpdateHarness.Sample());
@@ -198,6 +215,7 @@ public sealed class ReconciliationTests : IDisposable
             Assert.Equal("设备磁盘空间不足，清理磁盘后再重试 [退出]", _h.Screen.QuestionLine);
             _h.Shell.Step(3);
             Assert.False(ResourceHotUpdate.IsUpdateOver);
+            Assert.DoesNotContain("beginUpdataSource", _h.Events); // the download never even starts
             Assert.Empty(_h.TakePackageGets());
             _h.Screen.Confirm();
             Assert.Equal(2, _h.Shell.World.QuitRequested);
