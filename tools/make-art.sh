@@ -16,11 +16,23 @@ convert "$tmp/sky.png" "$tmp/clouds.png" -compose soft-light -composite "$tmp/sk
 # A glow behind the title area and a faint cyan rim low on the horizon.
 convert -size ${W}x${H} xc:none -fill 'rgba(95,212,255,0.22)' -draw "ellipse 540,640 520,300 0,360" -blur 0x90 "$tmp/glow.png"
 convert -size ${W}x${H} xc:none -fill 'rgba(255,181,71,0.16)' -draw "ellipse 540,1640 700,160 0,360" -blur 0x80 "$tmp/horizon.png"
-# A lightning bolt with a side branch, cyan core with a bloom; kept to the right edge, clear of the title.
-convert -size ${W}x${H} xc:none -stroke 'rgba(200,240,255,0.95)' -strokewidth 5 -fill none \
-  -draw "polyline 1010,40 968,200 1012,236 936,440 984,474 900,690" \
-  -strokewidth 3 -draw "polyline 936,440 884,520 872,600" "$tmp/boltcore.png"
-convert "$tmp/boltcore.png" -blur 0x14 -channel A -evaluate multiply 1.8 +channel "$tmp/boltglow.png"
+# A solid lightning bolt with a side branch, white-cyan core with a bloom; inside the frame on the right,
+# clear of the title.
+bolt=$(tools/bolt-shape.py 30 968,130 930,300 978,334 902,520 952,556 872,780)
+branch=$(tools/bolt-shape.py 16 902,520 850,590 836,680)
+convert -size ${W}x${H} xc:none -fill 'rgba(225,248,255,0.97)' -draw "polygon $bolt" -draw "polygon $branch" \
+  -blur 0x0.8 "$tmp/boltcore.png"
+convert "$tmp/boltcore.png" -channel RGB -fill '#5fd4ff' -colorize 100 +channel -blur 0x22 \
+  -channel A -evaluate multiply 2.2 +channel "$tmp/boltglow.png"
+# The focal point mid-screen: the storm's eye, a glowing spirit orb in two tilted rings with a few sparks.
+convert -size ${W}x${H} xc:none -fill 'rgba(95,212,255,0.30)' -draw "circle 540,1200 540,930" -blur 0x70 "$tmp/eyeglow.png"
+convert -size ${W}x${H} xc:none -fill none -stroke 'rgba(150,225,255,0.55)' -strokewidth 5 \
+  -draw "ellipse 540,1200 300,70 0,360" -stroke 'rgba(255,181,71,0.5)' -strokewidth 4 \
+  -draw "ellipse 540,1200 230,54 0,360" -distort SRT '540,1200 1 -14' -blur 0x1 "$tmp/eyerings.png"
+convert -size ${W}x${H} xc:none -fill 'rgba(255,255,255,1)' -draw "circle 540,1200 540,1120" -blur 0x18 \
+  \( -size ${W}x${H} xc:none -fill 'rgba(190,240,255,1)' -draw "circle 540,1200 540,1140" -blur 0x6 \) -composite \
+  -fill 'rgba(255,213,140,0.95)' -draw "circle 300,1130 300,1121" -draw "circle 800,1260 800,1252" \
+  -draw "circle 650,1040 650,1034" -draw "circle 420,1320 420,1314" -blur 0x2 "$tmp/eyecore.png"
 # Layered ridges, far to near, darker as they come closer.
 ridge() { # colour, baseline, amplitude, seed
   local pts="0,$H" x=0 y
@@ -38,23 +50,23 @@ ridge '#10162f' 2060 170 37 "$tmp/r3.png"
 convert -size ${W}x${H} xc:none -fill '#171f43' -draw "polygon 250,1790 262,1560 248,1560 275,1490 302,1560 288,1560 300,1790" \
   -fill 'rgba(255,181,71,0.9)' -draw "rectangle 270,1585 280,1600" "$tmp/tower.png"
 convert "$tmp/sky2.png" "$tmp/glow.png" -composite "$tmp/horizon.png" -composite "$tmp/boltglow.png" -composite \
-  "$tmp/boltcore.png" -composite "$tmp/r1.png" -composite "$tmp/tower.png" -composite "$tmp/r2.png" -composite \
+  "$tmp/boltcore.png" -composite "$tmp/eyeglow.png" -composite "$tmp/eyerings.png" -composite "$tmp/eyecore.png" -composite \
+  "$tmp/r1.png" -composite "$tmp/tower.png" -composite "$tmp/r2.png" -composite \
   "$tmp/r3.png" -composite -dither None -quality 95 -strip PNG24:"$out/LoadingBg.png"
 
-# Icon: a rounded tile with an amber bolt inside a cyan ring.
+# Icon: a bright storm-blue tile with an amber bolt, so it stands out from the splash's deep indigo.
 S=420
-convert -size ${S}x${S} xc:none -fill '#26315c' -draw "roundrectangle 8,8 411,411 88,88" "$tmp/tile.png"
-convert -size ${S}x${S} radial-gradient:'#3b4c8c-#1a2245' "$tmp/rad.png"
-convert "$tmp/rad.png" "$tmp/tile.png" -alpha set -compose DstIn -composite "$tmp/tile2.png"
-convert -size ${S}x${S} xc:none -stroke '#5fd4ff' -strokewidth 10 -fill none -draw "circle 210,210 210,70" \
-  -blur 0x1 "$tmp/ring.png"
-convert -size ${S}x${S} xc:none -fill '#ffb547' -stroke '#ffe2a8' -strokewidth 3 \
-  -draw "polygon 232,96 150,226 204,226 182,324 270,184 214,184" "$tmp/bolt.png"
-convert "$tmp/bolt.png" -background 'rgba(255,181,71,0.8)' -shadow 80x10+0+0 "$tmp/boltshadow.png"
-# A faint lighter rim, so the tile stands off a background of its own colour.
-convert -size ${S}x${S} xc:none -fill none -stroke 'rgba(130,160,240,0.55)' -strokewidth 4 \
-  -draw "roundrectangle 10,10 409,409 86,86" "$tmp/rim.png"
-convert "$tmp/tile2.png" "$tmp/rim.png" -composite "$tmp/ring.png" -composite \( "$tmp/boltshadow.png" -gravity center \) -gravity center -composite \
+convert -size ${S}x${S} xc:none -fill white -draw "roundrectangle 8,8 411,411 88,88" "$tmp/tile.png"
+convert -size ${S}x${S} gradient:'#63d2ff-#2d4fc4' "$tmp/grad.png"
+convert -size ${S}x${S} xc:none -fill 'rgba(255,255,255,0.35)' -draw "ellipse 210,120 220,130 0,360" -blur 0x40 "$tmp/sheen.png"
+convert "$tmp/grad.png" "$tmp/sheen.png" -composite "$tmp/tile.png" -alpha set -compose DstIn -composite "$tmp/tile2.png"
+convert -size ${S}x${S} xc:none -fill '#ffb547' -stroke '#fff1cf' -strokewidth 5 \
+  -draw "polygon 240,70 130,236 200,236 170,356 292,172 222,172" "$tmp/bolt.png"
+convert "$tmp/bolt.png" -background 'rgba(16,22,60,0.9)' -shadow 70x12+0+8 "$tmp/boltshadow.png"
+# A lighter rim and a dark outer edge, so the tile reads on any background.
+convert -size ${S}x${S} xc:none -fill none -stroke 'rgba(255,255,255,0.75)' -strokewidth 5 \
+  -draw "roundrectangle 11,11 408,408 85,85" "$tmp/rim.png"
+convert "$tmp/tile2.png" "$tmp/rim.png" -composite \( "$tmp/boltshadow.png" -gravity center \) -gravity center -composite \
   "$tmp/bolt.png" -composite -strip PNG32:"$out/Icon.png"
 
 # The sample announcement's banner (served by the dev server as JPEG).

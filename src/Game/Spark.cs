@@ -24,7 +24,7 @@ public sealed class Spark : Component
 
     protected override void OnFrame()
     {
-        if (IsDone || Game is null || Game.IsOver) return;
+        if (IsDone || Game is null || Game.IsOver || Game.IsWaiting) return;
         var dt = Owner.World.Time.DeltaTime;
         _age += dt;
         var rect = Owner.Rect;

@@ -10,8 +10,9 @@ namespace Stormkins.Game;
 
 /// <summary>
 /// 风暴火花: sparks fall through the storm; tap them before they reach the ground. Three sparks lost end
-/// the round; "再来一局" starts another. The waves come from the data package "Levels", the sky from
-/// "Backdrop"; the screen says which content version runs.
+/// the round; "再来一局" starts another. The first round begins on a tap ("点击开始"), and nothing moves
+/// while a shell screen (an announcement) lies over the game. The waves come from the data package
+/// "Levels", the sky from "Backdrop"; the screen says which content version runs.
 /// </summary>
 public sealed class SparkGame : Component
 {
@@ -29,6 +30,10 @@ public sealed class SparkGame : Component
     public SceneObject? GameOverPanel;
     public UiText? FinalScoreText;
     public Button? RestartButton;
+    public SceneObject? StartPanel;
+    public Button? StartButton;
+    public UiText? BonusText;
+    public UiText? StartText;
     public Texture? SparkPicture;
     public float SparkSize = 170f;
 
@@ -43,6 +48,14 @@ public sealed class SparkGame : Component
     public bool IsOver { get; private set; }
     public int Round { get; private set; }
     public LevelPlan Plan => _plan;
+
+    /// <summary>The first round has been started by a tap (at once when the template has no start prompt).</summary>
+    public bool HasStarted { get; private set; }
+
+    /// <summary>True while the game holds still: before the first tap, or while a screen lies over it.</summary>
+    public bool IsWaiting => !HasStarted || IsCovered;
+
+    private bool IsCovered => GetComponent<Canvas>() is { } canvas && UiSystem.For(Owner.World)?.IsCovered(canvas) == true;
 
     /// <summary>The height sparks fall through, in reference pixels.</summary>
     public float FieldHeight
@@ -68,8 +81,22 @@ public sealed class SparkGame : Component
         }
         if (VersionText is not null) VersionText.Text = GameVersion.ScreenText;
         RestartButton?.OnClick.AddListener(Restart);
+        StartButton?.OnClick.AddListener(Begin);
+        HasStarted = StartButton is null;
+        StartPanel?.SetActive(!HasStarted);
+        BonusText?.Owner.SetActive(false);
         EngineLog.Info($"[Game] running content {GameVersion.Content} (waves: {_plan.Name}, backdrop: {(backdrop is null ? "built-in" : BackdropPackage)})");
         Restart();
+    }
+
+    /// <summary>The start prompt's tap: the first round begins, unless a screen still lies over the game.</summary>
+    public void Begin()
+    {
+        if (HasStarted || IsCovered) return;
+        HasStarted = true;
+        StartPanel?.SetActive(false);
+        _untilNextSpark = 0.6f;
+        EngineLog.Info("[Game] first round started");
     }
 
     public void Restart()
@@ -88,7 +115,10 @@ public sealed class SparkGame : Component
 
     protected override void OnFrame()
     {
-        if (IsOver || Field is null) return;
+        // The start prompt breathes while it waits for its tap.
+        if (!HasStarted && StartText is not null)
+            StartText.Color = StartText.Color.WithAlpha(0.7f + 0.3f * MathF.Cos((float)Owner.World.Time.GameTime * 3.5f));
+        if (IsOver || Field is null || IsWaiting) return;
         _untilNextSpark -= Owner.World.Time.DeltaTime;
         if (_untilNextSpark > 0) return;
         var wave = _plan.WaveAt(Score);
@@ -106,7 +136,8 @@ public sealed class SparkGame : Component
         var x = 0.12f + 0.76f * (float)_random.NextDouble();
         obj.Rect.AnchorMin = obj.Rect.AnchorMax = new(x, 1f);
         obj.Rect.SizeDelta = new(size, size);
-        obj.Rect.AnchoredPosition = new(0, size / 2);
+        // Half out of the field: it slides in from under the hint line.
+        obj.Rect.AnchoredPosition = new(0, 0);
         var image = obj.AddComponent<UiImage>();
         image.Picture = SparkPicture;
         image.Color = golden ? Color.FromHex("#ffb547") : (Color.TryParseHex(wave.SparkColor, out var c) ? c : Color.FromHex("#5fd4ff"));
@@ -127,8 +158,12 @@ public sealed class SparkGame : Component
         Score += spark.Value;
         _streak++;
 #if GAME_CONTENT_V2
-        // Every fifth catch in a row is worth one more.
-        if (_streak % 5 == 0) Score++;
+        // Every fifth catch in a row is worth one more, and says so over the score.
+        if (_streak % 5 == 0)
+        {
+            Score++;
+            ShowBonus($"{_streak}连击 +1");
+        }
 #endif
         UpdateHud();
     }
@@ -149,6 +184,18 @@ public sealed class SparkGame : Component
         if (FinalScoreText is not null) FinalScoreText.Text = $"得分 {Score}　最高 {_best}";
         GameOverPanel?.SetActive(true);
         EngineLog.Info($"[Game] round {Round} over: score {Score}");
+    }
+
+    /// <summary>The bonus line pops up over the score bar and fades.</summary>
+    private void ShowBonus(string text)
+    {
+        if (BonusText is null) return;
+        BonusText.Text = text;
+        BonusText.Owner.SetActive(true);
+        BonusText.Color = BonusText.Color.WithAlpha(1f);
+        BonusText.Owner.Rect.Scale = 0.6f;
+        Stormkins.Engine.Tweening.Tween.ScaleTo(BonusText.Owner, 1f, 0.25f);
+        BonusText.FadeTo(0f, 1.2f);
     }
 
     private void UpdateHud()

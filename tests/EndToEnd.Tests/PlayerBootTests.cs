@@ -25,7 +25,7 @@ public sealed class PlayerBootTests : IDisposable
 
     [Theory]
     [InlineData("""{ "ActiveHotUpdate": false, "ResourceLoadType": 0 }""", false, "Game [FromResources]")]
-    [InlineData("""{ "ActiveHotUpdate": false, "ResourceLoadType": 1 }""", false, "Game [Sky, Safe, Field, GameOver]")]
+    [InlineData("""{ "ActiveHotUpdate": false, "ResourceLoadType": 1 }""", false, "Game [Sky, Safe, Start, GameOver]")]
     [InlineData("""{ "ActiveHotUpdate": false, "ResourceLoadType": 1 }""", true, "Game [FromDownloadedBundle]")]
     public void The_boot_reaches_the_game_from_its_source(string config, bool downloadedBundle, string game)
     {

@@ -40,14 +40,14 @@ public sealed class SampleContentTests : IDisposable
     }
 
     [Fact]
-    public void Version_2_changes_the_code_and_the_levels_and_nothing_else()
+    public void Version_2_changes_the_code_the_levels_the_game_template_and_the_sky()
     {
         var v1 = Manifest(Path.Combine(Packed, "v1", HotUpdateConfig.FileName));
         var v2 = Manifest(Path.Combine(Packed, "v2", HotUpdateConfig.FileName));
 
         Assert.Equal(v1.AllNormalAssets.Select(a => a.AssetName), v2.AllNormalAssets.Select(a => a.AssetName));
         var changed = v2.AllNormalAssets.Where(a => a.AssetVer != v1.GetAssetHotUpdateData(a.AssetName!)!.AssetVer).Select(a => a.AssetName);
-        Assert.Equal(["HotUpdateDlls", "Levels"], changed);
+        Assert.Equal(["Backdrop", "DataAssets", "HotUpdateDlls", "Levels"], changed.Order());
     }
 
     private PlayerRun Run(params string[] more) => PlayerRun.Start(
@@ -92,7 +92,8 @@ public sealed class SampleContentTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "dev-settings.json"), """{ "TrustDevCodeSigningKey": true }""");
         var third = Run("--hot-patch", server.BaseUrl, "--settings", Path.Combine(_dir, "dev-settings.json"));
         Assert.True(third.ExitCode == 0, third.ToString());
-        Assert.Equal(["v2/HotUpdateDlls", "v2/HotUpdateDlls", "v2/Levels", "v2/Levels"], Downloads(served));
+        Assert.Equal(["v2/Backdrop", "v2/Backdrop", "v2/DataAssets", "v2/DataAssets", "v2/HotUpdateDlls", "v2/HotUpdateDlls", "v2/Levels", "v2/Levels"],
+            Downloads(served).Order());
         Assert.Contains(third.Lines, l => l.StartsWith("[Game] running content v2", StringComparison.Ordinal));
         Assert.DoesNotContain(third.Lines, l => l.Contains("HotUpdate.dll", StringComparison.Ordinal) && l.StartsWith("[error]", StringComparison.Ordinal));
         Assert.Equal("v2", Manifest(Path.Combine(_dir, "data", HotUpdateConfig.FileName)).AllNormalAssets[0].DownloadUrl!.Split('/')[^2]);

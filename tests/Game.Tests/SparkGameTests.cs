@@ -42,7 +42,7 @@ public sealed class SparkGameTests : IDisposable
         lock (_log) _log.Add(line);
     }
 
-    private SparkGame Create()
+    private SparkGame Create(bool start = true)
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "Bundle");
         var bundle = AssetBundle.LoadFromMemory(new AssetBundleWriter()
@@ -51,7 +51,14 @@ public sealed class SparkGameTests : IDisposable
             .ToArray())!;
         var root = bundle.LoadTemplate("Game")!.InstantiateIn(_world);
         Step();
-        return root.GetComponent<SparkGame>()!;
+        var game = root.GetComponent<SparkGame>()!;
+        if (start)
+        {
+            Assert.True(UiSystem.ClickPath("Game/Start"));
+            Step(3);
+            Assert.True(game.HasStarted);
+        }
+        return game;
     }
 
     private void Step(int frames = 1, double seconds = 1 / 60.0)
@@ -141,6 +148,59 @@ public sealed class SparkGameTests : IDisposable
         Assert.Equal((0, SparkGame.StartLives, false, 2), (game.Score, game.Lives, game.IsOver, game.Round));
         Assert.False(Find("GameOver").ActiveSelf);
         Assert.All(game.Field.Children, c => Assert.True(c.IsDestroyed));
+    }
+
+    [Fact]
+    public void The_game_waits_for_a_tap_and_holds_still_while_a_screen_lies_over_it()
+    {
+        var overlay = new SceneObject(_world, "Announcement");
+        var canvas = overlay.AddComponent<Canvas>();
+        canvas.SortingLayerName = "UI";
+        canvas.SortingOrder = 10000;
+        var card = new SceneObject(_world, "Card");
+        card.SetParent(overlay);
+        card.Rect.Fill();
+        card.AddComponent<UiImage>();
+        var game = Create(start: false);
+
+        // Under the announcement the start prompt cannot be tapped, and nothing falls.
+        _world.Input.ScriptClick(new System.Numerics.Vector2(540, 960));
+        Step(300);
+        Assert.Equal((false, true, 0), (game.HasStarted, game.IsWaiting, game.Field!.Children.Count));
+        Assert.Equal("点击开始", Find("Start/Pill/Text").GetComponent<UiText>()!.Text);
+
+        // Closed, it still waits for the player's tap; the tap starts the round.
+        overlay.SetActive(false);
+        Step(300);
+        Assert.Equal((false, 0), (game.HasStarted, game.Field.Children.Count));
+        Assert.True(UiSystem.ClickPath("Game/Start"));
+        Step(3);
+        Assert.True(game.HasStarted);
+        Assert.False(Find("Start").ActiveSelf);
+        StepUntil(() => game.Field.Children.Count > 0);
+
+        // Opened again mid-round, the sparks stop where they are and no new one comes.
+        overlay.SetActive(true);
+        Step(2);
+        var spark = game.Field.Children[0];
+        var at = spark.Rect.AnchoredPosition;
+        var count = game.Field.Children.Count;
+        Step(120);
+        Assert.Equal((at, count, SparkGame.StartLives), (spark.Rect.AnchoredPosition, game.Field.Children.Count, game.Lives));
+    }
+
+    [Fact]
+    public void Sparks_are_drawn_under_the_score_bar_and_clipped_below_the_hint_line()
+    {
+        var game = Create();
+        StepUntil(() => game.Field!.Children.Count > 0);
+        var commands = _world.Draw.Commands.ToList();
+        var firstSpark = commands.FindIndex(c => c.Tag?.StartsWith("Game/Safe/Field/", StringComparison.Ordinal) == true);
+        var hud = commands.FindIndex(c => c.Tag == "Game/Safe/Hud");
+        Assert.InRange(firstSpark, 0, hud - 1);
+        var clip = commands.Take(firstSpark).Last(c => c.Kind == Stormkins.Engine.Rendering.DrawKind.PushClip);
+        var hint = commands.Where(c => c.Tag == "Game/Safe/Hint").Max(c => c.Bounds.YMax);
+        Assert.True(clip.Bounds.Y >= hint, $"sparks appear from under the hint line ({clip.Bounds.Y} < {hint})");
     }
 
     [Fact]

@@ -66,6 +66,21 @@ public sealed class UiSystem
     /// <summary>The same for a layout rectangle of the current world.</summary>
     public static void RebuildLayout(LayoutRect rect) => For(World.Current)?.Layout();
 
+    /// <summary>
+    /// True when another active canvas is drawn over this one (a screen laid over it, such as an
+    /// announcement), as of the last layout.
+    /// </summary>
+    public bool IsCovered(Canvas canvas)
+    {
+        var above = false;
+        foreach (var c in _layout.Canvases)
+        {
+            if (c == canvas) above = true;
+            else if (above && !c.IsDestroyed && c.Owner.ActiveInHierarchy) return true;
+        }
+        return false;
+    }
+
     /// <summary>The object that catches the pointer at a point in y-down screen pixels, as of the last layout.</summary>
     public SceneObject? HitTest(Vector2 point) => _pointer.HitTest(point);
 

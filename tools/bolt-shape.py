@@ -1,0 +1,36 @@
+#!/usr/bin/env python3
+"""Prints an ImageMagick polygon for a solid lightning bolt along a zigzag centre line.
+
+usage: bolt-shape.py WIDTH X,Y X,Y ...   (the first point is the top, the last the tip)
+The bolt is WIDTH pixels wide at the top and narrows to a point at the tip; each kink keeps its width,
+so the shape reads as one filled stroke rather than an outline.
+"""
+import math
+import sys
+
+
+def main():
+    width = float(sys.argv[1])
+    pts = [tuple(map(float, p.split(','))) for p in sys.argv[2:]]
+    if len(pts) < 2:
+        sys.exit("need at least two points")
+    left, right = [], []
+    for i, (x, y) in enumerate(pts):
+        # Direction: the mean of the segments meeting here.
+        dirs = []
+        if i > 0:
+            dirs.append((x - pts[i - 1][0], y - pts[i - 1][1]))
+        if i + 1 < len(pts):
+            dirs.append((pts[i + 1][0] - x, pts[i + 1][1] - y))
+        dx = sum(d[0] / math.hypot(*d) for d in dirs)
+        dy = sum(d[1] / math.hypot(*d) for d in dirs)
+        n = math.hypot(dx, dy) or 1
+        nx, ny = -dy / n, dx / n
+        half = width / 2 * (1 - i / (len(pts) - 1)) ** 0.7
+        left.append((x + nx * half, y + ny * half))
+        right.append((x - nx * half, y - ny * half))
+    ring = left + right[::-1]
+    print(' '.join(f'{x:.0f},{y:.0f}' for x, y in ring))
+
+
+main()
