@@ -26,6 +26,8 @@ internal sealed class ReceiveBuffer(Stream? target = null)
     private long _published;
     private bool _frozen;
     private volatile bool _withheld;
+    private long _limit = -1; // the most bytes the body may bring; -1 for no limit
+    private volatile bool _passedLimit;
 
     /// <summary>Bytes committed so far (0 while withheld); safe from any thread.</summary>
     public long Count => _withheld ? 0 : Volatile.Read(ref _published);
@@ -43,11 +45,55 @@ internal sealed class ReceiveBuffer(Stream? target = null)
         }
     }
 
+    /// <summary>Whether the body was stopped for bringing more than <see cref="Limit"/> allows.</summary>
+    public bool PassedLimit => _passedLimit;
+
+    /// <summary>
+    /// Bounds what the body may bring: at most <paramref name="maxBodyBytes"/>, and with a target stream no
+    /// more than takes it to <paramref name="maxTargetLength"/> from where it stands now. A body that would
+    /// pass the bound fails the transfer before the bytes past it are counted or written.
+    /// </summary>
+    public void Limit(long? maxBodyBytes, long? maxTargetLength)
+    {
+        lock (_gate)
+        {
+            var limit = maxBodyBytes ?? -1;
+            if (_target is not null && maxTargetLength is long end)
+            {
+                var room = Math.Max(0, end - _target.Position);
+                limit = limit < 0 ? room : Math.Min(limit, room);
+            }
+            _limit = limit;
+        }
+    }
+
+    /// <summary>
+    /// The reply carries the whole resource although a range was asked for: it is written from the target's
+    /// start, and what the target held is cut off first.
+    /// </summary>
+    public void RestartTarget()
+    {
+        lock (_gate)
+        {
+            if (_target is null) return;
+            try
+            {
+                _target.Position = 0;
+                _target.SetLength(0);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+            {
+                throw new BodyWriteException(ex);
+            }
+        }
+    }
+
     /// <summary>Sizes the buffer for a body of known length, so the transfer never has to move it.</summary>
     public void Reserve(long length)
     {
         lock (_gate)
         {
+            if (_limit >= 0 && length > _limit) PassLimit();
             if (_target is not null) return;
             if (length > Array.MaxLength) throw new BodyTooLargeException(length);
             if (length > _bytes.Length) Resize((int)length);
@@ -89,6 +135,7 @@ internal sealed class ReceiveBuffer(Stream? target = null)
         lock (_gate)
         {
             if (_frozen) return false;
+            if (_limit >= 0 && (_target is not null ? _published + (_end - _start) : _count) + n > _limit) PassLimit();
             if (_target is not null)
             {
                 _end += n;
@@ -160,6 +207,12 @@ internal sealed class ReceiveBuffer(Stream? target = null)
         Volatile.Write(ref _published, _published + (_end - _start));
         if (_end == ChunkSize) _end = 0; // written because full: no read is under way, start over
         _start = _end;
+    }
+
+    private void PassLimit()
+    {
+        _passedLimit = true;
+        throw new BodyLimitException(_limit);
     }
 
     private void Resize(int size)

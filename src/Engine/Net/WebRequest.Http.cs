@@ -20,6 +20,8 @@ public sealed partial class WebRequest
             limits.Received();
             code = (long)response.StatusCode;
             headers = CollectHeaders(response);
+            if (code == 200 && AsksForRange) _received.RestartTarget();
+            _received.Limit(MaxBodyBytes, MaxTargetLength);
             if (code >= 400) _received.Withhold();
             if (Method != "HEAD")
             {
@@ -40,6 +42,8 @@ public sealed partial class WebRequest
             return TransferOutcome.Failed(ClassifyFailure(ex), limits.Describe() ?? DescribeHttpFailure(ex), code, headers);
         }
     }
+
+    private bool AsksForRange => _requestHeaders.Exists(h => string.Equals(h.Key, "Range", StringComparison.OrdinalIgnoreCase));
 
     private HttpRequestMessage BuildMessage()
     {
@@ -96,7 +100,7 @@ public sealed partial class WebRequest
     }
 
     private static WebRequestResult ClassifyFailure(Exception ex) =>
-        ex is BodyTooLargeException or BodyWriteException ? WebRequestResult.DataProcessingError : WebRequestResult.ConnectionError;
+        ex is BodyTooLargeException or BodyWriteException or BodyLimitException ? WebRequestResult.DataProcessingError : WebRequestResult.ConnectionError;
 
     private string DescribeHttpFailure(Exception ex)
     {
@@ -113,7 +117,7 @@ public sealed partial class WebRequest
         }
         return ex switch
         {
-            BodyTooLargeException or BodyWriteException => ex.Message,
+            BodyTooLargeException or BodyWriteException or BodyLimitException => ex.Message,
             HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError }
                 => $"Cannot connect to destination host: {ex.Message}",
             HttpRequestException or IOException => $"Connection lost: {ex.Message}",

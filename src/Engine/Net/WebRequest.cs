@@ -47,8 +47,10 @@ public sealed partial class WebRequest : IWaitCondition
     /// A GET whose body is written to <paramref name="target"/>, from its current position on, as it arrives
     /// (on the transfer thread), so a large download costs no memory. <see cref="DownloadedBytes"/> counts
     /// what was written; <see cref="Data"/> and <see cref="CopyReceivedSoFar"/> stay empty. The body of an
-    /// error reply is kept in memory as usual and never reaches the stream. The caller keeps the stream open
-    /// until the request is done, and may use it again once the request is done or aborted.
+    /// error reply is kept in memory as usual and never reaches the stream. A full reply (200) to a request
+    /// with a "Range" header carries the whole resource, so it is written from the stream's start, which is
+    /// cut off there first. The caller keeps the stream open until the request is done, and may use it
+    /// again once the request is done or aborted.
     /// </summary>
     public static WebRequest GetInto(string uri, Stream target)
     {
@@ -77,6 +79,18 @@ public sealed partial class WebRequest : IWaitCondition
 
     /// <summary>Seconds the transfer may go without receiving a byte before it counts as a lost connection; 0 for no limit.</summary>
     public double IdleTimeoutSeconds { get; set; }
+
+    /// <summary>The most bytes the body may bring (an error page's included); a longer body fails the request. Null for no limit.</summary>
+    public long? MaxBodyBytes { get; set; }
+
+    /// <summary>
+    /// For a request into a stream: the length the stream may reach; a body that would take it further fails
+    /// the request before the bytes past it are written. Null for no limit.
+    /// </summary>
+    public long? MaxTargetLength { get; set; }
+
+    /// <summary>Whether the request failed because its body passed <see cref="MaxBodyBytes"/> or <see cref="MaxTargetLength"/>.</summary>
+    public bool PassedBodyLimit => _received.PassedLimit;
 
     public bool IsDone => _done;
     public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;

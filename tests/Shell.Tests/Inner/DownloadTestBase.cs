@@ -29,11 +29,21 @@ public abstract class DownloadTestBase : IAsyncLifetime
 
     protected string CacheOf(string name) => Path.Combine(TempFolder, name + ".tmp");
 
-    protected Recorded<HotUpdateDownload_ForApp> NewTask(PackageRoute route, string name = "pkg")
+    /// <summary>The version the tasks of <see cref="NewTask"/> fetch.</summary>
+    protected const string Version = "1";
+
+    protected Recorded<HotUpdateDownload_ForApp> NewTask(PackageRoute route, string name = "pkg", string? url = null)
     {
         var reports = new Recorded<HotUpdateDownload_ForApp>();
-        reports.Task = new HotUpdateDownload_ForApp(route.Url, CacheOf(name), reports.Succeeded, reports.Failed);
+        reports.Task = new HotUpdateDownload_ForApp(url ?? route.Url, CacheOf(name), reports.Succeeded, reports.Failed) { CacheVersion = Version };
         return reports;
+    }
+
+    /// <summary>What a stopped download of the route's file left: its first bytes, recorded as of <see cref="Version"/>.</summary>
+    protected void LeaveCache(PackageRoute route, byte[] part, string name = "pkg", string version = Version)
+    {
+        File.WriteAllBytes(CacheOf(name), part);
+        HotUpdateDownload_ForApp.RecordCache(CacheOf(name), version, route.Body.Length);
     }
 
     /// <summary>Steps frames until the task has reported, then a few more to show it reports only once.</summary>

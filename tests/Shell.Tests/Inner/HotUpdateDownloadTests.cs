@@ -33,7 +33,7 @@ public sealed class HotUpdateDownloadTests : DownloadTestBase
     public void A_resumed_attempt_asks_for_exactly_the_missing_tail_and_assembles_the_file_byte_for_byte(int cached)
     {
         var route = Route("pkg");
-        File.WriteAllBytes(CacheOf("pkg"), route.Body[..cached]);
+        LeaveCache(route, route.Body[..cached]);
         var download = NewTask(route);
 
         Download.Instance.StartNewDownload(download.Task);
@@ -100,7 +100,7 @@ public sealed class HotUpdateDownloadTests : DownloadTestBase
     public void A_cache_already_at_full_length_is_refused_by_the_server_deleted_and_the_next_attempt_starts_from_zero()
     {
         var route = Route("pkg");
-        File.WriteAllBytes(CacheOf("pkg"), route.Body);
+        LeaveCache(route, route.Body);
         var first = NewTask(route);
 
         Download.Instance.StartNewDownload(first.Task);
@@ -118,18 +118,63 @@ public sealed class HotUpdateDownloadTests : DownloadTestBase
     }
 
     [Fact]
-    public void A_server_that_ignores_the_range_makes_the_file_too_long_and_the_cache_is_deleted()
+    public void A_server_that_ignores_the_range_sends_the_whole_file_which_is_written_from_byte_0()
     {
         var route = Route("pkg");
         route.IgnoreRange = true;
-        File.WriteAllBytes(CacheOf("pkg"), route.Body[..5000]);
+        LeaveCache(route, route.Body[..5000]);
+        var download = NewTask(route);
+
+        Download.Instance.StartNewDownload(download.Task);
+        UntilReported(download);
+
+        Assert.Equal("success", download.Reports[0]);
+        Assert.Equal(route.Body, download.File);
+        Assert.Equal([("HEAD", ""), ("GET", "bytes=5000-")], RequestsFor(route).Select(r => (r.Method, r.Range)));
+        Assert.False(File.Exists(CacheOf("pkg")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_longer_than_the_announced_length_is_stopped_there_and_fails_as_a_length_mismatch(bool chunked)
+    {
+        var route = Route("pkg", length: 1_000_000);
+        route.HeadLength = 10;
+        route.GetWithoutLength = chunked;
         var download = NewTask(route);
 
         Download.Instance.StartNewDownload(download.Task);
         UntilReported(download);
 
         Assert.Equal("fail: download file length not equals to header length", download.Reports[0]);
+        Assert.InRange(download.Task.GetDownloadSize(), 0UL, 10UL);
         Assert.False(File.Exists(CacheOf("pkg")));
+    }
+
+    public enum LeftBy { OtherVersion, OtherLength, NoRecord }
+
+    [Theory]
+    [InlineData(LeftBy.OtherVersion)]
+    [InlineData(LeftBy.OtherLength)]
+    [InlineData(LeftBy.NoRecord)]
+    public void A_cache_left_by_another_version_is_dropped_and_the_file_fetched_from_zero(LeftBy leftBy)
+    {
+        var route = Route("pkg");
+        var other = Package(route.Body.Length + 10)[7..(7 + 5000)]; // bytes of some other file
+        File.WriteAllBytes(CacheOf("pkg"), other);
+        if (leftBy != LeftBy.NoRecord)
+            HotUpdateDownload_ForApp.RecordCache(CacheOf("pkg"), leftBy == LeftBy.OtherVersion ? "0" : Version, route.Body.Length + (leftBy == LeftBy.OtherLength ? 1 : 0));
+        var download = NewTask(route);
+
+        Download.Instance.StartNewDownload(download.Task);
+        UntilReported(download);
+
+        Assert.Equal("success", download.Reports[0]);
+        Assert.Equal(route.Body, download.File);
+        Assert.Equal([("HEAD", ""), ("GET", "")], RequestsFor(route).Select(r => (r.Method, r.Range)));
+        Assert.Contains("<b>[HotUpdateDownload]</b> : drop the file cache of another version or length.", Shell.Log.Texts);
+        Assert.False(File.Exists(HotUpdateDownload_ForApp.CacheRecordPathOf(CacheOf("pkg"))));
     }
 
     public enum HeadFault { NotFound, ServerError, NoLength, Refused }
@@ -145,9 +190,8 @@ public sealed class HotUpdateDownloadTests : DownloadTestBase
         route.HeadStatus = fault switch { HeadFault.NotFound => 404, HeadFault.ServerError => 500, _ => null };
         route.HeadWithoutLength = fault == HeadFault.NoLength;
         var url = fault == HeadFault.Refused ? TestHttpServer.ClosedPortUrl("/pkg.zip") : route.Url;
-        File.WriteAllBytes(CacheOf("pkg"), route.Body[..700]);
-        var download = new Recorded<HotUpdateDownload_ForApp>();
-        download.Task = new HotUpdateDownload_ForApp(url, CacheOf("pkg"), download.Succeeded, download.Failed);
+        LeaveCache(route, route.Body[..700]);
+        var download = NewTask(route, url: url);
 
         Download.Instance.StartNewDownload(download.Task);
         UntilReported(download);
@@ -166,7 +210,7 @@ public sealed class HotUpdateDownloadTests : DownloadTestBase
     public void A_failed_fetch_reports_the_request_error_closes_and_deletes_the_cache(string fault)
     {
         var route = Route("pkg").Then(fault == "cut" ? GetPlan.CutAfter(2000) : GetPlan.Status(int.Parse(fault)));
-        File.WriteAllBytes(CacheOf("pkg"), route.Body[..700]);
+        LeaveCache(route, route.Body[..700]);
         var download = NewTask(route);
 
         Download.Instance.StartNewDownload(download.Task);
@@ -202,7 +246,7 @@ public sealed class HotUpdateDownloadTests : DownloadTestBase
     public void A_cache_that_cannot_be_opened_fails_the_task_before_any_fetch_and_keeps_what_it_holds()
     {
         var route = Route("pkg");
-        File.WriteAllBytes(CacheOf("pkg"), route.Body[..700]);
+        LeaveCache(route, route.Body[..700]);
         var download = NewTask(route);
 
         using (new FileStream(CacheOf("pkg"), FileMode.Open, FileAccess.ReadWrite, FileShare.None))

@@ -30,6 +30,12 @@ public sealed class PackageRoute
     public bool HeadWithoutLength { get; set; }
     public int? HeadStatus { get; set; }
 
+    /// <summary>The length HEAD announces instead of the body's.</summary>
+    public long? HeadLength { get; set; }
+
+    /// <summary>GET replies without a Content-Length (chunked), so the client learns the length only at the end.</summary>
+    public bool GetWithoutLength { get; set; }
+
     /// <summary>GET requests that reached the handler.</summary>
     public int GetsStarted => Volatile.Read(ref _getsStarted);
 
@@ -48,7 +54,7 @@ public sealed class PackageRoute
         {
             if (HeadStatus is int status) ctx.Response.StatusCode = status;
             else if (HeadWithoutLength) await ctx.Response.StartAsync();
-            else ctx.Response.ContentLength = Body.Length;
+            else ctx.Response.ContentLength = HeadLength ?? Body.Length;
             return;
         }
 
@@ -78,7 +84,7 @@ public sealed class PackageRoute
         }
 
         var part = Body.AsMemory(start);
-        ctx.Response.ContentLength = part.Length;
+        if (!GetWithoutLength) ctx.Response.ContentLength = part.Length;
         var first = plan.Kind == GetPlan.Mode.Whole ? part.Length : Math.Min(plan.Bytes, part.Length);
         await ctx.Response.StartAsync();
         await ctx.Response.Body.WriteAsync(part[..first]);

@@ -202,7 +202,12 @@ public sealed class DownloadAndVerifyTests : IDisposable
     {
         var fs = RecordingFileSystem.Install();
         var writes = new List<string>();
-        fs.BeforeWrite = path => writes.Add($"{Path.GetFileName(path)} over={ResourceHotUpdate.IsUpdateOver} manifest={File.Exists(_h.LocalManifestPath)}");
+        // The data folder's own files; the download caches' records in "Temp" come and go between.
+        fs.BeforeWrite = path =>
+        {
+            if (Path.GetDirectoryName(path) == _h.PersistentDir)
+                writes.Add($"{Path.GetFileName(path)} over={ResourceHotUpdate.IsUpdateOver} manifest={File.Exists(_h.LocalManifestPath)}");
+        };
 
         _h.RunUpdate();
 

@@ -25,6 +25,7 @@ public sealed class DownloadCacheTests : IDisposable
     {
         var archive = File.ReadAllBytes(_h.ArchivePath(version, package));
         File.WriteAllBytes(Cache(package), archive[..(archive.Length / 2)]);
+        HotUpdateDownload_ForApp.RecordCache(Cache(package), _h.Manifest(version).GetAssetHotUpdateData(package)!.AssetVer, archive.Length);
         return archive.Length / 2;
     }
 
@@ -54,5 +55,23 @@ public sealed class DownloadCacheTests : IDisposable
         Assert.NotNull(_h.TakeRequestLine(l => l.Contains($"GET /packages/v2/b.zip Range: bytes={kept}-", StringComparison.Ordinal)));
         Assert.Equal("bee two", File.ReadAllText(_h.PackageFile("b", "b.txt")));
         Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(_h.PersistentDir, "Temp")));
+    }
+
+    [Fact]
+    public void A_half_kept_download_of_another_version_of_the_same_size_is_not_topped_up()
+    {
+        KeepHalf("v2", "b");
+        // v3's b has another content of the same length: only the record tells the two caches apart.
+        _h.Pack("v3", new() { ["a"] = UpdateHarness.Sample()["a"], ["b"] = new() { ["b.txt"] = "bee six" }, ["c"] = UpdateHarness.Sample()["c"] });
+        Assert.Equal(new FileInfo(_h.ArchivePath("v2", "b")).Length, new FileInfo(_h.ArchivePath("v3", "b")).Length);
+        _h.Serve("v3");
+
+        _h.RunUpdate();
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver, _h.Screen.QuestionShown ? _h.Screen.QuestionLine : "no question");
+        var get = _h.TakeRequestLine(l => l.Contains("GET /packages/v3/b.zip", StringComparison.Ordinal));
+        Assert.NotNull(get);
+        Assert.DoesNotContain("Range:", get);
+        Assert.Equal("bee six", File.ReadAllText(_h.PackageFile("b", "b.txt")));
     }
 }

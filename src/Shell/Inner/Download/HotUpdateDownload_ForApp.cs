@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Bridge;
 using Bridge.Logger;
+using Stormkins.Engine.Json;
 using Stormkins.Engine.Net;
 
 /// <summary>
@@ -18,6 +19,13 @@ public class HotUpdateDownload_ForApp : IDownload
 
     protected internal Action<string>? successAction;
 
+    /// <summary>
+    /// The version of the file being fetched (the package's version). A cache file is resumed only when the
+    /// record beside it names this version and the length the server announces now; one left by another
+    /// version, or without a record, is dropped and the download starts from zero.
+    /// </summary>
+    public string? CacheVersion { get; init; }
+
     public HotUpdateDownload_ForApp(string url, string fileCachePath, Action<string>? successAction, Action<string>? failAction)
         : base(url, fileCachePath, failAction)
     {
@@ -33,6 +41,15 @@ public class HotUpdateDownload_ForApp : IDownload
             return archive == fileCachePath ? fileCachePath + ".zip" : archive;
         }
     }
+
+    /// <summary>Where the version and length the cache file belongs to are kept, beside it.</summary>
+    public string CacheRecordPath => CacheRecordPathOf(fileCachePath);
+
+    public static string CacheRecordPathOf(string fileCachePath) => fileCachePath + ".info";
+
+    /// <summary>Writes the record that the cache file at <paramref name="fileCachePath"/> holds part of <paramref name="version"/>, <paramref name="length"/> bytes long.</summary>
+    internal static void RecordCache(string fileCachePath, string? version, long length) =>
+        FileSystem.Current.WriteAllText(CacheRecordPathOf(fileCachePath), JsonRecord.ToJson(new CacheRecord { Version = version, Length = length }));
 
     public override IEnumerator Start()
     {
@@ -76,7 +93,8 @@ public class HotUpdateDownload_ForApp : IDownload
         everDownloadBytes = (ulong)get.DownloadedBytes; // the last bytes may have come with the completion
         if (get.Result != WebRequestResult.Success)
         {
-            Finish(null, get.Error ?? "download failed", deleteCache: true);
+            // A body that runs past the announced length is stopped there: it can never match.
+            Finish(null, get.PassedBodyLimit ? LengthMismatch : get.Error ?? "download failed", deleteCache: true);
             yield break;
         }
         string? archive = null;
@@ -134,6 +152,11 @@ public class HotUpdateDownload_ForApp : IDownload
         try
         {
             string? range = null;
+            if (FileSystem.Current.FileExist(fileCachePath) && !CacheBelongsHere())
+            {
+                Log.Info(Tag, "drop the file cache of another version or length.");
+                FileSystem.Current.DeleteFile(fileCachePath);
+            }
             if (FileSystem.Current.FileExist(fileCachePath))
             {
                 fileStream = OpenCache(FileMode.OpenOrCreate);
@@ -145,10 +168,13 @@ public class HotUpdateDownload_ForApp : IDownload
             else
             {
                 Log.Info(Tag, "not have file download cache.");
+                // The record comes first: a cache file never exists without one saying whose it is.
+                RecordCache(fileCachePath, CacheVersion, needDownloadBytes);
                 fileStream = OpenCache(FileMode.Create);
                 fileCacheLength = 0;
             }
             var get = WithIdleLimit(WebRequest.GetInto(url, fileStream));
+            get.MaxTargetLength = needDownloadBytes;
             if (range is not null) get.SetRequestHeader("Range", range);
             return get;
         }
@@ -170,7 +196,11 @@ public class HotUpdateDownload_ForApp : IDownload
         isDownloadFinished = true;
         CloseCache();
         request = null;
-        if (deleteCache) FileSystem.Current.DeleteFile(fileCachePath);
+        if (deleteCache)
+        {
+            FileSystem.Current.DeleteFile(fileCachePath);
+            FileSystem.Current.DeleteFile(CacheRecordPath);
+        }
         if (archive is not null && error is null) successAction?.Invoke(archive);
         else failAction?.Invoke(error ?? LengthMismatch);
     }
@@ -179,6 +209,19 @@ public class HotUpdateDownload_ForApp : IDownload
     {
         fileStream?.Dispose();
         fileStream = null;
+    }
+
+    private bool CacheBelongsHere()
+    {
+        try
+        {
+            var record = FileSystem.Current.FileExist(CacheRecordPath) ? CacheRecord.FromJson(File.ReadAllText(CacheRecordPath)) : null;
+            return record is not null && record.Length == needDownloadBytes && string.Equals(record.Version, CacheVersion, StringComparison.Ordinal);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static WebRequest WithIdleLimit(WebRequest request)
@@ -190,4 +233,23 @@ public class HotUpdateDownload_ForApp : IDownload
 
     private static bool TryReadLength(string? text, out long length) =>
         long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out length);
+
+    /// <summary>The version and announced length a cache file was started for.</summary>
+    private sealed class CacheRecord
+    {
+        public string? Version;
+        public long Length;
+
+        public static CacheRecord? FromJson(string text)
+        {
+            try
+            {
+                return JsonRecord.FromJson<CacheRecord>(text);
+            }
+            catch (System.Text.Json.JsonException)
+            {
+                return null;
+            }
+        }
+    }
 }

@@ -246,7 +246,8 @@ public static class AppResHotUpdate
                 {
                     Log.Error(Tag, $"download {asset.AssetName} failed: {error}");
                     run.OnDownloadFailed(asset);
-                }));
+                })
+            { CacheVersion = asset.AssetVer });
         }
 
         run.totalNeedDownloadSizeM = (float)totalDownloadSize * BytesToMebibytes * BytesToMebibytes;
@@ -448,7 +449,12 @@ public static class AppResHotUpdate
     private static void DropStaleDownloadCaches(List<AssetHotUpdateData> allAssets)
     {
         var resumable = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var asset in allAssets) resumable.Add(asset.AssetName + ".tmp");
+        foreach (var asset in allAssets)
+        {
+            var cache = asset.AssetName + ".tmp";
+            resumable.Add(cache);
+            resumable.Add(HotUpdateDownload_ForApp.CacheRecordPathOf(cache));
+        }
         string[] files;
         try
         {
