@@ -42,6 +42,22 @@ public class JsonValueTests
     [InlineData("\"\\ud800\"")]
     public void Invalid_text_gives_null(string text) => Assert.Null(JsonValue.Parse(text));
 
+    [Theory]
+    [InlineData("[1,{\"a\":-9223372036854775808}]", true)]
+    [InlineData("{\"a\":1.5e3,\"b\":2.0}", true)]
+    [InlineData("null", true)]
+    [InlineData("9223372036854775808", false)]
+    [InlineData("{\"deep\":[[-9223372036854775809]]}", false)]
+    [InlineData("1e5", false)]
+    [InlineData("{", false)]
+    [InlineData("", false)]
+    public void The_exact_reading_refuses_integers_no_long_holds_instead_of_making_them_0(string text, bool read)
+    {
+        Assert.Equal(read, JsonValue.TryParseExact(text, out var value));
+        if (read) Assert.Equal(JsonValue.Serialize(JsonValue.Parse(text)), JsonValue.Serialize(value));
+        else Assert.Null(value);
+    }
+
     [Fact]
     public void Writes_compact_text_that_reads_back_to_equal_values()
     {
