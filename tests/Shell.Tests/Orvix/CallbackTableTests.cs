@@ -60,7 +60,7 @@ public class CallbackTableTests
         manager.inGameOnlineParams("{\"k\":\"v\"}");
         manager.unreadMessageUpdated("{\"k\":1}");
 
-        ShellStateReset();
+        ClassWideState.ResetAll();
 
         Assert.Null(OrvixCallbackManager.Instance);
         Assert.All(SlotRecorder.DelegateSlots, f => Assert.Null(f.GetValue(null)));
@@ -72,6 +72,4 @@ public class CallbackTableTests
         OrvixCallbackManager.setIngameParamsUpdatedListenerDelegate(_ => replayed = true);
         Assert.False(replayed);
     }
-
-    private static void ShellStateReset() => ClassWideState.ResetAll();
 }
