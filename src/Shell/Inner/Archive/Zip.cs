@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using ICSharpCode.SharpZipLib.Checksum;
 using ICSharpCode.SharpZipLib.Zip;
 using Stormkins.Engine.Logging;
+using Stormkins.Engine.Storage;
 
 /// <summary>
 /// Packs files and folders into password archives and unpacks them into a folder, reporting each
@@ -371,12 +372,13 @@ public static class Zip
         using var md5 = digest ? IncrementalHash.CreateHash(HashAlgorithmName.MD5) : null;
         try
         {
-            using (var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            using (var output = FreshFile.Create(target, FileAccess.Write, FileShare.None, 1))
             {
                 var crc = new Crc32();
                 long total = 0;
                 int read;
-                while ((read = content.Read(buffer, 0, buffer.Length)) > 0)
+                // Whole buffers: a deflate stream hands out a few kilobytes a read, and each read was a write.
+                while ((read = content.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false)) > 0)
                 {
                     total += read;
                     if (total > entry.Size) throw new ZipException(entry.Name + " is longer than its record");

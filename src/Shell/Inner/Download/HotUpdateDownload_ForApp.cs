@@ -4,6 +4,7 @@ using Bridge;
 using Bridge.Logger;
 using Stormkins.Engine.Json;
 using Stormkins.Engine.Net;
+using Stormkins.Engine.Storage;
 
 /// <summary>
 /// The resumable package download: HEAD for the size, then GET for the part the cache file lacks. The body
@@ -108,6 +109,8 @@ public class HotUpdateDownload_ForApp : IDownload
             else
             {
                 CloseCache();
+                // A rename over an old file makes some file systems flush the new one first; nothing is kept of the old.
+                if (File.Exists(ArchivePath)) File.Delete(ArchivePath);
                 File.Move(fileCachePath, ArchivePath, overwrite: true);
                 archive = ArchivePath;
             }
@@ -159,7 +162,7 @@ public class HotUpdateDownload_ForApp : IDownload
             }
             if (FileSystem.Current.FileExist(fileCachePath))
             {
-                fileStream = OpenCache(FileMode.OpenOrCreate);
+                fileStream = new FileStream(fileCachePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
                 fileCacheLength = fileStream.Length;
                 Log.Info(Tag, $"file cache length - {fileCacheLength}");
                 range = string.Create(CultureInfo.InvariantCulture, $"bytes={fileCacheLength}-");
@@ -170,9 +173,10 @@ public class HotUpdateDownload_ForApp : IDownload
                 Log.Info(Tag, "not have file download cache.");
                 // The record comes first: a cache file never exists without one saying whose it is.
                 RecordCache(fileCachePath, CacheVersion, needDownloadBytes);
-                fileStream = OpenCache(FileMode.Create);
+                fileStream = FreshFile.Create(fileCachePath, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
                 fileCacheLength = 0;
             }
+            // Unbuffered: every chunk the request writes is in the file at once, so a kill loses nothing counted.
             var get = WithIdleLimit(WebRequest.GetInto(url, fileStream));
             get.MaxTargetLength = needDownloadBytes;
             if (range is not null) get.SetRequestHeader("Range", range);
@@ -185,10 +189,6 @@ public class HotUpdateDownload_ForApp : IDownload
             return null;
         }
     }
-
-    // Unbuffered: every chunk the request writes is in the file at once, so a kill loses nothing counted.
-    private FileStream OpenCache(FileMode mode) =>
-        new(fileCachePath, mode, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
 
     /// <summary>Closes and deletes what needs to, then reports once.</summary>
     private void Finish(string? archive, string? error, bool deleteCache)
