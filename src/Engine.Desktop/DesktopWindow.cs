@@ -79,9 +79,6 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Frames presented so far.</summary>
     public long PresentedFrames { get; private set; }
 
-    /// <summary>Texture uploads so far (first uploads and re-uploads after a change).</summary>
-    public int TextureUploads => _renderer.Textures.UploadCount;
-
     /// <summary>Runs the world's frames at the options' pace until it quits, then closes the window.</summary>
     public int Run(Func<int?>? stopCheck = null, CancellationToken cancel = default)
     {

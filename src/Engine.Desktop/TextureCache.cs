@@ -12,8 +12,6 @@ internal sealed class TextureCache : IDisposable
 {
     private readonly List<(WeakReference<EngineTexture> Owner, Texture2D Gpu)> _uploaded = new();
 
-    public int UploadCount { get; private set; }
-
     public unsafe Texture2D Get(EngineTexture texture)
     {
         if (texture.BackendHandle is GpuTexture gpu && gpu.Owner == this)
@@ -22,7 +20,6 @@ internal sealed class TextureCache : IDisposable
             {
                 fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(gpu.Texture, p);
                 texture.BackendVersion = texture.Version;
-                UploadCount++;
             }
             if (gpu.Smooth != texture.Smooth)
             {
@@ -46,7 +43,6 @@ internal sealed class TextureCache : IDisposable
         texture.BackendHandle = new GpuTexture(this, uploaded, texture.Smooth);
         texture.BackendVersion = texture.Version;
         _uploaded.Add((new WeakReference<EngineTexture>(texture), uploaded));
-        UploadCount++;
         return uploaded;
     }
 

@@ -101,13 +101,6 @@ public sealed class World
     /// <summary>Set when the application asked to quit; the host ends the loop.</summary>
     public int? QuitRequested { get; private set; }
 
-    /// <summary>Makes this world current again (tests that keep two).</summary>
-    public void MakeCurrent()
-    {
-        _current = this;
-        MainThreadId = Environment.CurrentManagedThreadId;
-    }
-
     /// <summary>Queues work to run on the main thread at the next frame; safe from any thread.</summary>
     public void Post(Action work) => _mainThread.Enqueue(work);
 

@@ -57,9 +57,6 @@ public sealed class CodeSigner : IDisposable
         }
     }
 
-    /// <summary>The matching public key in PEM (SubjectPublicKeyInfo), the form the player's setting takes.</summary>
-    public string PublicKeyPem => _key.ExportSubjectPublicKeyInfoPem();
-
     /// <summary>A new key pair: the private key as PKCS#8 PEM and the public key as SubjectPublicKeyInfo PEM.</summary>
     public static (string PrivatePem, string PublicPem) GenerateKeyPair()
     {

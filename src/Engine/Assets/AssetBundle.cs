@@ -40,7 +40,6 @@ public sealed class AssetBundle
     public string Name { get; }
     public IReadOnlyCollection<string> TemplateNames => _templates.Keys;
     public IReadOnlyCollection<string> TextureNames => _textures.Keys;
-    public IReadOnlyCollection<string> TextNames => _texts.Keys;
     public bool IsUnloaded { get; private set; }
 
     /// <summary>

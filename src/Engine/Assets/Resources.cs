@@ -102,12 +102,6 @@ public static class Resources
         }
     }
 
-    public static byte[]? LoadBytes(string path)
-    {
-        var file = Locate(path, TextExtensions);
-        return file is null ? null : File.ReadAllBytes(file);
-    }
-
     /// <summary>Unloads a data asset: it tests as empty from now on and the next load reads the file again.</summary>
     public static void UnloadAsset(DataAsset asset)
     {

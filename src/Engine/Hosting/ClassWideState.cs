@@ -43,12 +43,6 @@ public static class ClassWideState
         lock (Gate) return Holders.Exists(h => h.Holder == holder);
     }
 
-    /// <summary>The registered holders, in the order they registered.</summary>
-    public static IReadOnlyList<Type> RegisteredHolders
-    {
-        get { lock (Gate) return Holders.ConvertAll(h => h.Holder); }
-    }
-
     /// <summary>
     /// Puts every registered holder back to its initial state, the last registered first (a holder that
     /// registers while another starts is reset before it). A reset that registers a new holder is fine.

@@ -82,6 +82,4 @@ public sealed class InputState
     public void ScriptClick(Vector2 position) => Script(
         s => { s.MovePointer(position); s.SetPointerDown(true); },
         s => s.SetPointerDown(false));
-
-    public bool HasScriptedInput => _scripted.Count > 0;
 }

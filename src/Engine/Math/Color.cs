@@ -32,9 +32,4 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         color = new Color(((v >> 24) & 0xff) / 255f, ((v >> 16) & 0xff) / 255f, ((v >> 8) & 0xff) / 255f, (v & 0xff) / 255f);
         return true;
     }
-
-    public string ToHex() =>
-        $"#{To8(R):x2}{To8(G):x2}{To8(B):x2}{To8(A):x2}";
-
-    private static int To8(float f) => (int)MathF.Round(Math.Clamp(f, 0, 1) * 255);
 }

@@ -19,12 +19,6 @@ public sealed class ComponentLifecycle
 
     internal ComponentLifecycle(World world) => _world = world;
 
-    /// <summary>Components that get frame and GUI hooks, in the order they were added.</summary>
-    public IReadOnlyList<Component> Live => _live;
-
-    /// <summary>True while a <see cref="Batch"/> scope is open.</summary>
-    public bool InBatch => _batchDepth > 0;
-
     /// <summary>
     /// Delays created and enabled hooks until the returned scope ends; then they run in tree order over
     /// the objects created, activated or given components meanwhile. Template instantiation builds its
