@@ -59,7 +59,9 @@ public sealed class DesktopWindow : IDisposable
         world.PresentStage = Present;
         if (options.HandleSignals) _signals = new QuitSignals(() => world.Post(() => world.Quit(0)));
         _open = this;
-        EngineLog.Info($"window {_sizeWeSet.Width}x{_sizeWeSet.Height} for device {_originalDevice} on a {displayWidth}x{displayHeight} display");
+        var stopHint = options.HandleSignals ? "close it or press Ctrl+C to stop" : "close it to stop";
+        EngineLog.Info($"window {_sizeWeSet.Width}x{_sizeWeSet.Height} for device {_originalDevice} on the {displayWidth}x{displayHeight} display "
+                       + $"{Environment.GetEnvironmentVariable("DISPLAY")}; {stopHint}");
     }
 
     /// <summary>Opens the window and installs the world's input and present stages.</summary>

@@ -31,9 +31,19 @@ public static class PlayerHost
     public static int Run(PlayerOptions options)
     {
         var appDir = AppContext.BaseDirectory;
-        var paths = AppPaths.ForApp(appDir, AppName, options.DataDir);
-        EngineLog.AttachFile(Path.Combine(paths.PersistentDataPath, EngineLog.FileName));
-        EngineLog.Info($"persistent data: {paths.PersistentDataPath}");
+        var dataDir = options.Fresh ? Path.Combine(Path.GetTempPath(), "stormkins-fresh-" + Guid.NewGuid().ToString("N")) : options.DataDir;
+        AppPaths paths;
+        try
+        {
+            paths = AppPaths.ForApp(appDir, AppName, dataDir);
+            EngineLog.AttachFile(Path.Combine(paths.PersistentDataPath, EngineLog.FileName));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"the data folder {Path.GetFullPath(dataDir ?? AppPaths.DefaultPersistentPath(AppName))} cannot be written: {ex.Message}");
+            return ExitFailure;
+        }
+        EngineLog.Info($"persistent data: {paths.PersistentDataPath}" + (options.Fresh ? " (a fresh, empty one)" : ""));
         var headless = options.Headless;
         if (!headless && WhyNoDisplay() is { } noDisplay)
         {
@@ -121,25 +131,25 @@ public static class PlayerHost
         }
     }
 
-    /// <param name="embeddedServer">The embedded dev server's address, when the player runs one; analytics goes there too.</param>
+    /// <param name="hotPatch">The hot-patch service's address: the embedded dev server's when the player runs one.</param>
+    /// <param name="embeddedServer">The embedded dev server's address, when the player runs one.</param>
     private static string? LoadSettings(string appDir, PlayerOptions options, string? hotPatch, string? embeddedServer)
     {
         var shipped = Path.Combine(appDir, BuildSettings.FileName);
         try
         {
             var settings = BuildSettings.Load(shipped);
+            // A dev server, embedded or on this machine, has an analytics receiver: events go there unless the
+            // settings file says otherwise, instead of to a production address it cannot reach.
+            if (LoopbackAddress(hotPatch) is { } devServer) settings.AnalyticsReceiverUrl = devServer;
             if (options.SettingsFile is { } file) settings = settings.WithOverrides(File.ReadAllText(file));
             if (hotPatch is { } url)
             {
                 settings.HotPatchTestHost = url;
                 settings.HotPatchProductionHost = url;
             }
-            if (embeddedServer is not null)
-            {
-                settings.AnalyticsReceiverUrl = embeddedServer;
-                // The embedded server hands out the sample content, signed with the dev-only key.
-                settings.TrustDevCodeSigningKey = true;
-            }
+            // The embedded server hands out the sample content, signed with the dev-only key.
+            if (embeddedServer is not null) settings.TrustDevCodeSigningKey = true;
             if (SDK.ResolveAdapterType(settings.SdkAdapter) is null)
                 return $"the build settings name the SDK adapter \"{settings.SdkAdapter}\", which this build does not have";
             BuildSettings.Current = settings;
@@ -151,6 +161,9 @@ public static class PlayerHost
             return $"the build settings cannot be read ({options.SettingsFile ?? shipped}): {ex.Message}";
         }
     }
+
+    private static string? LoopbackAddress(string? url) =>
+        url is not null && Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsLoopback ? url : null;
 
     private static string? LoadConfig(PlayerOptions options)
     {

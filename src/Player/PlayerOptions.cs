@@ -13,7 +13,10 @@ public sealed class PlayerOptions
           --fps N                         frame pacing; 0 runs frames as fast as possible (default 60)
           --fixed-step                    game time moves 1/fps (1/60 with --fps 0) per frame, whatever the real time
           --scene NAME                    first scene (default "Splash")
-          --data-dir DIR                  persistent-data folder (default: the user's data folder for the app)
+          --data-dir DIR                  persistent-data folder (default: the user's data folder for the app,
+                                          ~/.local/share/Stormkins on Linux)
+          --fresh                         start from an empty data folder: a new one under the temp folder
+                                          (its path is printed); the usual one is left as it is
           --config FILE                   JSON overrides of the project configuration fields
           --settings FILE                 JSON overrides of the build settings
           --hot-patch URL                 base address of the hot-patch service
@@ -33,6 +36,7 @@ public sealed class PlayerOptions
     public bool FixedStep { get; private set; }
     public string Scene { get; private set; } = "Splash";
     public string? DataDir { get; private set; }
+    public bool Fresh { get; private set; }
     public string? ConfigFile { get; private set; }
     public string? SettingsFile { get; private set; }
     public string? HotPatch { get; private set; }
@@ -74,6 +78,7 @@ public sealed class PlayerOptions
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--scene": o.Scene = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
+                case "--fresh": o.Fresh = true; break;
                 case "--config": o.ConfigFile = Value(); break;
                 case "--settings": o.SettingsFile = Value(); break;
                 case "--hot-patch": o.HotPatch = HotPatchAddress(Value()); break;
@@ -100,6 +105,7 @@ public sealed class PlayerOptions
         }
         if (o.DevContent is not null && o.HotPatch is not null)
             throw new FormatException("--dev-content picks the embedded server's content; it does not apply with --hot-patch");
+        if (o.Fresh && o.DataDir is not null) throw new FormatException("--fresh picks a new empty data folder; it does not apply with --data-dir");
         if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs a window; leave out --headless");
         if (!o.Headless && o.FrameTimesFile is not null) throw new FormatException("--frame-times times headless frames; add --headless");
         return o;

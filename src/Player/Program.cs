@@ -1,6 +1,7 @@
 using Stormkins.Engine.Logging;
 using Stormkins.Player;
 
+EngineLog.SetConsole(Console.Out, renderRichText: EngineLog.StandardOutputIsColourTerminal);
 PlayerOptions options;
 try
 {

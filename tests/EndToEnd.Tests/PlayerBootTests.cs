@@ -106,6 +106,7 @@ public sealed class PlayerBootTests : IDisposable
     [InlineData(new[] { "--screenshot", "x.png" }, 1)]
     [InlineData(new[] { "--scene", "Nowhere" }, 1)]
     [InlineData(new[] { "--bogus" }, 1)]
+    [InlineData(new[] { "--fresh", "--exit-after-frames", "1" }, 1)]
     public void Exit_codes_follow_the_command_line(string[] args, int expected)
     {
         var run = PlayerRun.Start(["--headless", "--data-dir", DataDir, .. args]);

@@ -23,6 +23,7 @@ public static class EngineLog
     private static readonly SemaphoreSlim Queued = new(0);
     private static StreamWriter? _file;
     private static TextWriter _console = Console.Out;
+    private static bool _consoleRendersRichText;
     private static int _writerStarted;
     private static int _wakePending;
 
@@ -80,14 +81,22 @@ public static class EngineLog
     }
 
     /// <summary>Redirects the console half of the log (tests silence it or capture it); queued lines go to the old one.</summary>
-    public static void SetConsole(TextWriter writer)
+    /// <param name="renderRichText">Whether the console shows the lines' bold and colour tags as a terminal's
+    /// escape sequences instead of as text; the file always keeps the text as written.</param>
+    public static void SetConsole(TextWriter writer, bool renderRichText = false)
     {
         lock (Gate)
         {
             WriteQueued();
             _console = writer;
+            _consoleRendersRichText = renderRichText;
         }
     }
+
+    /// <summary>Whether standard output is a terminal that shows escape sequences (not redirected, not "dumb", no NO_COLOR).</summary>
+    public static bool StandardOutputIsColourTerminal =>
+        !Console.IsOutputRedirected && Environment.GetEnvironmentVariable("TERM") is not (null or "" or "dumb")
+                                    && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("NO_COLOR"));
 
     private static void Wake()
     {
@@ -122,7 +131,7 @@ public static class EngineLog
         var file = _file is null ? null : new StringBuilder();
         while (Pending.TryDequeue(out var entry))
         {
-            console.Append(entry.Line).Append(Environment.NewLine);
+            console.Append(_consoleRendersRichText ? Ui.RichText.ToAnsi(entry.Line) : entry.Line).Append(Environment.NewLine);
             file?.Append(entry.Stamp.ToString("HH:mm:ss.fff")).Append(' ').Append(entry.Line).Append(Environment.NewLine);
         }
         try

@@ -78,4 +78,35 @@ internal static class RichText
         }
         return false;
     }
+
+    /// <summary>
+    /// The text with its tags turned into a terminal's escape sequences (bold, 24-bit colour), for log lines on
+    /// a terminal. Text without tags comes back as it is.
+    /// </summary>
+    public static string ToAnsi(string text)
+    {
+        if (!text.Contains('<')) return text;
+        var chars = new List<StyledChar>(text.Length);
+        var styles = new List<Style>();
+        Parse(text, rich: true, chars, styles, new System.Text.StringBuilder());
+        if (styles.Count == 1) return text;
+        var ansi = new System.Text.StringBuilder(text.Length + 32);
+        var current = 0;
+        foreach (var c in chars)
+        {
+            if (c.StyleIndex != current)
+            {
+                current = c.StyleIndex;
+                ansi.Append("\e[0m");
+                var style = styles[current];
+                if (style.Bold) ansi.Append("\e[1m");
+                if (style.Color is { } color) ansi.Append($"\e[38;2;{To8(color.R)};{To8(color.G)};{To8(color.B)}m");
+            }
+            ansi.Append(char.ConvertFromUtf32(c.Codepoint));
+        }
+        if (current != 0) ansi.Append("\e[0m");
+        return ansi.ToString();
+
+        static int To8(float v) => (int)MathF.Round(Math.Clamp(v, 0, 1) * 255);
+    }
 }

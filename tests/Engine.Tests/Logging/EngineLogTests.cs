@@ -53,4 +53,24 @@ public sealed class EngineLogTests : IDisposable
 
         Assert.Equal("[warning] careful" + Environment.NewLine, console.ToString());
     }
+
+    [Theory]
+    [InlineData("<b>[GameEntry]</b> : game start!", "\e[0m\e[1m[GameEntry]\e[0m : game start!")]
+    [InlineData("<color=#ff0000>失败</color> <b>x <color=green>y</color></b>",
+        "\e[0m\e[38;2;255;0;0m失败\e[0m \e[0m\e[1mx \e[0m\e[1m\e[38;2;0;128;0my\e[0m")]
+    [InlineData("a < b, <i>not ours</i>, <color=nope>x</color>", "a < b, <i>not ours</i>, <color=nope>x</color>")]
+    [InlineData("plain", "plain")]
+    public void A_terminal_console_shows_the_tags_as_escape_sequences_while_the_file_keeps_the_text(string line, string shown)
+    {
+        var console = new StringWriter();
+        EngineLog.SetConsole(console, renderRichText: true);
+        var file = Path.Combine(_dir, "Player.log");
+        EngineLog.AttachFile(file);
+
+        EngineLog.Info(line);
+        EngineLog.DetachFile();
+
+        Assert.Equal(shown + Environment.NewLine, console.ToString());
+        Assert.EndsWith(" " + line, Assert.Single(File.ReadAllLines(file)));
+    }
 }
