@@ -51,6 +51,9 @@ public sealed class BuildSettings
     /// <summary>Development only: downloaded code signed with the dev-only key is trusted too. The player turns it on when it serves the sample content itself.</summary>
     public bool TrustDevCodeSigningKey;
 
+    /// <summary>The most bytes read of a hot-patch reply; a longer one fails the request.</summary>
+    public long HotPatchReplyMaxBytes = 4 * 1024 * 1024;
+
     /// <summary>A download that receives no byte for this long fails like a lost connection; 0 waits forever.</summary>
     public double DownloadIdleTimeoutSeconds = 60;
 
@@ -140,6 +143,7 @@ public sealed class BuildSettings
             ("CodeSigningPublicKey", Secret(CodeSigningPublicKey)),
             ("DevCodeSigningPublicKey", Secret(DevCodeSigningPublicKey)),
             ("TrustDevCodeSigningKey", TrustDevCodeSigningKey ? "True" : "False"),
+            ("HotPatchReplyMaxBytes", HotPatchReplyMaxBytes.ToString(CultureInfo.InvariantCulture)),
             ("DownloadIdleTimeoutSeconds", DownloadIdleTimeoutSeconds.ToString(CultureInfo.InvariantCulture)),
             ("AotMetadataAssemblies", string.Join("|", AotMetadataAssemblies)),
             ("EditorNotice", EditorNotice is null ? "(none)" : "\"" + EditorNotice.title + "\"" + (EditorNoticeStuck ? " (stuck)" : "")),

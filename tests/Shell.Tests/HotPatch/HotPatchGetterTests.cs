@@ -153,6 +153,28 @@ public sealed class HotPatchGetterTests : IAsyncLifetime
         else Assert.Equal(msg, error.msg);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reply_longer_than_the_cap_is_not_read_past_it_and_fails_as_an_http_error(bool announced)
+    {
+        IdentitySdk.Install("quorlane_stormkins");
+        BuildSettings.Current.HotPatchReplyMaxBytes = 1000;
+        var body = new string('x', 1_000_000);
+        _server.Handle("/prod/getBunble", async ctx =>
+        {
+            if (announced) ctx.Response.ContentLength = body.Length;
+            await ctx.Response.WriteAsync(body);
+        });
+
+        Ask();
+
+        var error = Assert.Single(_failures);
+        Assert.True(error.httpError);
+        Assert.Equal(200, error.code);
+        Assert.Contains("longer than the 1000 bytes allowed", error.msg);
+    }
+
     [Fact]
     public void A_service_that_cannot_be_reached_fails_as_an_http_error_without_a_status()
     {

@@ -154,6 +154,25 @@ public class LoadingCanvasTests
         Assert.Equal([withCancel ? "cancel" : "confirm"], ran);
     }
 
+    [Theory]
+    [InlineData(200_000, 0)]   // one endless line
+    [InlineData(600, 40)]      // many short lines
+    public void A_question_shows_a_few_lines_of_a_text_of_any_size(int length, int lineEvery)
+    {
+        var (w, screen) = Open();
+        using var _ = w;
+        var text = string.Concat(Enumerable.Range(0, length).Select(i => lineEvery > 0 && i % lineEvery == lineEvery - 1 ? "\n" : "字"));
+
+        LoadingCanvas.Instance!.ShowQuestion("读取资源更新配置表失败！ err: -1 - json could nbt match to object" + text, "重试", null, true, "退出", null);
+        w.Step();
+
+        var shown = Get<UiText>(screen, "Bg/Root/QuestionPanel/Content").Text;
+        Assert.EndsWith("…", shown);
+        Assert.InRange(shown.Length, 1, LoadingCanvas.MaxQuestionChars + 1);
+        Assert.InRange(shown.Count(c => c == '\n') + 1, 1, LoadingCanvas.MaxQuestionLines);
+        Assert.StartsWith("读取资源更新配置表失败！ err: -1 - ", shown);
+    }
+
     [Fact]
     public void A_short_question_after_a_long_one_gets_the_small_frame_back()
     {

@@ -75,6 +75,8 @@ public class HotPatchGetter : Singleton<HotPatchGetter>
     {
         var request = WebRequest.Post(url, Encoding.UTF8.GetBytes(jsonBody), "application/json");
         request.TimeoutSeconds = RequestTimeoutSeconds;
+        // A reply is read into memory and may end up in a dialog: one past the cap fails like a broken reply.
+        request.MaxBodyBytes = BuildSettings.Current.HotPatchReplyMaxBytes;
         request.Send();
         yield return request;
 

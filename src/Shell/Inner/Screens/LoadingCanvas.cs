@@ -19,6 +19,10 @@ public class LoadingCanvas : Component
     public const string AgeHintPath = "Bg/Root/AgeHint";
     public const string AgeHintContentPath = "Bg/Root/AgeHintContent";
 
+    /// <summary>The most a question shows: characters and lines; past either the text is cut.</summary>
+    public const int MaxQuestionChars = 800;
+    public const int MaxQuestionLines = 8;
+
     /// <summary>The loading screen created last; never cleared.</summary>
     public static LoadingCanvas? Instance { get; private set; }
 
@@ -110,6 +114,7 @@ public class LoadingCanvas : Component
     public void ShowQuestion(string content, string confirmTxt, Action? confirmAction, bool isShowCancel = false,
         string cancelTxt = "", Action? cancelAction = null)
     {
+        content = Shorten(content);
         questionPanel?.SetActive(true);
         if (questionLayout is not null) questionLayout.Fit(content, QuestionRoom(), CanvasScale());
         else if (ques_ContentText is not null) ques_ContentText.Text = content;
@@ -124,6 +129,23 @@ public class LoadingCanvas : Component
         }
         else ques_CancelBtn?.Owner.SetActive(false);
         ScheduleAutoAnswer(isShowCancel);
+    }
+
+    /// <summary>
+    /// A dialog shows a few lines: a longer text (a server's whole reply, say) is cut with an ellipsis before
+    /// any layout measures it, however long it is.
+    /// </summary>
+    private static string Shorten(string content)
+    {
+        var end = Math.Min(content.Length, MaxQuestionChars);
+        var lines = 1;
+        for (var i = 0; i < end; i++)
+        {
+            if (content[i] != '\n' || ++lines <= MaxQuestionLines) continue;
+            end = i;
+            break;
+        }
+        return end == content.Length ? content : content[..end].TrimEnd() + "…";
     }
 
     public void OnClickConfirm()
