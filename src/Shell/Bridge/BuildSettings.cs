@@ -54,6 +54,13 @@ public sealed class BuildSettings
     /// <summary>The most bytes read of a hot-patch reply; a longer one fails the request.</summary>
     public long HotPatchReplyMaxBytes = 4 * 1024 * 1024;
 
+    /// <summary>Bounds no real content reaches: a server manifest past one is invalid.</summary>
+    public int ManifestMaxPackages = 10_000;
+    public int ManifestMaxFilesPerPackage = 100_000;
+
+    /// <summary>The most bytes the packages of a server manifest may declare together (1 TiB).</summary>
+    public long ManifestMaxTotalSize = 1L << 40;
+
     /// <summary>A download that receives no byte for this long fails like a lost connection; 0 waits forever.</summary>
     public double DownloadIdleTimeoutSeconds = 60;
 
@@ -144,6 +151,9 @@ public sealed class BuildSettings
             ("DevCodeSigningPublicKey", Secret(DevCodeSigningPublicKey)),
             ("TrustDevCodeSigningKey", TrustDevCodeSigningKey ? "True" : "False"),
             ("HotPatchReplyMaxBytes", HotPatchReplyMaxBytes.ToString(CultureInfo.InvariantCulture)),
+            ("ManifestMaxPackages", ManifestMaxPackages.ToString(CultureInfo.InvariantCulture)),
+            ("ManifestMaxFilesPerPackage", ManifestMaxFilesPerPackage.ToString(CultureInfo.InvariantCulture)),
+            ("ManifestMaxTotalSize", ManifestMaxTotalSize.ToString(CultureInfo.InvariantCulture)),
             ("DownloadIdleTimeoutSeconds", DownloadIdleTimeoutSeconds.ToString(CultureInfo.InvariantCulture)),
             ("AotMetadataAssemblies", string.Join("|", AotMetadataAssemblies)),
             ("EditorNotice", EditorNotice is null ? "(none)" : "\"" + EditorNotice.title + "\"" + (EditorNoticeStuck ? " (stuck)" : "")),

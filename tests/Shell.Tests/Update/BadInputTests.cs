@@ -52,6 +52,8 @@ public sealed class BadInputTests : IDisposable
             for (var i = 0; i < m.AllNormalAssets.Count; i++) m.AllNormalAssets[i].AssetSize = i < sizes.Length ? sizes[i] : 0;
         });
         DiskSpace.Override = _ => 100_000;
+        // Past the settings' bound the manifest is refused outright; lifted, the sum must still never wrap round.
+        Bridge.BuildSettings.Current.ManifestMaxTotalSize = long.MaxValue;
 
         RunUpdate();
 

@@ -78,6 +78,38 @@ public sealed class ServerManifestCheckTests : IDisposable
         Assert.Empty(_h.TakePackageGets());
     }
 
+    public enum Bound { Packages, FilesOfAPackage, TotalSize }
+
+    [Theory]
+    [InlineData(Bound.Packages, "it lists 4 packages, more than the 3 allowed")]
+    [InlineData(Bound.FilesOfAPackage, "package \"a\" lists 2 files, more than the 1 allowed")]
+    [InlineData(Bound.TotalSize, "its packages declare more than the 1000 bytes allowed")]
+    public void A_manifest_past_a_bound_of_the_settings_is_invalid(Bound bound, string problem)
+    {
+        var settings = Bridge.BuildSettings.Current;
+        // Bounds a small fixture reaches; the defaults are far beyond any real content.
+        switch (bound)
+        {
+            case Bound.Packages:
+                settings.ManifestMaxPackages = 3;
+                _h.EditManifest("v1", m => m.AddNewAssetHotUpdateData("d"));
+                break;
+            case Bound.FilesOfAPackage:
+                settings.ManifestMaxFilesPerPackage = 1;
+                break;
+            case Bound.TotalSize:
+                settings.ManifestMaxTotalSize = 1000;
+                _h.EditManifest("v1", m => m.AllNormalAssets.ForEach(a => a.AssetSize = 400));
+                break;
+        }
+
+        _h.RunUpdate();
+
+        Assert.Equal(Refused, _h.Screen.QuestionLine);
+        Assert.Contains(_h.Shell.Log.Texts, t => t.StartsWith("<b>[AppResHotUpdate]</b> : the server manifest is invalid: " + problem, StringComparison.Ordinal));
+        Assert.Empty(_h.TakePackageGets());
+    }
+
     [Fact]
     public void Explicit_null_lists_read_as_empty_lists()
     {

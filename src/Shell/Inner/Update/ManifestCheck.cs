@@ -1,10 +1,12 @@
+using Bridge;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Storage;
 
 /// <summary>
 /// The checks a server manifest must pass before its names decide which folders are deleted, written
 /// and read: a package name is one plain folder name under the persistent-data folder, unique, and not
-/// one of the shell's own names there; a file name stays inside its package folder; sizes are not negative.
+/// one of the shell's own names there; a file name stays inside its package folder; sizes are not negative;
+/// counts and sizes stay within the settings' bounds, which no real content reaches.
 /// </summary>
 internal static class ManifestCheck
 {
@@ -24,13 +26,21 @@ internal static class ManifestCheck
     /// <summary>What is wrong with the manifest, or null when nothing is.</summary>
     public static string? ProblemOf(HotUpdateConfig config, string persistentPath)
     {
+        var settings = BuildSettings.Current;
+        if (config.AllNormalAssets.Count > settings.ManifestMaxPackages)
+            return $"it lists {config.AllNormalAssets.Count} packages, more than the {settings.ManifestMaxPackages} allowed";
         var names = new HashSet<string>(StringComparer.Ordinal);
+        long total = 0;
         foreach (var asset in config.AllNormalAssets)
         {
             if (PackageNameProblem(asset.AssetName, persistentPath) is { } problem) return problem;
             var name = asset.AssetName!;
             if (!names.Add(name)) return $"package \"{name}\" is listed twice";
             if (asset.AssetSize < 0) return $"package \"{name}\" has a negative size ({asset.AssetSize})";
+            if (asset.MD5Codes.Count > settings.ManifestMaxFilesPerPackage)
+                return $"package \"{name}\" lists {asset.MD5Codes.Count} files, more than the {settings.ManifestMaxFilesPerPackage} allowed";
+            total = asset.AssetSize > settings.ManifestMaxTotalSize - total ? long.MaxValue : total + asset.AssetSize;
+            if (total > settings.ManifestMaxTotalSize) return $"its packages declare more than the {settings.ManifestMaxTotalSize} bytes allowed";
             var folder = Path.Join(persistentPath, name);
             foreach (var code in asset.MD5Codes)
                 if (InsideProblem(code.fileName, folder) is { } fileProblem) return $"package \"{name}\": file name {fileProblem}";
