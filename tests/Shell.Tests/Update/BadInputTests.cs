@@ -145,6 +145,8 @@ public sealed class BadInputTests : IDisposable
         var archive = HostileArchive(name, kind == Entry.HugeDeclaredSize);
         File.WriteAllBytes(_h.ArchivePath("v1", "b"), archive);
         _h.EditManifest("v1", m => m.GetAssetHotUpdateData("b")!.AssetSize = archive.Length);
+        // Room for the declared 4 GB, so the size's lie meets the unpacking itself.
+        DiskSpace.Override = _ => 1_000_000;
 
         RunUpdate();
 
@@ -153,6 +155,28 @@ public sealed class BadInputTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_h.PersistentDir, "escaped.txt")));
         Assert.False(File.Exists(absolute));
         Assert.Equal("sea", File.ReadAllText(_h.PackageFile("c", "c.txt")));
+        AssertNothingOutsideTouched();
+    }
+
+    [Fact]
+    public void An_archive_that_unpacks_to_more_than_the_free_space_is_not_unpacked_and_asks_for_disk_space()
+    {
+        // 12 MiB of zeros pack into a few KiB: the download fits in 11 MiB free, the unpacked file does not.
+        var packages = UpdateHarness.Sample("2");
+        packages["b"]["zeros.bin"] = new string('0', 12 * 1024 * 1024);
+        _h.Pack("v2", packages);
+        Assert.True(new FileInfo(_h.ArchivePath("v2", "b")).Length < 1024 * 1024);
+        _h.Serve("v2");
+        DiskSpace.Override = _ => 11;
+
+        RunUpdate();
+
+        Assert.Equal(DiskRefused, _h.Screen.QuestionLine);
+        Assert.Equal(["a", "b", "c"], _h.TakePackageGets().Order());
+        Assert.False(File.Exists(_h.PackageFile("b", "zeros.bin")));
+        Assert.Contains(_h.Shell.Log.Texts, t => t.StartsWith("<b>[AppResHotUpdate]</b> : b not unpacked: it unpacks to ", StringComparison.Ordinal));
+        Assert.False(ResourceHotUpdate.IsUpdateOver);
+        Assert.False(_h.Recorded("v2"));
         AssertNothingOutsideTouched();
     }
 

@@ -200,16 +200,18 @@ public sealed class ReconciliationTests : IDisposable
                 foreach (var a in m.AllNormalAssets) a.AssetSize = 0;
                 m.AllNormalAssets[0].AssetSize = declaredSize;
             });
-        var asked = new List<string>();
+        var asked = new System.Collections.Concurrent.ConcurrentQueue<string>();
         DiskSpace.Override = path =>
         {
-            asked.Add(path);
+            asked.Enqueue(path);
             return freeMebibytes;
         };
 
         _h.RunUpdate();
 
-        Assert.Equal(_h.PersistentDir, Assert.Single(asked));
+        // Asked once before the downloads, then by each unpacking worker; always about the data folder's disk.
+        Assert.Equal(refused ? 1 : 4, asked.Count);
+        Assert.All(asked, path => Assert.Equal(_h.PersistentDir, path));
         if (refused)
         {
             Assert.Equal("设备磁盘空间不足，清理磁盘后再重试 [退出]", _h.Screen.QuestionLine);

@@ -114,6 +114,20 @@ public static class Zip
         Decompress(input, _outputPath, _unzipCallback, _password, fileWritten);
     }
 
+    /// <summary>
+    /// The bytes the archive's files say they unpack to, read from its central directory. Unpacking holds
+    /// every file to its recorded size, so this bounds what unpacking the archive writes. A file that is no
+    /// readable archive throws.
+    /// </summary>
+    public static long DeclaredUnpackedSize(string archivePath)
+    {
+        using var zipFile = new ICSharpCode.SharpZipLib.Zip.ZipFile(archivePath, StringCodec.Default);
+        long total = 0;
+        foreach (ZipEntry entry in zipFile)
+            if (!entry.IsDirectory && entry.Size > 0) total = entry.Size > long.MaxValue - total ? long.MaxValue : total + entry.Size;
+        return total;
+    }
+
     public static void DecompressFile(byte[]? _fileBytes, string? _outputPath, IUnzipCallback? _unzipCallback, string? _password = null)
     {
         if (_unzipCallback is null)

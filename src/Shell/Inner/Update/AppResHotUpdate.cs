@@ -204,11 +204,11 @@ public static class AppResHotUpdate
         }
 
         var totalDownloadSize = SumSizes(allAssets);
-        var needSizeM = (int)MathF.Ceiling((float)totalDownloadSize * BytesToMebibytes * BytesToMebibytes);
+        var needSizeM = NeedMebibytes(totalDownloadSize);
         var diskRemainM = DiskSpace.FreeMebibytes(PersistentPath);
         Log.Info(Tag, string.Format(CultureInfo.InvariantCulture,
             "Need update res size : {0} byte, need size : {1} M, diskRemain : {2} M", totalDownloadSize, needSizeM, diskRemainM));
-        if (diskRemainM < needSizeM || diskRemainM <= 10)
+        if (!Fits(needSizeM, diskRemainM))
         {
             ResourceHotUpdate.ProcessDiskSpaceNotEnough();
             yield break;
@@ -274,6 +274,13 @@ public static class AppResHotUpdate
         canvas?.SetSupInfo("");
         if (run.UnzipFileCount > 0) canvas?.SetMainInfo("等待资源解压");
         while (run.UnzipFileCount > 0) yield return null;
+
+        if (run.DiskTooSmall)
+        {
+            // An archive that unpacks to more than the disk holds was not unpacked: the update stops here.
+            ResourceHotUpdate.ProcessDiskSpaceNotEnough();
+            yield break;
+        }
 
         if (run.downloadFailedAssets.Count == 0)
         {
@@ -491,6 +498,11 @@ public static class AppResHotUpdate
         Files.DeleteDirectory(folder);
     }
 
+    private static int NeedMebibytes(long bytes) => (int)MathF.Ceiling((float)bytes * BytesToMebibytes * BytesToMebibytes);
+
+    /// <summary>Whether a need of <paramref name="needM"/> mebibytes fits the free space, leaving more than 10.</summary>
+    private static bool Fits(int needM, long freeM) => freeM >= needM && freeM > 10;
+
     private static long SumSizes(List<AssetHotUpdateData> assets)
     {
         long total = 0;
@@ -524,8 +536,15 @@ public static class AppResHotUpdate
         public bool isShowingQues;
         public bool isRetry;
 
+        // Unpacked bytes declared by the archives being unpacked now; what they will still take of the disk.
+        private long unpackingBytes;
+        private volatile bool diskTooSmall;
+
         /// <summary>Packages not yet unpacked or given up; workers decrement it, so it is read atomically.</summary>
         public int UnzipFileCount => Volatile.Read(ref unzipFileCount);
+
+        /// <summary>Whether an archive was left packed because what it unpacks to does not fit on the disk.</summary>
+        public bool DiskTooSmall => diskTooSmall;
 
         /// <summary>Unpacks the finished archive on a worker, straight from its file, and deletes it after.</summary>
         public void OnDownloaded(AssetHotUpdateData asset, string archive)
@@ -538,8 +557,10 @@ public static class AppResHotUpdate
             var files = asset.MD5Codes.Select(c => Path.Join(folder, c.fileName)).ToList();
             WorkPool.Queue(() =>
             {
+                var reserved = 0L;
                 try
                 {
+                    if (!ReserveDisk(archive, name, out reserved)) return;
                     digests.Forget(files);
                     // The outcome is left to the verification, which finds whatever is missing or wrong. Only this
                     // worker writes into the folder, so the digests of the bytes it wrote are what the check would read.
@@ -548,10 +569,40 @@ public static class AppResHotUpdate
                 }
                 finally
                 {
+                    Interlocked.Add(ref unpackingBytes, -reserved);
                     TryDeleteArchive(archive);
                     Interlocked.Decrement(ref unzipFileCount);
                 }
             });
+        }
+
+        /// <summary>
+        /// Checks what the archive declares it unpacks to, with what the other unpackings still take, against
+        /// the free space: a small archive may unpack to far more than its download needed.
+        /// </summary>
+        private bool ReserveDisk(string archive, string name, out long reserved)
+        {
+            reserved = 0;
+            long declared;
+            try
+            {
+                declared = Zip.DeclaredUnpackedSize(archive);
+            }
+            catch (Exception ex)
+            {
+                // Not an archive that unpacks: the unpacking fails on it, and the verification finds what is missing.
+                Log.Error(Tag, $"the unpacked size of {name} cannot be read: {ex.Message}");
+                return true;
+            }
+            var pending = Interlocked.Add(ref unpackingBytes, declared);
+            reserved = declared;
+            var needM = NeedMebibytes(pending);
+            var freeM = DiskSpace.FreeMebibytes(PersistentPath);
+            if (Fits(needM, freeM)) return true;
+            Log.Error(Tag, string.Format(CultureInfo.InvariantCulture,
+                "{0} not unpacked: it unpacks to {1} byte, need size : {2} M, diskRemain : {3} M", name, declared, needM, freeM));
+            diskTooSmall = true;
+            return false;
         }
 
         private static void TryDeleteArchive(string archive)
