@@ -324,7 +324,7 @@ public sealed class ZipTests : IDisposable
         Tool.Run("zip", tree, "-q", "-r", "-P", Password, _temp["pkg.zip"], "art");
         var whole = new Dictionary<string, string>();
 
-        Zip.DecompressFile(_temp["pkg.zip"], _temp["out"], new RecordingUnzipCallback(), Password, (path, md5) => whole[path] = md5);
+        Zip.DecompressFile(_temp["pkg.zip"], _temp["out"], new RecordingUnzipCallback(), Password, (path, md5) => whole[path] = md5, lanes: null);
 
         var written = Directory.GetFiles(_temp["out"], "*", SearchOption.AllDirectories);
         Assert.Equal(4, written.Length);
@@ -341,7 +341,7 @@ public sealed class ZipTests : IDisposable
         File.WriteAllBytes(_temp["damaged.zip"], bytes);
         var damaged = new Dictionary<string, string>();
 
-        Zip.DecompressFile(_temp["damaged.zip"], _temp["again"], new RecordingUnzipCallback(), Password, (path, md5) => damaged[path] = md5);
+        Zip.DecompressFile(_temp["damaged.zip"], _temp["again"], new RecordingUnzipCallback(), Password, (path, md5) => damaged[path] = md5, lanes: null);
 
         Assert.True(damaged.ContainsKey(Path.GetFullPath(_temp["again/top.txt"])));
         Assert.False(damaged.ContainsKey(Path.GetFullPath(_temp["again/art/noise.bin"])));

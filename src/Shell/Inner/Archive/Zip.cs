@@ -15,9 +15,9 @@ public static class Zip
 {
     private const int CompressLevel = 6;
 
-    // Large copy buffers: unpacking runs one archive per worker and must not be bound by call overhead.
-    private const int CopyBufferSize = 1 << 20;
-    private const int ArchiveReadBufferSize = 1 << 16;
+    // Large copy buffers (pooled): unpacking must not be bound by call overhead.
+    internal const int CopyBufferSize = 1 << 20;
+    internal const int ArchiveReadBufferSize = 1 << 16;
 
     private const uint LocalHeaderSignature = 0x04034b50;
     private const int LocalHeaderSize = 30;
@@ -81,14 +81,16 @@ public static class Zip
     }
 
     public static void DecompressFile(string? _filePathName, string? _outputPath, IUnzipCallback? _unzipCallback, string? _password = null) =>
-        DecompressFile(_filePathName, _outputPath, _unzipCallback, _password, fileWritten: null);
+        DecompressFile(_filePathName, _outputPath, _unzipCallback, _password, fileWritten: null, lanes: null);
 
     /// <summary>
-    /// Unpacks the archive file; <paramref name="fileWritten"/>, when given, receives each complete file's full
-    /// path and MD5 code (lower-case hexadecimal), hashed from the bytes written, on the unpacking thread.
+    /// Unpacks the archive file. <paramref name="fileWritten"/>, when given, receives each complete file's full
+    /// path and MD5 code (lower-case hexadecimal), hashed from the bytes written. With <paramref name="lanes"/>,
+    /// a large archive is shared out to the free lanes, each reading the file on its own; the callback and
+    /// <paramref name="fileWritten"/> are then called on those threads too, each entry's calls in order.
     /// </summary>
-    public static void DecompressFile(string? _filePathName, string? _outputPath, IUnzipCallback? _unzipCallback, string? _password,
-        Action<string, string>? fileWritten)
+    internal static void DecompressFile(string? _filePathName, string? _outputPath, IUnzipCallback? _unzipCallback, string? _password,
+        Action<string, string>? fileWritten, UnpackLanes? lanes)
     {
         if (_unzipCallback is null)
         {
@@ -111,7 +113,7 @@ public static class Zip
             _unzipCallback.FinishAllUnzip(false);
             return;
         }
-        Decompress(input, _outputPath, _unzipCallback, _password, fileWritten);
+        Decompress(input, _outputPath, _unzipCallback, _password, fileWritten, _filePathName, lanes);
     }
 
     /// <summary>
@@ -148,7 +150,7 @@ public static class Zip
         Decompress(_inputStream, _outputPath, _unzipCallback, _password, fileWritten: null);
 
     private static void Decompress(Stream? _inputStream, string? _outputPath, IUnzipCallback? _unzipCallback, string? _password,
-        Action<string, string>? fileWritten)
+        Action<string, string>? fileWritten, string? archivePath = null, UnpackLanes? lanes = null)
     {
         if (_unzipCallback is null)
         {
@@ -165,7 +167,7 @@ public static class Zip
         bool result;
         try
         {
-            UnzipAll(_inputStream, _outputPath, _unzipCallback, _password, fileWritten);
+            UnzipAll(_inputStream, _outputPath, _unzipCallback, _password, fileWritten, archivePath, lanes);
             result = true;
         }
         catch (Exception ex)
@@ -245,7 +247,8 @@ public static class Zip
         return true;
     }
 
-    private static void UnzipAll(Stream input, string outputPath, IUnzipCallback callback, string? password, Action<string, string>? fileWritten)
+    private static void UnzipAll(Stream input, string outputPath, IUnzipCallback callback, string? password, Action<string, string>? fileWritten,
+        string? archivePath, UnpackLanes? lanes)
     {
         var outputRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(outputPath));
         Directory.CreateDirectory(outputRoot);
@@ -260,29 +263,53 @@ public static class Zip
         foreach (ZipEntry e in zipFile) entries.Add(e);
         entries.Sort((a, b) => a.Offset.CompareTo(b.Offset)); // archive order
 
-        var buffer = new byte[CopyBufferSize];
-        foreach (var entry in entries)
+        using var extraction = new SharedExtraction(archive, passwordBytes, callback, fileWritten);
+        if (archivePath is not null && lanes is not null && SharedExtraction.WorthSharing(entries))
         {
-            if (string.IsNullOrEmpty(entry.Name) || !callback.PreUnzip(entry)) continue;
-
-            var target = ResolveTarget(outputRoot, entry.Name);
-            if (IsSymbolicLink(entry))
+            // A large archive: every entry's way is made first, in archive order, then the files are written
+            // by several readers at once.
+            Exception? failure = null;
+            foreach (var entry in entries)
             {
-                EngineLog.Warning("[Zip]: symbolic link entry not unpacked: " + entry.Name);
-                continue;
+                try
+                {
+                    if (PrepareEntry(outputRoot, entry, callback) is { } target) extraction.Add(entry, target);
+                }
+                catch (Exception ex)
+                {
+                    failure = ex;
+                    break;
+                }
             }
-            RefuseLinksOnTheWay(outputRoot, target);
-
-            ClearTheWay(outputRoot, target, entry.IsDirectory);
-            if (entry.IsDirectory)
-            {
-                Directory.CreateDirectory(target);
-                continue;
-            }
-            var md5Code = ExtractFile(archive, entry, target, passwordBytes, buffer, fileWritten is not null);
-            if (md5Code is not null) fileWritten!(target, md5Code);
-            callback.PostUnzip(entry);
+            extraction.RunShared(archivePath, lanes);
+            if (failure is not null) throw failure;
+            return;
         }
+        foreach (var entry in entries)
+            if (PrepareEntry(outputRoot, entry, callback) is { } target) extraction.Extract(entry, target);
+    }
+
+    /// <summary>
+    /// Everything about an entry but writing its file: skips it (empty name, refused, a link), refuses a
+    /// way out of the output folder or through a link, clears its way and makes a folder entry's folder.
+    /// Returns the target of a file entry to write, else null.
+    /// </summary>
+    private static string? PrepareEntry(string outputRoot, ZipEntry entry, IUnzipCallback callback)
+    {
+        if (string.IsNullOrEmpty(entry.Name) || !callback.PreUnzip(entry)) return null;
+
+        var target = ResolveTarget(outputRoot, entry.Name);
+        if (IsSymbolicLink(entry))
+        {
+            EngineLog.Warning("[Zip]: symbolic link entry not unpacked: " + entry.Name);
+            return null;
+        }
+        RefuseLinksOnTheWay(outputRoot, target);
+
+        ClearTheWay(outputRoot, target, entry.IsDirectory);
+        if (!entry.IsDirectory) return target;
+        Directory.CreateDirectory(target);
+        return null;
     }
 
     private static string ResolveTarget(string outputRoot, string entryName)
@@ -346,7 +373,7 @@ public static class Zip
     }
 
     /// <summary>Writes the entry's file, checking its size and CRC; returns its MD5 code when <paramref name="digest"/> asks.</summary>
-    private static string? ExtractFile(Stream archive, ZipEntry entry, string target, byte[]? passwordBytes, byte[] buffer, bool digest)
+    internal static string? ExtractFile(Stream archive, ZipEntry entry, string target, byte[]? passwordBytes, byte[] buffer, bool digest)
     {
         archive.Position = entry.Offset;
         Span<byte> header = stackalloc byte[LocalHeaderSize];

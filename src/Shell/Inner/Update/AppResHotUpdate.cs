@@ -229,7 +229,7 @@ public static class AppResHotUpdate
 
         var run = new DownloadRun(allAssets.Count, digests);
         var manager = Download.Instance;
-        WorkPool.EnsureThreads(allAssets.Count);
+        WorkPool.EnsureThreads(run.UnpackLaneCount);
         foreach (var asset in allAssets)
         {
             var url = DownloadAddress(asset, out var why);
@@ -527,6 +527,10 @@ public static class AppResHotUpdate
     /// <summary>The state of one download run; a retry is a run of its own.</summary>
     private sealed class DownloadRun(int packages, UnpackedDigests digests)
     {
+        // One lane per core for all the run's archives (runs never overlap: a retry starts once every
+        // unpack of the run before it has ended); a large archive shares itself out to the free ones.
+        private readonly UnpackLanes lanes = new();
+
         public int downloadFileCount = packages;
         private int unzipFileCount = packages;
         public readonly List<AssetHotUpdateData> downloadFailedAssets = new();
@@ -546,7 +550,9 @@ public static class AppResHotUpdate
         /// <summary>Whether an archive was left packed because what it unpacks to does not fit on the disk.</summary>
         public bool DiskTooSmall => diskTooSmall;
 
-        /// <summary>Unpacks the finished archive on a worker, straight from its file, and deletes it after.</summary>
+        public int UnpackLaneCount => lanes.Count;
+
+        /// <summary>Unpacks the finished archive on a lane, straight from its file, and deletes it after.</summary>
         public void OnDownloaded(AssetHotUpdateData asset, string archive)
         {
             downloadFileCount--;
@@ -555,7 +561,7 @@ public static class AppResHotUpdate
             var password = ResourceHotUpdate.ZipPassword;
             var name = asset.AssetName!;
             var files = asset.MD5Codes.Select(c => Path.Join(folder, c.fileName)).ToList();
-            WorkPool.Queue(() =>
+            lanes.Queue(() =>
             {
                 var reserved = 0L;
                 try
@@ -563,8 +569,8 @@ public static class AppResHotUpdate
                     if (!ReserveDisk(archive, name, out reserved)) return;
                     digests.Forget(files);
                     // The outcome is left to the verification, which finds whatever is missing or wrong. Only this
-                    // worker writes into the folder, so the digests of the bytes it wrote are what the check would read.
-                    Zip.DecompressFile(archive, folder, new UsualUzipCallback(name, null), password, digests.FileWritten);
+                    // unpack writes into the folder, so the digests of the bytes it wrote are what the check would read.
+                    Zip.DecompressFile(archive, folder, new UsualUzipCallback(name, null), password, digests.FileWritten, lanes);
                     Log.Info(Tag, "unzip " + name + " finished.");
                 }
                 finally

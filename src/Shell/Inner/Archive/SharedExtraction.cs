@@ -1,0 +1,113 @@
+using System.Buffers;
+using System.Runtime.ExceptionServices;
+using ICSharpCode.SharpZipLib.Zip;
+using Stormkins.Engine.Threading;
+
+/// <summary>
+/// Writes the files of one archive: one after another on the calling thread, or, for a large archive,
+/// shared out among the calling thread and helpers on free unpacking lanes, each with its own reader over
+/// the archive file and its own pooled buffer. Files are taken in archive order; the first failure stops
+/// every reader (the files already written stay) and is raised on the calling thread once all have stopped.
+/// Crossing threads: the file list (complete before it is shared), the next index and the first failure
+/// (atomic), and the callback and the digest sink, which then take calls from every reader (each entry's
+/// calls in order, on one reader).
+/// </summary>
+internal sealed class SharedExtraction(Stream archive, byte[]? passwordBytes, IUnzipCallback callback, Action<string, string>? fileWritten)
+    : IDisposable
+{
+    // Below this much data a second reader costs more than it saves.
+    private const long ShareFromBytes = 8 << 20;
+    private const long BytesPerReader = 4 << 20;
+
+    private readonly List<(ZipEntry Entry, string Target)> _files = new();
+    private byte[]? _buffer;
+    private int _next = -1;
+    private Exception? _failure;
+
+    public static bool WorthSharing(List<ZipEntry> entries)
+    {
+        long bytes = 0;
+        var files = 0;
+        foreach (var entry in entries)
+        {
+            if (entry.IsDirectory) continue;
+            files++;
+            bytes += entry.CompressedSize;
+        }
+        return files > 1 && bytes >= ShareFromBytes;
+    }
+
+    /// <summary>Writes one file at once on the calling thread.</summary>
+    public void Extract(ZipEntry entry, string target) => Write(archive, entry, target, _buffer ??= Rent());
+
+    /// <summary>Keeps a file for <see cref="RunShared"/>.</summary>
+    public void Add(ZipEntry entry, string target) => _files.Add((entry, target));
+
+    /// <summary>Writes the kept files with as many readers as the archive's size is worth and the lanes allow.</summary>
+    public void RunShared(string archivePath, UnpackLanes lanes)
+    {
+        long bytes = 0;
+        foreach (var (entry, _) in _files) bytes += entry.CompressedSize;
+        var wanted = (int)Math.Min(_files.Count - 1, bytes / BytesPerReader - 1);
+        using var done = new CountdownEvent(1);
+        for (var helpers = 0; helpers < wanted && lanes.TryTake(); helpers++)
+        {
+            done.AddCount();
+            WorkPool.Queue(() =>
+            {
+                var buffer = Rent();
+                try
+                {
+                    using var reader = new FileStream(archivePath, FileMode.Open, FileAccess.Read, FileShare.Read, Zip.ArchiveReadBufferSize);
+                    Work(reader, buffer);
+                }
+                catch (Exception ex)
+                {
+                    Interlocked.CompareExchange(ref _failure, ex, null);
+                }
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    lanes.Return();
+                    done.Signal();
+                }
+            });
+        }
+        Work(archive, _buffer ??= Rent());
+        done.Signal();
+        done.Wait();
+        if (_failure is not null) ExceptionDispatchInfo.Throw(_failure);
+    }
+
+    private void Work(Stream reader, byte[] buffer)
+    {
+        int i;
+        while (Volatile.Read(ref _failure) is null && (i = Interlocked.Increment(ref _next)) < _files.Count)
+        {
+            try
+            {
+                Write(reader, _files[i].Entry, _files[i].Target, buffer);
+            }
+            catch (Exception ex)
+            {
+                Interlocked.CompareExchange(ref _failure, ex, null);
+                return;
+            }
+        }
+    }
+
+    private void Write(Stream reader, ZipEntry entry, string target, byte[] buffer)
+    {
+        var md5Code = Zip.ExtractFile(reader, entry, target, passwordBytes, buffer, fileWritten is not null);
+        if (md5Code is not null) fileWritten!(target, md5Code);
+        callback.PostUnzip(entry);
+    }
+
+    private static byte[] Rent() => ArrayPool<byte>.Shared.Rent(Zip.CopyBufferSize);
+
+    public void Dispose()
+    {
+        if (_buffer is not null) ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = null;
+    }
+}
