@@ -57,7 +57,7 @@ public sealed class DesktopWindow : IDisposable
         _renderer = new DrawListRenderer();
         world.PollInputStage = PollInput;
         world.PresentStage = Present;
-        if (options.HandleSignals) _signals = new QuitSignals(() => world.Post(() => world.Quit(0)));
+        if (options.HandleSignals) _signals = new QuitSignals(world);
         _open = this;
         var stopHint = options.HandleSignals ? "close it or press Ctrl+C to stop" : "close it to stop";
         EngineLog.Info($"window {_sizeWeSet.Width}x{_sizeWeSet.Height} for device {_originalDevice} on the {displayWidth}x{displayHeight} display "

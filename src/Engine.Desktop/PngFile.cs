@@ -1,4 +1,5 @@
 using StbImageWriteSharp;
+using Stormkins.Engine.Storage;
 
 namespace Stormkins.Engine.Desktop;
 
@@ -9,10 +10,9 @@ internal static class PngFile
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var temp = path + ".tmp";
-        using (var stream = File.Create(temp))
-            new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, stream);
-        File.Move(temp, path, overwrite: true);
+        var png = new MemoryStream();
+        new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, png);
+        AtomicFile.Replace(path, path + ".tmp", png.ToArray());
     }
 
     /// <summary>Flips rows in place (render targets come back bottom row first) and makes every pixel opaque.</summary>

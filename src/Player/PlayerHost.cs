@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Bridge;
 using Stormkins.Content.Serving;
 using Stormkins.Engine;
@@ -83,7 +82,7 @@ public static class PlayerHost
         var stop = StopCheck(world, options, headless);
         if (headless)
         {
-            using var signals = new HeadlessSignals(() => world.Post(() => world.Quit(ExitOk)));
+            using var signals = new QuitSignals(world);
             var loop = new FrameLoop(world, options.Fps) { StopCheck = stop, FrameTimes = options.FrameTimesFile is null ? null : new FrameTimeLog() };
             var exit = loop.Run();
             if (options.FrameTimesFile is { } file) loop.FrameTimes!.WriteTo(file);
@@ -204,29 +203,4 @@ public static class PlayerHost
 
     private static string Describe(Stormkins.Engine.Objects.SceneObject game) =>
         game.Children.Count == 0 ? game.Path : game.Path + " [" + string.Join(", ", game.Children.Select(c => c.Name)) + "]";
-
-    /// <summary>SIGINT and SIGTERM end a headless run like closing the window: quit notifications run first.</summary>
-    private sealed class HeadlessSignals : IDisposable
-    {
-        private readonly PosixSignalRegistration[] _registrations;
-        private int _received;
-
-        public HeadlessSignals(Action requestQuit)
-        {
-            _registrations = [Register(PosixSignal.SIGINT), Register(PosixSignal.SIGTERM)];
-
-            PosixSignalRegistration Register(PosixSignal signal) => PosixSignalRegistration.Create(signal, context =>
-            {
-                // A second signal while the first waits ends the process the default way.
-                if (Interlocked.Increment(ref _received) > 1) return;
-                context.Cancel = true;
-                requestQuit();
-            });
-        }
-
-        public void Dispose()
-        {
-            foreach (var r in _registrations) r.Dispose();
-        }
-    }
 }

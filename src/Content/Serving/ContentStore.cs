@@ -1,3 +1,5 @@
+using Stormkins.Engine.Storage;
+
 namespace Stormkins.Content.Serving;
 
 /// <summary>
@@ -67,7 +69,7 @@ public sealed class ContentStore
     {
         if (!IsPlainName(version) || !IsPlainName(file)) return null;
         var path = Path.GetFullPath(Path.Combine(Root, version, PackedVersion.PackagesFolder, file));
-        return path.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(path) ? path : null;
+        return PathContainment.IsBelow(Root, path) && File.Exists(path) ? path : null;
     }
 
     /// <summary>Letters, digits, '.', '_' and '-', and not a dot name: nothing that can climb or root a path.</summary>

@@ -9,7 +9,7 @@ namespace Stormkins.Content.Serving;
 /// </summary>
 public sealed class PackedVersion
 {
-    public const string ManifestFileName = "HotUpdateConfig.json";
+    public const string ManifestFileName = HotUpdateConfig.FileName;
     public const string PackInfoFileName = "pack-info.json";
     public const string PackagesFolder = "packages";
 

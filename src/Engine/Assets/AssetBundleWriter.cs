@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
+using Stormkins.Engine.Storage;
 
 namespace Stormkins.Engine.Assets;
 
@@ -63,9 +64,7 @@ public sealed class AssetBundleWriter
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + ".writing";
-        File.WriteAllBytes(temp, ToArray());
-        File.Move(temp, full, overwrite: true);
+        AtomicFile.Replace(full, full + ".writing", ToArray());
     }
 
     private static void Write(ZipArchive zip, string entryName, byte[] bytes, CompressionLevel level = CompressionLevel.Optimal)

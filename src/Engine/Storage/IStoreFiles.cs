@@ -10,8 +10,8 @@ public interface IStoreFiles
 
     byte[] ReadAllBytes(string path);
 
-    /// <summary>Creates or truncates the file, writes the bytes and flushes them to the disk before returning.</summary>
-    void WriteDurably(string path, byte[] data);
+    /// <summary>Creates or truncates the file and writes the bytes (not flushed to the disk: see <see cref="AtomicFile"/>).</summary>
+    void Write(string path, byte[] data);
 
     /// <summary>Renames <paramref name="source"/> over <paramref name="destination"/> in one step.</summary>
     void Replace(string source, string destination);

@@ -149,11 +149,9 @@ public sealed class PlayerPreferences : IDisposable
                 data = Serialize();
                 version = _changes;
             }
-            var temp = FilePath + ".tmp";
             try
             {
-                _files.WriteDurably(temp, data);
-                _files.Replace(temp, FilePath);
+                AtomicFile.Replace(FilePath, TempPathOf(FilePath), data, _files);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -244,9 +242,12 @@ public sealed class PlayerPreferences : IDisposable
         return buffer.WrittenSpan.ToArray();
     }
 
+    // The name a save writes before it renames the file over the store.
+    private static string TempPathOf(string path) => path + ".tmp";
+
     private void Load(string path)
     {
-        var temp = path + ".tmp";
+        var temp = TempPathOf(path);
         try
         {
             // A temporary file left behind is a write that never completed; the store itself is intact.

@@ -9,13 +9,10 @@ public sealed class StoreFiles : IStoreFiles
 
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
-    public void WriteDurably(string path, byte[] data)
+    public void Write(string path, byte[] data)
     {
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
         stream.Write(data);
-        // The data must be on the disk before the rename makes it the store, or a power cut could
-        // leave the new name pointing at an empty file.
-        stream.Flush(flushToDisk: true);
     }
 
     // rename(2) on the same folder: readers see either the old or the new file, never a mix.

@@ -167,30 +167,42 @@ public sealed class PlayerPreferencesTests : IDisposable
         public int Writes;
         public bool Exists(string path) => StoreFiles.Instance.Exists(path);
         public byte[] ReadAllBytes(string path) => StoreFiles.Instance.ReadAllBytes(path);
-        public virtual void WriteDurably(string path, byte[] data)
+        public virtual void Write(string path, byte[] data)
         {
             Writes++;
-            StoreFiles.Instance.WriteDurably(path, data);
+            StoreFiles.Instance.Write(path, data);
         }
         public virtual void Replace(string source, string destination) => StoreFiles.Instance.Replace(source, destination);
         public void Move(string source, string destination) => StoreFiles.Instance.Move(source, destination);
-        public void Delete(string path) => StoreFiles.Instance.Delete(path);
+        public virtual void Delete(string path) => StoreFiles.Instance.Delete(path);
     }
 
     /// <summary>Stands for the process dying at one point of a write: nothing after that point happens.</summary>
     private sealed class CrashingFiles(CrashPoint point) : CountingFiles
     {
-        public override void WriteDurably(string path, byte[] data)
+        private bool _crashed;
+
+        public override void Write(string path, byte[] data)
         {
             if (point == CrashPoint.HalfWayThroughTempFile)
             {
                 File.WriteAllBytes(path, data[..(data.Length / 2)]);
+                _crashed = true;
                 throw new IOException("simulated crash while writing");
             }
-            base.WriteDurably(path, data);
+            base.Write(path, data);
         }
 
-        public override void Replace(string source, string destination) =>
+        public override void Replace(string source, string destination)
+        {
+            _crashed = true;
             throw new IOException("simulated crash before the rename");
+        }
+
+        // A dead process cleans nothing up.
+        public override void Delete(string path)
+        {
+            if (!_crashed) base.Delete(path);
+        }
     }
 }

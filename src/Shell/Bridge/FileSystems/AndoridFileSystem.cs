@@ -1,6 +1,7 @@
 using System.Collections;
 using Stormkins.Engine.Assets;
 using Stormkins.Engine.Platform;
+using Stormkins.Engine.Storage;
 
 namespace Bridge;
 
@@ -50,9 +51,7 @@ public class AndoridFileSystem : IFileSystem
     {
         if (path.StartsWith("jar:", StringComparison.OrdinalIgnoreCase)) return true;
         if (path.StartsWith(Application.DataPath + "!", StringComparison.Ordinal)) return true;
-        var full = Path.GetFullPath(path);
-        var shipped = Application.StreamingAssetsPath;
-        return full == shipped || full.StartsWith(shipped + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        return PathContainment.IsWithin(Application.StreamingAssetsPath, path);
     }
 
     private static string Readable(string path) =>

@@ -4,10 +4,14 @@ using Stormkins.Engine.Assets;
 namespace Bridge;
 
 /// <summary>
-/// All file access of the shell. Files in the persistent-data folder are used synchronously; shipped
-/// files (the streaming-assets folder, which on Android lies inside the package) are read with the
-/// asynchronous operations, which go through the engine's web request. The asynchronous operations are
-/// frame-stepped tasks that report failure only by not calling their delegate.
+/// The shell's access to whole files and folders: its records (the stored manifest, the pack list, the
+/// download caches' records), deletions, and the shipped files. Files in the persistent-data folder are
+/// used synchronously; shipped files (the streaming-assets folder, which on Android lies inside the
+/// package) are read with the asynchronous operations, which go through the engine's web request. The
+/// asynchronous operations are frame-stepped tasks that report failure only by not calling their delegate.
+/// <para>Byte streams do not pass here: the downloader writes its cache file and hands the finished
+/// archive over by a rename, the unpacker writes the files it unpacks, and the digests read them. A test
+/// fails those through the folder itself (a file or folder in the way, a full disk through DiskSpace).</para>
 /// </summary>
 public interface IFileSystem
 {

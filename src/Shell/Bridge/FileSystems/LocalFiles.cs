@@ -3,6 +3,7 @@ using System.Text;
 using Stormkins.Engine.Assets;
 using Stormkins.Engine.Net;
 using Stormkins.Engine.Platform;
+using Stormkins.Engine.Storage;
 
 namespace Bridge;
 
@@ -49,36 +50,9 @@ internal static class LocalFiles
 
     public static byte[] ReadAllBytes(string filePath) => File.ReadAllBytes(filePath);
 
-    /// <summary>
-    /// Replaces the file whole: the text goes to a temporary file beside it, which is then renamed over the
-    /// old one, so a kill mid-write leaves the old manifest or the new, never half of one.
-    /// </summary>
-    public static void WriteAllText(string filePath, string fileContent)
-    {
-        var temp = filePath + ".writing";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Utf8NoBom.GetBytes(fileContent);
-                // No fsync: behind a large unpacking it waits for the whole disk queue, and what a power cut
-                // could leave stale is caught by the verification every start runs.
-                stream.Write(bytes);
-            }
-            File.Move(temp, filePath, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-    }
+    /// <summary>Replaces the file whole (<see cref="AtomicFile"/>), through "NAME.writing" beside it.</summary>
+    public static void WriteAllText(string filePath, string fileContent) =>
+        AtomicFile.Replace(filePath, filePath + ".writing", Utf8NoBom.GetBytes(fileContent));
 
     public static string PersistantPath() => Application.PersistentDataPath;
 

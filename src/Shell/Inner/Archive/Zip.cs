@@ -321,9 +321,7 @@ public static class Zip
             throw new InvalidDataException($"entry {entryName} has an absolute path");
 
         var target = Path.GetFullPath(Path.Combine(outputRoot, name));
-        var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-        var trimmed = Path.TrimEndingDirectorySeparator(target);
-        if (!string.Equals(trimmed, outputRoot, comparison) && !trimmed.StartsWith(outputRoot + Path.DirectorySeparatorChar, comparison))
+        if (!PathContainment.IsWithin(outputRoot, target))
             throw new InvalidDataException($"entry {entryName} lies outside the output folder");
         return target;
     }

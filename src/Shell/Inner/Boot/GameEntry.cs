@@ -83,7 +83,7 @@ public class GameEntry : Component
             case ResourceLoadType.AssetBundle:
             {
                 var fs = FileSystem.Current;
-                var path = Path.Join(fs.PersistantPath(), "DataAssets", "res_prefabs_init.abpak");
+                var path = Path.Join(fs.PersistantPath(), GameBundleName);
                 // A bundle the update downloaded wins over the one shipped in the package.
                 if (!fs.FileExist(path)) path = fs.GetStreamingAssetFilePath(GameBundleName);
                 var request = AssetBundleRequest.Send(PathUri.ToAbsoluteUri(path));

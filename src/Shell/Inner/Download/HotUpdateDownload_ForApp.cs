@@ -48,6 +48,9 @@ public class HotUpdateDownload_ForApp : IDownload
 
     public static string CacheRecordPathOf(string fileCachePath) => fileCachePath + ".info";
 
+    /// <summary>The name of a package's download cache in the update's temporary folder.</summary>
+    public static string CacheNameOf(string? assetName) => assetName + ".tmp";
+
     /// <summary>Writes the record that the cache file at <paramref name="fileCachePath"/> holds part of <paramref name="version"/>, <paramref name="length"/> bytes long.</summary>
     internal static void RecordCache(string fileCachePath, string? version, long length) =>
         FileSystem.Current.WriteAllText(CacheRecordPathOf(fileCachePath), JsonRecord.ToJson(new CacheRecord { Version = version, Length = length }));
@@ -215,7 +218,7 @@ public class HotUpdateDownload_ForApp : IDownload
     {
         try
         {
-            var record = FileSystem.Current.FileExist(CacheRecordPath) ? CacheRecord.FromJson(File.ReadAllText(CacheRecordPath)) : null;
+            var record = FileSystem.Current.FileExist(CacheRecordPath) ? CacheRecord.FromJson(FileSystem.Current.ReadAllText(CacheRecordPath)) : null;
             return record is not null && record.Length == needDownloadBytes && string.Equals(record.Version, CacheVersion, StringComparison.Ordinal);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

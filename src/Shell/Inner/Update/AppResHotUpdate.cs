@@ -239,7 +239,7 @@ public static class AppResHotUpdate
                 run.OnDownloadFailed(asset);
                 continue;
             }
-            var cachePath = Path.Join(TempPath, asset.AssetName + ".tmp");
+            var cachePath = Path.Join(TempPath, HotUpdateDownload_ForApp.CacheNameOf(asset.AssetName));
             manager.StartNewDownload(new HotUpdateDownload_ForApp(url, cachePath,
                 archive => run.OnDownloaded(asset, archive),
                 error =>
@@ -458,7 +458,7 @@ public static class AppResHotUpdate
         var resumable = new HashSet<string>(StringComparer.Ordinal);
         foreach (var asset in allAssets)
         {
-            var cache = asset.AssetName + ".tmp";
+            var cache = HotUpdateDownload_ForApp.CacheNameOf(asset.AssetName);
             resumable.Add(cache);
             resumable.Add(HotUpdateDownload_ForApp.CacheRecordPathOf(cache));
         }
@@ -615,7 +615,7 @@ public static class AppResHotUpdate
         {
             try
             {
-                File.Delete(archive);
+                Files.DeleteFile(archive);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

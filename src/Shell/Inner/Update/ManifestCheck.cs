@@ -72,9 +72,7 @@ internal static class ManifestCheck
         if (name.Contains("..", StringComparison.Ordinal)) return $"\"{name}\" contains \"..\"";
         try
         {
-            var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
-            var full = Path.GetFullPath(Path.Join(folder, name));
-            if (!full.StartsWith(root, StringComparison.Ordinal) || full.Length == root.Length) return $"\"{name}\" leaves its folder";
+            if (!PathContainment.IsBelow(folder, Path.Join(folder, name))) return $"\"{name}\" leaves its folder";
         }
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
         {

@@ -9,7 +9,7 @@ using Stormkins.Engine.Hosting;
 /// </summary>
 public static class ResourceHotUpdate
 {
-    public const string HotUpdateConfigFileName = "HotUpdateConfig.json";
+    public const string HotUpdateConfigFileName = HotUpdateConfig.FileName;
     private const string Tag = "ResourceHotUpdate";
 
     /// <summary>Password of the package archives, a build setting; it is never written to the log.</summary>

@@ -1,15 +1,22 @@
 using System.Runtime.InteropServices;
 
-namespace Stormkins.Engine.Desktop;
+namespace Stormkins.Engine.Hosting;
 
 /// <summary>
-/// SIGINT and SIGTERM ask the application to quit, like closing the window, so quit notifications run.
-/// A second signal while the first is still pending ends the process the default way.
+/// SIGINT and SIGTERM ask the application to quit, like closing the window, so quit notifications run:
+/// the one signal handling of every host (the desktop window and a headless run). A second signal while the
+/// first is still pending ends the process the default way.
 /// </summary>
-internal sealed class QuitSignals : IDisposable
+public sealed class QuitSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = new();
     private int _received;
+
+    /// <summary>Quits <paramref name="world"/> with exit code 0 at its next frame when a signal arrives.</summary>
+    public QuitSignals(World world)
+        : this(() => world.Post(() => world.Quit(0)))
+    {
+    }
 
     public QuitSignals(Action requestQuit)
     {
