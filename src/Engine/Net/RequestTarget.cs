@@ -46,9 +46,13 @@ internal sealed partial record RequestTarget(TargetKind Kind, string Location, s
         var bang = rest.IndexOf("!/", StringComparison.Ordinal);
         if (bang < 0) return Unsupported(uri, "a jar URI needs '!/' before the entry name");
         var archive = rest[..bang];
-        var archivePath = SchemePrefix().IsMatch(archive) ? LocalFile(archive) : FullPath(archive);
+        // The packaged app's form is plain text ("jar:file://" + package path + "!/assets/" + name), so the
+        // package path and the entry name are taken as written: a "%41" in them is no escape.
+        var archivePath = archive.StartsWith("file://", StringComparison.OrdinalIgnoreCase) && archive.Length > 7 && archive[7] == '/'
+            ? FullPath(archive[7..])
+            : SchemePrefix().IsMatch(archive) ? LocalFile(archive) : FullPath(archive);
         if (archivePath is null) return Unsupported(uri, "the archive of a jar URI must be a file");
-        var entry = Uri.UnescapeDataString(rest[(bang + 2)..]);
+        var entry = rest[(bang + 2)..];
         if (entry.Length == 0) return Unsupported(uri, "a jar URI needs an entry name");
         return new RequestTarget(TargetKind.ZipEntry, archivePath, entry);
     }

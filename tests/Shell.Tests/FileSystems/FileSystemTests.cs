@@ -223,11 +223,14 @@ public class FileSystemTests
         Assert.Empty(w.Log.Lines);
     }
 
-    [Fact]
-    public void On_Android_shipped_files_are_read_from_inside_the_package()
+    [Theory]
+    [InlineData("app")]
+    [InlineData("%41pp %2e%2e #1")] // an install path that reads as another when taken for an escaped URI
+    public void On_Android_shipped_files_are_read_from_inside_the_package(string installFolder)
     {
         using var w = new ShellWorld();
-        var package = Path.Combine(w.Dir.Path, "base.apk");
+        Directory.CreateDirectory(Path.Combine(w.Dir.Path, installFolder));
+        var package = Path.Combine(w.Dir.Path, installFolder, "base.apk");
         using (var zip = System.IO.Compression.ZipFile.Open(package, System.IO.Compression.ZipArchiveMode.Create))
         {
             using (var entry = new StreamWriter(zip.CreateEntry("assets/HotUpdateConfig.json").Open()))
@@ -250,6 +253,33 @@ public class FileSystemTests
         Assert.Contains("Game", loaded!.TemplateNames);
         var direct = android.LoadAssetBundleSync(android.GetStreamingAssetPathForAssetBundleLoad("DataAssets/res_prefabs_init.abpak"));
         Assert.Contains("Game", direct!.TemplateNames);
+    }
+
+    [Theory]
+    [InlineData("%41")]
+    [InlineData("%2e%2e")]
+    [InlineData("a#b?c")]
+    [InlineData("100% ü")]
+    public void Files_in_a_folder_of_any_name_are_read_through_their_address(string folder)
+    {
+        using var w = new ShellWorld();
+        var fs = FileSystem.Current;
+        var dir = Path.Combine(w.PersistentDir, folder);
+        Directory.CreateDirectory(dir);
+        // Past the size read at once, so the read goes through the file's address like a bundle's.
+        var large = new byte[4 * 1024 * 1024 + 1];
+        new Random(5).NextBytes(large);
+        File.WriteAllBytes(Path.Combine(dir, "large.bin"), large);
+        File.WriteAllBytes(Path.Combine(dir, "game.abpak"), new Stormkins.Engine.Assets.AssetBundleWriter().AddTemplate("Game", """{ "name": "Game" }""").ToArray());
+        byte[]? read = null;
+        Stormkins.Engine.Assets.AssetBundle? loaded = null;
+
+        var t1 = TaskRunner.Run(fs.ReadAllBytesAsync(Path.Combine(dir, "large.bin"), b => read = b));
+        var t2 = TaskRunner.Run(fs.LoadAssetBundleAsync(Path.Combine(dir, "game.abpak"), b => loaded = b));
+        w.StepUntil(() => t1.IsDone && t2.IsDone);
+
+        Assert.Equal(large, read);
+        Assert.Contains("Game", loaded!.TemplateNames);
     }
 
     [Fact]
