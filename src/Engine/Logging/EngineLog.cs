@@ -9,6 +9,7 @@ namespace Stormkins.Engine.Logging;
 /// A caller only queues its line: one writer thread hands queued lines to the console and the file in
 /// batches, so workers that log a line per file never queue up behind each other's writes. Attaching,
 /// detaching, redirecting, <see cref="Flush"/> and the end of the process write out what is queued.
+/// One record is one line: control characters in it are written escaped (<see cref="LogLineEscape"/>).
 /// </summary>
 public static class EngineLog
 {
@@ -131,8 +132,9 @@ public static class EngineLog
         var file = _file is null ? null : new StringBuilder();
         while (Pending.TryDequeue(out var entry))
         {
-            console.Append(_consoleRendersRichText ? Ui.RichText.ToAnsi(entry.Line) : entry.Line).Append(Environment.NewLine);
-            file?.Append(entry.Stamp.ToString("HH:mm:ss.fff")).Append(' ').Append(entry.Line).Append(Environment.NewLine);
+            var line = LogLineEscape.Escape(entry.Line);
+            console.Append(_consoleRendersRichText ? Ui.RichText.ToAnsi(line) : line).Append(Environment.NewLine);
+            file?.Append(entry.Stamp.ToString("HH:mm:ss.fff")).Append(' ').Append(line).Append(Environment.NewLine);
         }
         try
         {

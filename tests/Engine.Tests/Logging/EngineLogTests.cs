@@ -42,6 +42,27 @@ public sealed class EngineLogTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("unzip a.txt\n<b>[AppResHotUpdate]</b> : all asset download over", "unzip a.txt\\n<b>[AppResHotUpdate]</b> : all asset download over")]
+    [InlineData("msg\r\nfake", "msg\\r\\nfake")]
+    [InlineData("bell\u0007 esc\u001b[2J del\u007f nel\u0085 ls\u2028", "bell\\u0007 esc\\u001B[2J del\\u007F nel\\u0085 ls\\u2028")]
+    [InlineData("tab\tkept, 中文 kept", "tab\tkept, 中文 kept")]
+    public void A_record_with_line_breaks_or_control_characters_stays_one_escaped_line(string message, string written)
+    {
+        var console = new StringWriter();
+        EngineLog.SetConsole(console);
+        var file = Path.Combine(_dir, "Player.log");
+        EngineLog.AttachFile(file);
+
+        EngineLog.Info(message);
+        EngineLog.DetachFile();
+        EngineLog.SetConsole(TextWriter.Null);
+
+        Assert.Equal(written + Environment.NewLine, console.ToString());
+        var line = Assert.Single(File.ReadAllLines(file));
+        Assert.Equal(written, line[(line.IndexOf(' ') + 1)..]);
+    }
+
     [Fact]
     public void Flush_hands_every_queued_line_to_the_console_before_it_returns()
     {
