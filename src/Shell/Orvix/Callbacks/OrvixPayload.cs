@@ -36,7 +36,15 @@ internal static class OrvixPayload
         list = null;
         problem = "it is not a JSON array";
         if (string.IsNullOrWhiteSpace(text)) return false;
-        var buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
+        byte[] buffer;
+        try
+        {
+            buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(text));
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return false; // more than 2 GB of UTF-8
+        }
         try
         {
             var reader = new Utf8JsonReader(buffer.AsSpan(0, Encoding.UTF8.GetBytes(text, buffer)));

@@ -1,6 +1,6 @@
 namespace OrvixNS;
 
-/// <summary>Marks that an authentication code was sent; the callback manager creates it when the native side reports it.</summary>
+/// <summary>A result marker, made by the callback manager: an authentication code was sent.</summary>
 public class FetchSuccessResult
 {
 }

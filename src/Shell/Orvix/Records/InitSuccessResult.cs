@@ -1,6 +1,6 @@
 namespace OrvixNS;
 
-/// <summary>Marks that the SDK finished initialising; the callback manager creates it when the native side reports it.</summary>
+/// <summary>A result marker, made by the callback manager: the SDK finished initialising.</summary>
 public class InitSuccessResult
 {
 }

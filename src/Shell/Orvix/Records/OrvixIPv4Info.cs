@@ -11,7 +11,8 @@ public class OrvixIPv4Info
     public string? city;
     public string? isp;
 
-    public OrvixIPv4Info(string? ip, string? country, string? countryCode, string? countryChinese, string? region, string? city, string? isp)
+    public OrvixIPv4Info(string? ip, string? country, string? countryCode, string? countryChinese, string? region, string? city,
+        string? isp)
     {
         this.ip = ip;
         this.country = country;

@@ -11,7 +11,8 @@ public class OrvixQQSharedData
     public OrvixAppSharedScene shareScene;
     public string? image;
 
-    public OrvixQQSharedData(OrvixAppSharedCampaignType campaignType, string? title, string? description, string? targetUrl, OrvixAppSharedScene shareScene, OrvixAppSharedMediaType mediaType, string? image)
+    public OrvixQQSharedData(OrvixAppSharedCampaignType campaignType, string? title, string? description, string? targetUrl,
+        OrvixAppSharedScene shareScene, OrvixAppSharedMediaType mediaType, string? image)
     {
         this.campaignType = campaignType;
         this.title = title;

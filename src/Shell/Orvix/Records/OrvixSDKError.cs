@@ -13,7 +13,8 @@ public class OrvixSDKError
     public string? clientMessage;
     public string? exception;
 
-    public OrvixSDKError(string? errorDomain, int domainCode, string? domainMessage, int clientCode, string? clientMessage, string? exception)
+    public OrvixSDKError(string? errorDomain, int domainCode, string? domainMessage, int clientCode, string? clientMessage,
+        string? exception)
     {
         this.errorDomain = errorDomain;
         this.domainCode = domainCode;

@@ -1,6 +1,6 @@
 namespace OrvixNS;
 
-/// <summary>Marks that the account was linked with Google; the callback manager creates it when the native side reports it.</summary>
+/// <summary>A result marker, made by the callback manager: the account was linked with Google.</summary>
 public class OrvixSDKLinkWithGoogleResult
 {
 }

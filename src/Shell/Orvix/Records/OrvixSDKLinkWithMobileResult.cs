@@ -1,6 +1,6 @@
 namespace OrvixNS;
 
-/// <summary>Marks that the account was linked with a phone number; the callback manager creates it when the native side reports it.</summary>
+/// <summary>A result marker, made by the callback manager: the account was linked with a phone number.</summary>
 public class OrvixSDKLinkWithMobileResult
 {
 }

@@ -12,7 +12,8 @@ public class OrvixSDKPaymentItemDetails
     public string? formattedPrice;
     public PaymentItemType type;
 
-    public OrvixSDKPaymentItemDetails(string? itemID, string? displayName, long price, string? currency, string? formattedPrice, PaymentItemType type)
+    public OrvixSDKPaymentItemDetails(string? itemID, string? displayName, long price, string? currency, string? formattedPrice,
+        PaymentItemType type)
     {
         this.itemID = itemID;
         this.displayName = displayName;

@@ -11,7 +11,8 @@ public class OrvixSDKPurchasedItem
     public OrvixSDKItemConsumeState consumeState;
     public string? cpExtraData;
 
-    public OrvixSDKPurchasedItem(string? itemID, string? sdkOrderID, long purchaseTimeMS, long consumeTimeMS, string? cpOrderID, OrvixSDKItemConsumeState consumeState, string? cpExtraData)
+    public OrvixSDKPurchasedItem(string? itemID, string? sdkOrderID, long purchaseTimeMS, long consumeTimeMS, string? cpOrderID,
+        OrvixSDKItemConsumeState consumeState, string? cpExtraData)
     {
         this.itemID = itemID;
         this.sdkOrderID = sdkOrderID;
@@ -22,7 +23,8 @@ public class OrvixSDKPurchasedItem
         this.cpExtraData = cpExtraData;
     }
 
-    public OrvixSDKPurchasedItem(string? itemID, string? sdkOrderID, long purchaseTimeMS, long consumeTimeMS, string? cpOrderID, OrvixSDKItemConsumeState consumeState)
+    public OrvixSDKPurchasedItem(string? itemID, string? sdkOrderID, long purchaseTimeMS, long consumeTimeMS, string? cpOrderID,
+        OrvixSDKItemConsumeState consumeState)
         : this(itemID, sdkOrderID, purchaseTimeMS, consumeTimeMS, cpOrderID, consumeState, null)
     {
     }

@@ -13,7 +13,8 @@ public class OrvixSDKStartPaymentInfo
     public string? cpExtraData;
     public string? productId;
 
-    public OrvixSDKStartPaymentInfo(string? itemID, string? cpOrderID, string? characterName, string? characterID, string? serverName, string? serverID, int level, string? cpExtraData, string? productId)
+    public OrvixSDKStartPaymentInfo(string? itemID, string? cpOrderID, string? characterName, string? characterID, string? serverName,
+        string? serverID, int level, string? cpExtraData, string? productId)
     {
         this.itemID = itemID;
         this.cpOrderID = cpOrderID;

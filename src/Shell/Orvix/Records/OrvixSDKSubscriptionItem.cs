@@ -9,7 +9,8 @@ public class OrvixSDKSubscriptionItem
     public long invalidTimeMS;
     public OrvixSDKItemSubscriptionState state;
 
-    public OrvixSDKSubscriptionItem(string? itemID, string? sdkOrderID, long validTimeMS, long invalidTimeMS, OrvixSDKItemSubscriptionState state)
+    public OrvixSDKSubscriptionItem(string? itemID, string? sdkOrderID, long validTimeMS, long invalidTimeMS,
+        OrvixSDKItemSubscriptionState state)
     {
         this.itemID = itemID;
         this.sdkOrderID = sdkOrderID;

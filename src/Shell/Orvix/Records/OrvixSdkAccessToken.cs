@@ -9,7 +9,8 @@ public class OrvixSdkAccessToken
     public string? lastLoginTimestamp;
     public string? currentNickName;
 
-    public OrvixSdkAccessToken(string? accountID, string? sessionToken, string? lastLoginTimestamp, string? currentNickName, OrvixSdkLinkedAccount? linkedAccount)
+    public OrvixSdkAccessToken(string? accountID, string? sessionToken, string? lastLoginTimestamp, string? currentNickName,
+        OrvixSdkLinkedAccount? linkedAccount)
     {
         this.accountID = accountID;
         this.sessionToken = sessionToken;

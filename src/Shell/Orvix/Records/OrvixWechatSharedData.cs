@@ -11,7 +11,9 @@ public class OrvixWechatSharedData
     public OrvixAppSharedScene shareScene;
     public OrvixWechatSharedMediaObject? mediaObject;
 
-    public OrvixWechatSharedData(OrvixAppSharedCampaignType campaignType, string? title, string? description, string? thumbData, OrvixAppSharedScene shareScene, OrvixAppSharedMediaType mediaType, OrvixWechatSharedMediaObject? mediaObject)
+    public OrvixWechatSharedData(OrvixAppSharedCampaignType campaignType, string? title, string? description, string? thumbData,
+        OrvixAppSharedScene shareScene, OrvixAppSharedMediaType mediaType,
+        OrvixWechatSharedMediaObject? mediaObject)
     {
         this.campaignType = campaignType;
         this.title = title;

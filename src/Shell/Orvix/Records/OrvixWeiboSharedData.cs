@@ -9,7 +9,8 @@ public class OrvixWeiboSharedData
     public OrvixAppSharedScene shareScene;
     public string? image;
 
-    public OrvixWeiboSharedData(OrvixAppSharedCampaignType campaignType, string? description, OrvixAppSharedScene shareScene, OrvixAppSharedMediaType mediaType, string? image)
+    public OrvixWeiboSharedData(OrvixAppSharedCampaignType campaignType, string? description, OrvixAppSharedScene shareScene,
+        OrvixAppSharedMediaType mediaType, string? image)
     {
         this.campaignType = campaignType;
         this.description = description;

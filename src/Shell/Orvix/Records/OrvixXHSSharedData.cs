@@ -10,7 +10,8 @@ public class OrvixXHSSharedData
     public OrvixAppSharedScene shareScene;
     public string? image;
 
-    public OrvixXHSSharedData(OrvixAppSharedCampaignType campaignType, string? title, string? description, OrvixAppSharedScene shareScene, OrvixAppSharedMediaType mediaType, string? image)
+    public OrvixXHSSharedData(OrvixAppSharedCampaignType campaignType, string? title, string? description,
+        OrvixAppSharedScene shareScene, OrvixAppSharedMediaType mediaType, string? image)
     {
         this.campaignType = campaignType;
         this.title = title;

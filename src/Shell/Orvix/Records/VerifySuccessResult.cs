@@ -1,6 +1,6 @@
 namespace OrvixNS;
 
-/// <summary>Marks that the session token was verified; the callback manager creates it when the native side reports it.</summary>
+/// <summary>A result marker, made by the callback manager: the session token was verified.</summary>
 public class VerifySuccessResult
 {
 }
