@@ -75,7 +75,7 @@ public sealed class UiImage : UiVisual
             var layer = new RectF(r.X + offset.X - grow, r.Y + offset.Y - grow, r.Width + grow * 2, r.Height + grow * 2);
             context.List.Add(new DrawCommand
             {
-                Kind = DrawKind.Rect, Bounds = layer, Color = ShadowColor.WithAlpha(ShadowColor.A * Color.A / layers),
+                Kind = DrawKind.Rect, Bounds = layer, Color = ShadowColor.WithAlpha(ShadowColor.A * Color.A * context.Tint.A / layers),
                 CornerRadius = radius + grow, Tag = Tag,
             });
         }

@@ -8,6 +8,8 @@ internal sealed class UiRenderer
 {
     private readonly UiDrawContext _context;
     private readonly UiLayoutPass _layout;
+    // The product of the canvas-group alphas above the node being drawn.
+    private float _groupAlpha = 1f;
 
     public UiRenderer(DrawList list, UiLayoutPass layout)
     {
@@ -21,15 +23,24 @@ internal sealed class UiRenderer
         foreach (var canvas in _layout.Canvases)
         {
             _context.Clip = new RectF(0, 0, screenWidth, screenHeight);
+            _groupAlpha = 1f;
             DrawNode(canvas.Owner);
         }
     }
 
     private void DrawNode(SceneObject obj)
     {
+        var outerAlpha = _groupAlpha;
+        if (obj.GetComponent<CanvasGroup>() is { Enabled: true } group) _groupAlpha *= Math.Clamp(group.Alpha, 0f, 1f);
+        if (_groupAlpha <= 0f)
+        {
+            _groupAlpha = outerAlpha;
+            return;
+        }
         var rect = _layout.ToDown(obj.Rect.WorldRect);
         var button = obj.GetComponent<Button>();
-        _context.Tint = button is { Enabled: true } ? button.CurrentTint : Color.White;
+        var tint = button is { Enabled: true } ? button.CurrentTint : Color.White;
+        _context.Tint = tint.WithAlpha(tint.A * _groupAlpha);
         var visible = _context.IsVisible(rect);
         foreach (var c in obj.ComponentList)
             // Text may overflow its rectangle; it culls line by line instead.
@@ -50,5 +61,6 @@ internal sealed class UiRenderer
             _context.List.PopClip();
             _context.Clip = outer;
         }
+        _groupAlpha = outerAlpha;
     }
 }

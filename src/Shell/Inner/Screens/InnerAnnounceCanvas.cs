@@ -16,6 +16,7 @@ public class InnerAnnounceCanvas : Component
     public const string ImagePath = "Frame/Content/DetailPanel/Mask/Content/Img";
     public const string ScrollbarPath = "Frame/Content/DetailPanel/Mask/Scrollbar";
     public const string CloseButtonPath = "Frame/CloseBtn";
+    public const string FramePath = "Frame";
     public const string ContentPath = "Frame/Content/DetailPanel/Mask/Content";
 
     /// <summary>Below this height-to-width ratio (16:9) the screen is short: fit the height instead of the width.</summary>
@@ -30,6 +31,7 @@ public class InnerAnnounceCanvas : Component
     private Button? closeBtn;
     private LayoutRect? contentRect;
     private CanvasScaler? m_CanvasScaler;
+    private LayoutRect? frame;
 
     /// <summary>The announcement last given to <see cref="LoadNotice"/>.</summary>
     public SDKNotice? Notice { get; private set; }
@@ -45,6 +47,7 @@ public class InnerAnnounceCanvas : Component
         closeBtn = parts.Lookup<Button>(CloseButtonPath);
         contentRect = parts.Find(ContentPath)?.Rect;
         m_CanvasScaler = parts.Lookup<CanvasScaler>("");
+        frame = parts.Find(FramePath)?.Rect;
         closeBtn?.OnClick.AddListener(OnClickCloseBtn);
         Owner.MarkSurviveSceneLoads();
         parts.WarnIfMissing("the announcement screen");
@@ -54,6 +57,9 @@ public class InnerAnnounceCanvas : Component
     {
         var screen = Owner.World.Screen;
         if (m_CanvasScaler is not null) m_CanvasScaler.MatchWidthOrHeight = MatchFor(screen.Width, screen.Height);
+        // The card keeps clear of a notch, and so of the loading screen's age badge below the notch.
+        if (frame is not null)
+            SafeAreaOffsets.Apply(frame, screen, m_CanvasScaler is { Enabled: true } s ? s.ScaleFor(screen.Width, screen.Height) : 1f);
     }
 
     protected override void OnFrame()

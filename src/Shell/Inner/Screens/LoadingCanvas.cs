@@ -180,20 +180,8 @@ public class LoadingCanvas : Component
         StopAutoAnswer();
     }
 
-    /// <summary>
-    /// Moves the root's vertical offsets inside the safe area. Insets are screen pixels; the offsets are
-    /// reference pixels, so they are divided by the canvas scale (the same on a 1080-wide screen).
-    /// </summary>
-    private void FitRootToSafeArea(SceneObject root)
-    {
-        var screen = Owner.World.Screen;
-        var safe = screen.SafeArea;
-        float y = safe.Y, h = safe.Height, height = screen.Height;
-        var scale = CanvasScale();
-        var rect = root.Rect;
-        rect.OffsetMin = new Vector2(rect.OffsetMin.X, rect.OffsetMin.Y + y / scale);
-        rect.OffsetMax = new Vector2(rect.OffsetMax.X, rect.OffsetMax.Y - (height - y - h) / scale);
-    }
+    /// <summary>Moves the root's vertical offsets inside the safe area.</summary>
+    private void FitRootToSafeArea(SceneObject root) => SafeAreaOffsets.Apply(root.Rect, Owner.World.Screen, CanvasScale());
 
     /// <summary>Bottom margin of the age-hint card inside the root (reference pixels), clear of the status lines.</summary>
     public const float AgeHintCardBottomMargin = 360f;
