@@ -2,7 +2,8 @@
 """Prints an ImageMagick polygon for a solid lightning bolt along a zigzag centre line.
 
 usage: bolt-shape.py WIDTH X,Y X,Y ...   (the first point is the top, the last the tip)
-The bolt is WIDTH pixels wide at the top and narrows to a point at the tip; each kink keeps its width,
+The bolt starts narrow at the top, is about WIDTH pixels wide a quarter of the way down and narrows to a
+point at the tip; each kink keeps its width,
 so the shape reads as one filled stroke rather than an outline.
 """
 import math
@@ -26,7 +27,9 @@ def main():
         dy = sum(d[1] / math.hypot(*d) for d in dirs)
         n = math.hypot(dx, dy) or 1
         nx, ny = -dy / n, dx / n
-        half = width / 2 * (1 - i / (len(pts) - 1)) ** 0.7
+        # Narrow where it comes out of the cloud, widest a quarter of the way down, then to a point.
+        f = i / (len(pts) - 1)
+        half = width / 2 * min(1.0, 0.4 + 2.4 * f) * (1 - f) ** 0.7
         left.append((x + nx * half, y + ny * half))
         right.append((x - nx * half, y - ny * half))
     ring = left + right[::-1]

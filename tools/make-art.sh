@@ -19,7 +19,7 @@ convert -size ${W}x${H} xc:none -fill 'rgba(255,181,71,0.16)' -draw "ellipse 540
 # A solid lightning bolt with a side branch, white-cyan core with a bloom; inside the frame on the right,
 # clear of the title.
 bolt=$(tools/bolt-shape.py 30 968,130 930,300 978,334 902,520 952,556 872,780)
-branch=$(tools/bolt-shape.py 16 902,520 850,590 836,680)
+branch=$(tools/bolt-shape.py 14 904,524 856,552 826,606)
 convert -size ${W}x${H} xc:none -fill 'rgba(225,248,255,0.97)' -draw "polygon $bolt" -draw "polygon $branch" \
   -blur 0x0.8 "$tmp/boltcore.png"
 convert "$tmp/boltcore.png" -channel RGB -fill '#5fd4ff' -colorize 100 +channel -blur 0x22 \

@@ -28,8 +28,8 @@ sky() { # name, gradient, plasma, flash colour, flash ellipse, ground colour, bo
   convert -size ${W}x${H} xc:none -fill "$flash" -draw "ellipse $ellipse 0,360" -blur 0x80 "$tmp/flash.png"
   convert -size ${W}x${H} xc:'rgb(190,210,255)' \( "$tmp/rainmask.png" -evaluate multiply 0.3 \) \
     -alpha off -compose CopyOpacity -composite "$tmp/rain.png"
-  convert -size ${W}x${H} xc:none -stroke 'rgba(210,240,255,0.9)' -strokewidth 4 -fill none \
-    -draw "polyline $*" "$tmp/bolt.png"
+  convert -size ${W}x${H} xc:none -fill 'rgba(225,245,255,0.95)' -draw "polygon $(tools/bolt-shape.py 18 "$@")" \
+    -blur 0x0.8 "$tmp/bolt.png"
   convert "$tmp/bolt.png" -blur 0x12 -channel A -evaluate multiply 1.6 +channel "$tmp/boltglow.png"
   convert -size ${W}x${H} xc:none -fill "$ground" \
     -draw "polygon 0,1920 0,1700 160,1640 330,1690 520,1610 700,1680 860,1620 1080,1670 1080,1920" -blur 0x1 "$tmp/ground.png"
