@@ -42,6 +42,11 @@ if [ "${#missing[@]}" -gt 0 ]; then
   fi
 fi
 
+# The window tests type Chinese through xdotool, which needs a UTF-8 locale; C.UTF-8 is always there.
+case "${LC_ALL:-${LC_CTYPE:-${LANG:-}}}" in
+  *UTF-8*|*utf8*) ;;
+  *) export LC_ALL=C.UTF-8 ;;
+esac
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Stormkins.slnx -c Debug -warnaserror
 dotnet test Stormkins.slnx --no-build -c Debug "$@"
