@@ -228,7 +228,7 @@ public sealed class BadInputTests : IDisposable
         using (var zip = new ZipOutputStream(output) { IsStreamOwner = false, UseZip64 = UseZip64.Off, Password = UpdateHarness.Password })
         {
             // The library cleans names it is given; the entry name is written as is by setting it on a raw entry.
-            foreach (var (entryName, text) in new[] { (name, "outside!"), ("b.txt", "bee") })
+            foreach (var (entryName, text) in new[] { (name.StartsWith('/') ? "_" + name[1..] : name, "outside!"), ("b.txt", "bee") })
             {
                 var bytes = Encoding.UTF8.GetBytes(text);
                 var entry = new ZipEntry(entryName) { Size = bytes.Length, CompressionMethod = CompressionMethod.Stored };
@@ -240,7 +240,19 @@ public sealed class BadInputTests : IDisposable
         }
         var archive = output.ToArray();
         if (hugeDeclaredSize) DeclareSize(archive, 0xFFFF_FFF0);
+        if (name.StartsWith('/')) PutRootBack(archive, name);
         return archive;
+    }
+
+    /// <summary>
+    /// The writer drops a leading "/" from names, so a rooted name is written with "_" in its place and the
+    /// name's bytes (in the local header and the central directory) get their "/" back.
+    /// </summary>
+    private static void PutRootBack(byte[] archive, string name)
+    {
+        var stored = Encoding.UTF8.GetBytes("_" + name[1..]);
+        for (var from = 0; archive.AsSpan(from).IndexOf(stored) is var at and >= 0; from += at + stored.Length)
+            archive[from + at] = (byte)'/';
     }
 
     /// <summary>Sets the first entry's uncompressed size in its local header and its central-directory record.</summary>
