@@ -349,20 +349,37 @@ public sealed class ZipTests : IDisposable
     }
 
     [Fact]
-    public void A_file_whose_folder_entry_is_missing_fails_and_leaves_what_came_before()
+    public void An_archive_without_folder_entries_unpacks_its_files_into_the_folders_they_name()
     {
         _temp.File("src/a.txt", "alpha");
-        _temp.File("src/sub/b.txt", "beta");
-        // -D: no folder entries in the archive.
-        Tool.Run("zip", _temp["src"], "-q", "-r", "-D", "-P", Password, _temp["nodirs.zip"], "a.txt", "sub/b.txt");
+        _temp.File("src/sub/deep/b.txt", "beta");
+        // -D: no folder entries in the archive. A file left where a folder goes is replaced, as for a folder entry.
+        Tool.Run("zip", _temp["src"], "-q", "-r", "-D", "-P", Password, _temp["nodirs.zip"], "a.txt", "sub/deep/b.txt");
+        Assert.DoesNotContain(new ZipFile(_temp["nodirs.zip"]).Cast<ZipEntry>(), e => e.IsDirectory);
+        _temp.File("out/sub", "left by a damaged archive");
         var callback = new RecordingUnzipCallback();
 
         Zip.DecompressFile(_temp["nodirs.zip"], _temp["out"], callback, Password);
 
-        Assert.False(callback.Result);
-        Assert.Equal(["a.txt"], callback.Post);
+        Assert.True(callback.Result);
+        Assert.Equal(["a.txt", "sub/deep/b.txt"], callback.Post);
         Assert.Equal("alpha", File.ReadAllText(_temp["out/a.txt"]));
-        Assert.False(Directory.Exists(_temp["out/sub"]));
+        Assert.Equal("beta", File.ReadAllText(_temp["out/sub/deep/b.txt"]));
+    }
+
+    [Fact]
+    public void Folders_made_for_a_file_entry_never_pass_through_a_link()
+    {
+        var outside = _temp["outside"];
+        Directory.CreateDirectory(outside);
+        Directory.CreateDirectory(_temp["out"]);
+        Directory.CreateSymbolicLink(_temp["out/sub"], outside);
+        var callback = new RecordingUnzipCallback();
+
+        Zip.DecompressFile(RawArchive(null, ("sub/new/x.txt", "overwritten"u8.ToArray())), _temp["out"], callback, null);
+
+        Assert.False(callback.Result);
+        Assert.Empty(Directory.GetFileSystemEntries(outside));
     }
 
     [Fact]

@@ -307,9 +307,31 @@ public static class Zip
         RefuseLinksOnTheWay(outputRoot, target);
 
         ClearTheWay(outputRoot, target, entry.IsDirectory);
-        if (!entry.IsDirectory) return target;
+        if (!entry.IsDirectory)
+        {
+            MakeFoldersOnTheWay(outputRoot, target);
+            return target;
+        }
         Directory.CreateDirectory(target);
         return null;
+    }
+
+    /// <summary>
+    /// Makes the folders a file entry lies in: many tools (Info-ZIP's "zip -D", streaming writers) store no
+    /// folder entries. The way is already known to stay inside the output folder and hold no link; a file
+    /// an earlier unpack left where a folder goes is removed, as for a folder entry.
+    /// </summary>
+    private static void MakeFoldersOnTheWay(string outputRoot, string target)
+    {
+        var folder = Path.GetDirectoryName(target)!;
+        if (Directory.Exists(folder)) return;
+        var current = outputRoot;
+        foreach (var part in Path.GetRelativePath(outputRoot, folder).Split(Path.DirectorySeparatorChar))
+        {
+            current = Path.Combine(current, part);
+            ClearTheWay(outputRoot, current, forFolder: true);
+        }
+        Directory.CreateDirectory(folder);
     }
 
     private static string ResolveTarget(string outputRoot, string entryName)
