@@ -220,6 +220,38 @@ public sealed class DownloadAndVerifyTests : IDisposable
     }
 
     [Theory]
+    [InlineData("HotUpdateConfig.json")]
+    [InlineData("AllPackData.txt")]
+    public void A_failed_final_write_asks_to_retry_and_the_retry_completes_the_update(string file)
+    {
+        var fs = RecordingFileSystem.Install();
+        var failures = 2;
+        fs.BeforeWrite = path =>
+        {
+            // The final writes come during the verification's stage; the disk is full twice.
+            if (Path.GetFileName(path) == file && _h.Screen.MainInfo == "校验资源正确性" && failures-- > 0)
+                throw new IOException("No space left on device");
+        };
+
+        _h.RunUpdate();
+
+        Assert.False(ResourceHotUpdate.IsUpdateOver);
+        Assert.Equal("保存资源更新记录失败，请检查磁盘空间后重试 [重试|退出]", _h.Screen.QuestionLine);
+        Assert.Contains(_h.Shell.Log.Texts, t => t.EndsWith("cannot write " + file + ": No space left on device", StringComparison.Ordinal));
+        _h.Screen.Confirm();
+        _h.UntilOverOrAsked();
+        Assert.Equal("保存资源更新记录失败，请检查磁盘空间后重试 [重试|退出]", _h.Screen.QuestionLine);
+
+        _h.Screen.Confirm();
+        _h.UntilOverOrAsked();
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver);
+        Assert.True(_h.Recorded("v1"));
+        Assert.Equal("a|b|c|", File.ReadAllText(_h.PackListPath));
+        Assert.Equal("资源更新完成", _h.Screen.MainInfo);
+    }
+
+    [Theory]
     [InlineData("http://127.0.0.1:1/{1}.zip")]
     [InlineData("http://127.0.0.1:1/{0.zip")]
     [InlineData("http://127.0.0.1:1/}{0}.zip")]

@@ -341,7 +341,7 @@ public static class AppResHotUpdate
 
         // Manifest first, then the pack list, then the flag: a run that ends in between compares against
         // the old manifest next time and fetches the changed packages again.
-        Files.WriteAllText(Path.Join(PersistentPath, ResourceHotUpdate.HotUpdateConfigFileName), server.ToJson());
+        yield return ResourceHotUpdate.WriteAllTextOrAsk_IE(Path.Join(PersistentPath, ResourceHotUpdate.HotUpdateConfigFileName), server.ToJson(), Tag);
         Log.Info(Tag, "all asset download over, write config to local.");
         yield return ResourceHotUpdate.TryCreateAllPackData_IE(server);
         LoadingCanvas.Instance?.SetMainInfo("资源更新完成");

@@ -47,9 +47,40 @@ public static class ResourceHotUpdate
             // Without a readable shipped manifest no package is known: the list is written empty.
             if (config is null) Log.Warning(Tag, "the shipped manifest cannot be read; the pack list is empty.");
         }
-        fs.WriteAllText(Path.Join(fs.PersistantPath(), HotUpdateConfig.PackListFileName), config?.GetPackListText() ?? "");
+        yield return WriteAllTextOrAsk_IE(Path.Join(fs.PersistantPath(), HotUpdateConfig.PackListFileName), config?.GetPackListText() ?? "", Tag);
         Log.Info(Tag, "write all context info to local.");
     }
+
+    /// <summary>
+    /// Writes a file the update ends with. A write that fails (a full disk, a read-only file) asks "重试" or
+    /// "退出" instead of ending the boot's task without a word; "重试" writes again. Without a loading screen
+    /// to ask on, the failure is logged and the update goes on: the next start fetches again what it needs.
+    /// </summary>
+    internal static IEnumerator WriteAllTextOrAsk_IE(string path, string text, string tag)
+    {
+        while (true)
+        {
+            string problem;
+            try
+            {
+                FileSystem.Current.WriteAllText(path, text);
+                yield break;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                problem = ex.Message;
+            }
+            Log.Error(tag, $"cannot write {Path.GetFileName(path)}: {problem}");
+            var canvas = LoadingCanvas.Instance;
+            if (canvas is null) yield break;
+            var asking = true;
+            canvas.ShowQuestion(WriteFailedQuestion, "重试", () => asking = false, true, "退出", () => App.Current.QuitGame());
+            while (asking) yield return null;
+        }
+    }
+
+    /// <summary>The question when a final write of the update fails.</summary>
+    public const string WriteFailedQuestion = "保存资源更新记录失败，请检查磁盘空间后重试";
 
     /// <summary>The update cannot go on: the only way out is quitting.</summary>
     public static void ProcessDiskSpaceNotEnough() =>
