@@ -36,6 +36,9 @@ public sealed class BuildSettings
     public string JavaPushClass = "";
     public string JavaPermissionPurposeClass = "";
 
+    /// <summary>The marketing SDK's class, reached by the demo console through its single instance.</summary>
+    public string JavaMarketingClass = "";
+
     /// <summary>Type name of the SDK adapter the facade installs ("SDK_Empty", "SDK_Android", "SDK_iOS").</summary>
     public string SdkAdapter = "SDK_Empty";
 
@@ -146,6 +149,7 @@ public sealed class BuildSettings
             ("JavaLifeCycleClass", JavaLifeCycleClass),
             ("JavaPushClass", JavaPushClass),
             ("JavaPermissionPurposeClass", JavaPermissionPurposeClass),
+            ("JavaMarketingClass", JavaMarketingClass),
             ("SdkAdapter", SdkAdapter),
             ("CodeSigningPublicKey", Secret(CodeSigningPublicKey)),
             ("DevCodeSigningPublicKey", Secret(DevCodeSigningPublicKey)),

@@ -19,7 +19,7 @@ public class BuildSettingsTests
         Assert.Matches("^[a-z]{2}[0-9]{6}$", s.ArchivePassword);
         Assert.Matches("^[0-9a-f]{32}$", s.AnalyticsAppId);
         Assert.Matches("^https://", s.AnalyticsReceiverUrl);
-        Assert.All(new[] { s.JavaPluginClass, s.JavaAdClass, s.JavaAccountUiClass, s.JavaLifeCycleClass, s.JavaPushClass, s.JavaPermissionPurposeClass },
+        Assert.All(new[] { s.JavaPluginClass, s.JavaAdClass, s.JavaAccountUiClass, s.JavaLifeCycleClass, s.JavaPushClass, s.JavaPermissionPurposeClass, s.JavaMarketingClass },
             name => Assert.Matches(@"^[a-z]+(\.[a-z]+)+\.[A-Z]\w+$", name));
         Assert.Equal("SDK_Empty", s.SdkAdapter);
         // No production key ships; the dev-only key of content/keys is there, trusted only when a run turns it on.

@@ -1,0 +1,96 @@
+using Stormkins.DeviceSdk.Java;
+using Stormkins.DeviceSdk.Screens;
+using Stormkins.Engine.Json;
+using static Stormkins.DeviceSdk.Java.MethodTable;
+
+namespace Stormkins.DeviceSdk.Backend;
+
+/// <summary>
+/// The ad SDK: each kind of advert becomes ready a load time after initialisation and again after each
+/// showing; showing one draws it over the game and reports its events to the callback object.
+/// </summary>
+internal sealed class AdService
+{
+    private readonly NativeSdkStandIn _sdk;
+    private readonly Dictionary<AdKind, double> _readyAt = new();
+    private readonly Dictionary<AdKind, double> _loadSeconds = new();
+
+    public AdService(NativeSdkStandIn sdk)
+    {
+        _sdk = sdk;
+        foreach (var kind in Enum.GetValues<AdKind>()) _loadSeconds[kind] = sdk.Options.AdLoadSeconds + sdk.Random.NextDouble();
+    }
+
+    public void Register(SdkClasses c)
+    {
+        c.Plugin.Void("isShowAd", S, a => IsShowAd((string?)a[0]), "isShowAdFailed");
+        c.Ad
+            .Flag("hasSmartAd", S, _ => IsReady(AdKind.Smart))
+            .Void("showSmartAd", S, a => Show(AdKind.Smart, (string?)a[0]))
+            .Flag("hasRewardedVideo", S, _ => IsReady(AdKind.RewardedVideo))
+            .Void("showVideoAd", S, a => Show(AdKind.RewardedVideo, (string?)a[0]), "rewardedVideoDidFailToPlay")
+            .Flag("hasInterstitial", S, _ => IsReady(AdKind.Interstitial))
+            .Void("showInterstitialAd", S, a => Show(AdKind.Interstitial, (string?)a[0]))
+            .Void("showBanner", "I", a => _sdk.Screens.Open<BannerView>(b => b.AtTop = (int)a[0]! == 1))
+            .Void("dismissBanner", "", _ => _sdk.Screens.Close<BannerView>())
+            .Flag("hasNativeAd", S, _ => IsReady(AdKind.Native))
+            .Void("showNativeAdFixed", S + "IF", a => ShowNative((string?)a[0], (int)a[1]! == 1, (float)a[2]!))
+            .Void("closeNativeAd", S, a => _sdk.Screens.Close<NativeAdCard>())
+            .Void("getInGameOnlineParams", "", _ => _sdk.Device.SendInGameParams());
+    }
+
+    /// <summary>Initialisation starts loading every kind.</summary>
+    public void StartLoading()
+    {
+        foreach (var kind in Enum.GetValues<AdKind>())
+            if (!_readyAt.ContainsKey(kind)) _readyAt[kind] = _sdk.Seconds + _loadSeconds[kind];
+    }
+
+    public bool IsReady(AdKind kind) => _readyAt.TryGetValue(kind, out var at) && _sdk.Seconds >= at;
+
+    /// <summary>A shown advert is used up; the next one loads.</summary>
+    public void Reload(AdKind kind) => _readyAt[kind] = _sdk.Seconds + _loadSeconds[kind];
+
+    private void IsShowAd(string? cpScene)
+    {
+        if (string.IsNullOrEmpty(cpScene)) _sdk.Answers.Send("isShowAdFailed", SdkError.Of("ad", 6001, "广告场景为空").ToJson());
+        else _sdk.Answers.Send("isShowAdSuccess", _sdk.Accounts.Initialised ? "true" : "false");
+    }
+
+    private void Show(AdKind kind, string? gameEntry)
+    {
+        if (!IsReady(kind))
+        {
+            // Only the rewarded video has a failure message; the others simply show nothing.
+            if (kind == AdKind.RewardedVideo) _sdk.Answers.Send("rewardedVideoDidFailToPlay", gameEntry ?? "");
+            _sdk.SdkLog($"{kind} ad for \"{gameEntry}\" is not ready");
+            return;
+        }
+        Reload(kind);
+        if (kind == AdKind.RewardedVideo) _sdk.Screens.Open<RewardedVideo>(v => v.GameEntry = gameEntry);
+        else _sdk.Screens.Open<InterstitialAd>(v => { v.GameEntry = gameEntry; v.Reports = kind == AdKind.Interstitial; });
+    }
+
+    private void ShowNative(string? gameEntry, bool atTop, float spacing)
+    {
+        if (!IsReady(AdKind.Native))
+        {
+            _sdk.SdkLog($"native ad for \"{gameEntry}\" is not ready");
+            return;
+        }
+        Reload(AdKind.Native);
+        _sdk.Screens.Open<NativeAdCard>(v => { v.GameEntry = gameEntry; v.AtTop = atTop; v.Spacing = spacing; });
+    }
+
+    /// <summary>An ad event payload: the game's entry name and the ad's network, unit and placement.</summary>
+    public static string EventJson(AdKind kind, string? gameEntry) => JsonValue.Serialize(new Dictionary<string, object?>
+    {
+        ["gameEntry"] = gameEntry,
+        ["adInfo"] = new Dictionary<string, object?>
+        {
+            ["networkType"] = "orvix-ads",
+            ["adUnitId"] = kind switch { AdKind.RewardedVideo => "rv-1001", AdKind.Interstitial => "is-2001", AdKind.Smart => "sm-3001", _ => "na-4001" },
+            ["placementId"] = gameEntry,
+        },
+    });
+}

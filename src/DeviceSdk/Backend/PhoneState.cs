@@ -1,0 +1,29 @@
+using System.Text.Json.Serialization;
+
+namespace Stormkins.DeviceSdk.Backend;
+
+/// <summary>What the phone keeps between runs: the device's identity, accounts and the session, purchases, cloud saves.</summary>
+public sealed class PhoneState
+{
+    public string DeviceId { get; set; } = "";
+
+    /// <summary>Counts every made-up number, so values stay unique across runs with the same seed.</summary>
+    public long Serial { get; set; }
+
+    public string? CurrentAccountId { get; set; }
+    public List<Account> Accounts { get; set; } = new();
+    public List<Purchase> Purchases { get; set; } = new();
+    public List<Subscription> Subscriptions { get; set; } = new();
+    public Dictionary<string, CloudSave> CloudSaves { get; set; } = new();
+
+    /// <summary>Redeem codes used, as "account:code".</summary>
+    public List<string> Redeemed { get; set; } = new();
+
+    public List<string> AcceptedBonuses { get; set; } = new();
+    public List<string> CompletedSurveys { get; set; } = new();
+    public bool NotificationsEnabled { get; set; } = true;
+
+    /// <summary>The logged-in account (not kept in the file: the account list holds it once).</summary>
+    [JsonIgnore]
+    public Account? Current => CurrentAccountId is null ? null : Accounts.Find(a => a.AccountId == CurrentAccountId);
+}

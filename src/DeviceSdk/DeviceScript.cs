@@ -1,0 +1,99 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Stormkins.DeviceSdk;
+
+/// <summary>
+/// Answers the stand-in's screens by itself, for headless and unattended runs, and makes chosen Java
+/// methods fail. Read from JSON with camel-case keys, for example
+/// <c>{"login":"phone","payment":"cancel","fail":{"init":"error"},"uiEvents":[{"type":"Logout","after":"login","delaySeconds":5}]}</c>.
+/// </summary>
+public sealed class DeviceScript
+{
+    /// <summary>Seconds a screen stays up before the script answers it.</summary>
+    public double DelaySeconds { get; set; } = 0.5;
+
+    /// <summary>Guide page: "agree" or "decline" (declining also confirms leaving, which reports "Error").</summary>
+    public string Guide { get; set; } = "agree";
+
+    /// <summary>Login view: "visitor", "phone" or "email".</summary>
+    public string Login { get; set; } = "visitor";
+
+    /// <summary>Payment sheet: "confirm" or "cancel".</summary>
+    public string Payment { get; set; } = "confirm";
+
+    /// <summary>Rewarded video: "watch" (to the end, then close) or "close" (at once, without the reward).</summary>
+    public string RewardedVideo { get; set; } = "watch";
+
+    /// <summary>Permission dialog: "grant" or "deny".</summary>
+    public string Permission { get; set; } = "grant";
+
+    /// <summary>Real-name form: "submit" or "later".</summary>
+    public string RealName { get; set; } = "submit";
+
+    /// <summary>Java method name to the way it fails.</summary>
+    public Dictionary<string, FailureKind> Fail { get; set; } = new(StringComparer.Ordinal);
+
+    public List<ScriptedUiEvent> UiEvents { get; set; } = new();
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private static readonly (string Name, string[] Allowed)[] Choices =
+    [
+        (nameof(Guide), ["agree", "decline"]),
+        (nameof(Login), ["visitor", "phone", "email"]),
+        (nameof(Payment), ["confirm", "cancel"]),
+        (nameof(RewardedVideo), ["watch", "close"]),
+        (nameof(Permission), ["grant", "deny"]),
+        (nameof(RealName), ["submit", "later"]),
+    ];
+
+    private static readonly string[] Moments = ["start", "guide", "init", "login"];
+
+    /// <summary>Reads a script; a key, choice or moment it does not know is a <see cref="FormatException"/> naming it.</summary>
+    public static DeviceScript Parse(string json)
+    {
+        DeviceScript script;
+        try
+        {
+            script = JsonSerializer.Deserialize<DeviceScript>(json, Options) ?? new DeviceScript();
+        }
+        catch (JsonException ex)
+        {
+            throw new FormatException($"the device SDK script is not valid: {ex.Message}", ex);
+        }
+        script.Fail = new Dictionary<string, FailureKind>(script.Fail, StringComparer.Ordinal);
+        script.Check();
+        return script;
+    }
+
+    /// <summary>How the Java method fails, if the script says it does.</summary>
+    public FailureKind? FailureOf(string javaMethod) => Fail.TryGetValue(javaMethod, out var kind) ? kind : null;
+
+    private void Check()
+    {
+        foreach (var (name, allowed) in Choices)
+        {
+            var value = (string?)GetType().GetProperty(name)!.GetValue(this);
+            if (value is null || !allowed.Contains(value))
+                throw new FormatException($"the device SDK script's \"{JsonNamingPolicy.CamelCase.ConvertName(name)}\" takes {string.Join(" or ", allowed)}, not \"{value}\"");
+        }
+        if (!(DelaySeconds >= 0) || !double.IsFinite(DelaySeconds))
+            throw new FormatException("the device SDK script's \"delaySeconds\" must be 0 or more");
+        foreach (var e in UiEvents)
+        {
+            if (string.IsNullOrEmpty(e.Type)) throw new FormatException("a UI event of the device SDK script has no \"type\"");
+            if (!Moments.Contains(e.After))
+                throw new FormatException($"the UI event \"{e.Type}\" comes after {string.Join(", ", Moments)}, not \"{e.After}\"");
+            if (!(e.DelaySeconds >= 0) || !double.IsFinite(e.DelaySeconds))
+                throw new FormatException($"the UI event \"{e.Type}\" needs a delay of 0 seconds or more");
+        }
+    }
+}

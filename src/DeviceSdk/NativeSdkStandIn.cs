@@ -1,0 +1,182 @@
+using System.Collections.Concurrent;
+using Stormkins.DeviceSdk.Backend;
+using Stormkins.DeviceSdk.Java;
+using Stormkins.DeviceSdk.Screens;
+using Stormkins.Engine;
+using Stormkins.Engine.Hosting;
+using Stormkins.Engine.Java;
+using Stormkins.Engine.Json;
+using Stormkins.Engine.Logging;
+
+namespace Stormkins.DeviceSdk;
+
+/// <summary>
+/// A desktop stand-in of the publisher's native SDK. <see cref="Install"/> registers its Java classes in
+/// the engine's Java runtime under the configured names; the bridge then calls them as it would call the
+/// SDK on a phone. Answers come back as messages to "OrvixManager", sent from another thread after the
+/// latency; the SDK's own screens are drawn over the game, and wait for a click or the script.
+/// What a phone keeps (device, accounts and session, purchases, cloud saves) is one file in the data folder.
+/// </summary>
+public sealed class NativeSdkStandIn : IDisposable
+{
+    private static NativeSdkStandIn? _current;
+
+    private readonly PhoneStateFile _file;
+    private readonly ConcurrentDictionary<string, int> _calls = new(StringComparer.Ordinal);
+    private readonly HashSet<ScriptedUiEvent> _sentEvents = new();
+    private readonly List<(string Name, string Args)> _events = new();
+
+    static NativeSdkStandIn() => ClassWideState.Register(typeof(NativeSdkStandIn), ResetState);
+
+    private NativeSdkStandIn(World world, DeviceSdkOptions options, JavaRuntime runtime)
+    {
+        World = world;
+        Options = options;
+        Runtime = runtime;
+        Random = new Random(options.Seed);
+        Answers = new AnswerChannel(options.LatencyMilliseconds);
+        _file = new PhoneStateFile(options.DataFolder);
+        State = _file.Load() ?? NewPhone();
+        Screens = new Overlay(this);
+        Accounts = new AccountService(this);
+        Store = new StoreService(this);
+        Ads = new AdService(this);
+        Community = new CommunityService(this);
+        Device = new DeviceService(this);
+        Classes = new SdkClasses(this, options);
+        Accounts.Register(Classes);
+        Store.Register(Classes);
+        Ads.Register(Classes);
+        Community.Register(Classes);
+        Device.Register(Classes);
+        foreach (var table in Classes.All) runtime.Register(table.Definition);
+        Save();
+    }
+
+    /// <summary>The installed stand-in, if any.</summary>
+    public static NativeSdkStandIn? Current => _current;
+
+    /// <summary>
+    /// Installs the stand-in in a world (replacing an earlier one): registers its Java classes in
+    /// <paramref name="runtime"/> (the current runtime by default) and loads the phone's state.
+    /// </summary>
+    public static NativeSdkStandIn Install(World world, DeviceSdkOptions options, JavaRuntime? runtime = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        foreach (var (role, name) in options.Classes)
+            if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException($"the device SDK needs the Java class name of its {role} class", nameof(options));
+        _current?.Dispose();
+        _current = new NativeSdkStandIn(world, options, runtime ?? JavaRuntime.Current);
+        EngineLog.Info($"device SDK stand-in installed ({options.Platform}, latency {options.LatencyMilliseconds} ms, seed {options.Seed}, "
+            + (options.Script is null ? "screens wait for clicks" : "scripted answers") + ")");
+        _current.Moment("start");
+        return _current;
+    }
+
+    /// <summary>Forgets the installed stand-in, as at process start: its answer thread stops, undelivered answers are dropped.</summary>
+    public static void ResetState()
+    {
+        _current?.Answers.Dispose();
+        _current = null;
+    }
+
+    public World World { get; }
+    public DeviceSdkOptions Options { get; }
+    public JavaRuntime Runtime { get; }
+    public PhoneState State { get; }
+
+    /// <summary>Where the phone's state is kept (null when it is kept in memory only).</summary>
+    public string? StateFilePath => _file.Path;
+
+    public DeviceScript? Script => Options.Script;
+
+    /// <summary>Answers queued that have not reached the message channel yet.</summary>
+    public int AnswersInFlight => Answers.InFlight;
+
+    /// <summary>The screens open now, topmost last (their names, such as "GuidePage" or "PaymentSheet").</summary>
+    public IReadOnlyList<string> OpenScreens => Screens.OpenNames;
+
+    internal AnswerChannel Answers { get; }
+    internal Random Random { get; }
+    internal Overlay Screens { get; }
+    internal AccountService Accounts { get; }
+    internal StoreService Store { get; }
+    internal AdService Ads { get; }
+    internal CommunityService Community { get; }
+    internal DeviceService Device { get; }
+    internal SdkClasses Classes { get; }
+
+    /// <summary>Blocks until every answer sent so far is in the engine's message channel; tests then step a frame.</summary>
+    public bool WaitUntilAnswered(TimeSpan? timeout = null) => Answers.WaitUntilPosted(timeout ?? TimeSpan.FromSeconds(10));
+
+    /// <summary>How often a Java method of the stand-in was called.</summary>
+    public int CallCount(string javaMethod) => _calls.GetValueOrDefault(javaMethod);
+
+    /// <summary>Names of every static Java method of the class with that name (empty for a class that is not the stand-in's).</summary>
+    public IReadOnlyList<string> MethodsOf(string className) =>
+        Classes.All.FirstOrDefault(t => t.Name == className)?.MethodNames ?? (IReadOnlyList<string>)[];
+
+    /// <summary>The analytics and marketing events the SDK received, in order, each with its arguments as JSON.</summary>
+    public IReadOnlyList<(string Name, string Args)> Events
+    {
+        get { lock (_events) return _events.ToArray(); }
+    }
+
+    /// <summary>The verification code last sent to a phone number or e-mail address.</summary>
+    public string? LastAuthCode(string target) => Accounts.CodeFor(target);
+
+    internal void Note(string method, object?[] args) => _calls.AddOrUpdate(method, 1, static (_, n) => n + 1);
+
+    internal void RecordEvent(string name, params object?[] args)
+    {
+        lock (_events) _events.Add((name, JsonValue.Serialize(args.Select(Plain).ToList())));
+    }
+
+    private static object? Plain(object? a) => a is Dictionary<object, object?> map
+        ? map.ToDictionary(kv => kv.Key.ToString() ?? "", kv => kv.Value)
+        : a;
+
+    internal void Save() => _file.Save(State);
+
+    /// <summary>A number no earlier value of this phone had, for order and account numbers.</summary>
+    internal long NextSerial() => ++State.Serial;
+
+    internal long NowMs => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    /// <summary>Seconds since the start of the run, as the engine's real-time clock tells them.</summary>
+    internal double Seconds => World.Time.RealTimeSinceStart;
+
+    /// <summary>Runs on the main thread at the next frame, as SDK screens open on the UI thread after the call.</summary>
+    internal void OnMainThread(Action work) => World.Post(work);
+
+    internal void SendUiEvent(string type) => Answers.Send("UIListener", type);
+
+    /// <summary>A line into the game's log through the SDK's log channel (never with a session token in it).</summary>
+    internal void SdkLog(string line) => Answers.Send("sdkLog", "[OrvixSDK] " + line);
+
+    /// <summary>A moment of the flow came: the script's UI events waiting for it are sent after their delays.</summary>
+    internal void Moment(string moment)
+    {
+        if (Script is null) return;
+        foreach (var e in Script.UiEvents)
+        {
+            if (e.After != moment || (!e.Repeat && !_sentEvents.Add(e))) continue;
+            Answers.Send("UIListener", e.Type, (int)Math.Round(e.DelaySeconds * 1000));
+        }
+    }
+
+    private PhoneState NewPhone()
+    {
+        var bytes = new byte[8];
+        Random.NextBytes(bytes);
+        return new PhoneState { DeviceId = "dev-" + Convert.ToHexString(bytes).ToLowerInvariant() };
+    }
+
+    public void Dispose()
+    {
+        Answers.Dispose();
+        Screens.CloseAll();
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+}

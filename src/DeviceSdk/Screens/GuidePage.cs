@@ -1,0 +1,76 @@
+using Stormkins.Engine.Objects;
+using Stormkins.Engine.Ui;
+
+namespace Stormkins.DeviceSdk.Screens;
+
+/// <summary>
+/// The guide page: the agreement the player accepts before the SDK starts. "同意" reports "GuidAgree";
+/// "不同意" asks once more, and leaving from there reports "Error".
+/// </summary>
+internal sealed class GuidePage : SdkScreen
+{
+    public const string Agreement =
+        "欢迎来到《风暴之子》！\n\n" +
+        "在您开始游戏之前，请仔细阅读并充分理解《用户协议》《隐私政策》与《儿童个人信息保护规则》。\n\n" +
+        "为向您提供账号登录、充值、客服与安全风控等服务，我们会在您同意后收集设备标识、网络状态与登录记录等必要信息；" +
+        "未经您的同意，我们不会向第三方提供您的个人信息。\n\n" +
+        "您可以在「账号中心」中查看、更正或删除您的个人信息，也可以随时撤回授权。\n\n" +
+        "点击「同意」即表示您已阅读并同意上述协议的全部内容。";
+
+    private SceneObject _main = null!, _confirm = null!;
+
+    internal Button Agree { get; private set; } = null!;
+    internal Button Decline { get; private set; } = null!;
+    internal Button Leave { get; private set; } = null!;
+    internal Button Back { get; private set; } = null!;
+
+    protected override void Build()
+    {
+        _main = SdkUi.Card(Safe, 920, 1280);
+        SdkUi.Brand(_main);
+        SdkUi.Label(_main, "Title", 110, 80, "用户协议与隐私保护", SdkLook.Title, SdkLook.Ink, UiAlignment.Center);
+        SdkUi.Panel(SdkUi.Row(_main, "Rule", 214, 2, 60, 60), SdkLook.Rule);
+        SdkUi.Label(_main, "Content", 250, 800, Agreement, SdkLook.BodySize, SdkLook.Body, left: 64, right: 64, lineSpacing: 1.4f);
+        (var decline, Agree) = SdkUi.Buttons(_main, 60, "不同意", ShowConfirm, "同意", OnAgree);
+        Decline = decline!;
+
+        _confirm = SdkUi.Card(Safe, 860, 620);
+        SdkUi.Label(_confirm, "Title", 64, 72, "温馨提示", SdkLook.Title, SdkLook.Ink, UiAlignment.Center);
+        SdkUi.Label(_confirm, "Content", 170, 240,
+            "您需要同意《用户协议》与《隐私政策》后才能使用我们的服务。若不同意，将无法进入游戏。",
+            SdkLook.BodySize, SdkLook.Body, UiAlignment.Top, 70, 70, 1.4f);
+        (var leave, Back) = SdkUi.Buttons(_confirm, 56, "退出游戏", OnLeave, "返回查看", () => Swap(confirm: false));
+        Leave = leave!;
+        _confirm.SetActive(false);
+    }
+
+    protected override void Plan(DeviceScript script)
+    {
+        if (script.Guide == "agree") Then(() => Press(Agree));
+        else
+        {
+            Then(() => Press(Decline));
+            Then(() => Press(Leave));
+        }
+    }
+
+    private void ShowConfirm() => Swap(confirm: true);
+
+    private void Swap(bool confirm)
+    {
+        _main.SetActive(!confirm);
+        _confirm.SetActive(confirm);
+    }
+
+    private void OnAgree()
+    {
+        Close();
+        Sdk.SendUiEvent("GuidAgree");
+    }
+
+    private void OnLeave()
+    {
+        Close();
+        Sdk.SendUiEvent("Error");
+    }
+}

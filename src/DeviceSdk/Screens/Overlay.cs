@@ -1,0 +1,72 @@
+using Stormkins.Engine.Objects;
+using Stormkins.Engine.Ui;
+
+namespace Stormkins.DeviceSdk.Screens;
+
+/// <summary>
+/// The stand-in's canvas above everything the game draws, as a native SDK's views sit above the game's
+/// surface. It survives scene loads; screens open on it at the next frame after the call that asked for
+/// them, as an SDK hands its views to the UI thread.
+/// </summary>
+internal sealed class Overlay
+{
+    public const string RootName = "OrvixSdkOverlay";
+
+    /// <summary>A sorting layer in front of every layer of the game's canvases.</summary>
+    public const string SortingLayer = "NativeSdk";
+
+    private readonly NativeSdkStandIn _sdk;
+    private readonly List<SdkScreen> _open = new();
+    private SceneObject? _root;
+
+    public Overlay(NativeSdkStandIn sdk) => _sdk = sdk;
+
+    public IReadOnlyList<string> OpenNames => _open.Select(s => s.GetType().Name).ToList();
+
+    public IEnumerable<T> OpenOf<T>() where T : SdkScreen => _open.OfType<T>();
+
+    /// <summary>Opens a screen at the next frame; <paramref name="setup"/> fills it in before it is built.</summary>
+    public void Open<T>(Action<T>? setup = null) where T : SdkScreen, new() => _sdk.OnMainThread(() => OpenNow(setup));
+
+    public T OpenNow<T>(Action<T>? setup = null) where T : SdkScreen, new()
+    {
+        var o = new SceneObject(_sdk.World, typeof(T).Name);
+        o.SetParent(Root());
+        o.Rect.Fill();
+        var screen = o.AddComponent<T>();
+        setup?.Invoke(screen);
+        _open.Add(screen);
+        screen.Open(_sdk);
+        return screen;
+    }
+
+    /// <summary>Closes every open screen of the kind at the next frame.</summary>
+    public void Close<T>() where T : SdkScreen => _sdk.OnMainThread(() =>
+    {
+        foreach (var s in _open.OfType<T>().ToList()) s.Close();
+    });
+
+    internal void Remove(SdkScreen screen)
+    {
+        _open.Remove(screen);
+        SceneObject.Destroy(screen.Owner);
+    }
+
+    public void CloseAll()
+    {
+        _open.Clear();
+        if (_root is { IsDestroyed: false } root) SceneObject.Destroy(root);
+        _root = null;
+    }
+
+    private SceneObject Root()
+    {
+        if (_root is { IsDestroyed: false } root) return root;
+        root = new SceneObject(_sdk.World, RootName);
+        SortingLayers.Add(SortingLayer);
+        root.AddComponent<Canvas>().SortingLayerName = SortingLayer;
+        root.AddComponent<CanvasScaler>();
+        root.MarkSurviveSceneLoads();
+        return _root = root;
+    }
+}

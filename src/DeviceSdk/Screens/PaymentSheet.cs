@@ -1,0 +1,88 @@
+using System.Numerics;
+using Stormkins.DeviceSdk.Backend;
+using Stormkins.Engine.Objects;
+using Stormkins.Engine.Ui;
+
+namespace Stormkins.DeviceSdk.Screens;
+
+/// <summary>
+/// The payment sheet rising from the bottom: the item, its price and the character it is for, with
+/// "确认支付" and "取消". Confirming pays the order (the item then waits unconsumed); cancelling reports the
+/// payment as failed.
+/// </summary>
+internal sealed class PaymentSheet : SdkScreen
+{
+    private const float PaidShownFor = 0.8f;
+
+    private SceneObject _form = null!, _paid = null!;
+    private float _paidFor = -1;
+
+    public PaymentOrder Order { get; set; } = null!;
+
+    internal Button Confirm { get; private set; } = null!;
+    internal Button Cancel { get; private set; } = null!;
+
+    protected override void Build()
+    {
+        // The sheet runs past the bottom edge, so only its top corners show rounded.
+        var sheet = SdkUi.Place(Owner, "Sheet", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, -40), new Vector2(0, 1040));
+        var panel = SdkUi.Panel(sheet, SdkLook.Card, 40, shadow: true);
+        panel.RaycastTarget = true;
+        var body = SdkUi.Fill(sheet, "Body", 0, 40 + Owner.World.Screen.SafeArea.Y, 0, 0);
+
+        SdkUi.Panel(SdkUi.Row(body, "Grip", 20, 10, 480, 480), SdkLook.Rule, 5);
+        SdkUi.Label(body, "Title", 60, 70, "确认订单", SdkLook.Heading + 4, SdkLook.Ink, UiAlignment.Center);
+
+        _form = SdkUi.Fill(body, "Form");
+        var item = SdkUi.Row(_form, "Item", 170, 150, 70, 70);
+        var icon = SdkUi.Place(item, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -70), new Vector2(140, 70));
+        SdkUi.Panel(icon, SdkLook.Primary, 28, SdkLook.Danger);
+        SdkUi.Text(SdkUi.Fill(icon, "Glyph"), "✦", 72, SdkLook.Light, UiAlignment.Center);
+        SdkUi.Label(item, "Name", 22, 60, Order.Item.Name, SdkLook.Heading, SdkLook.Ink, left: 176);
+        SdkUi.Label(item, "Game", 88, 44, "风暴之子 · 游戏内购买", SdkLook.Small, SdkLook.Muted, left: 176);
+        SdkUi.Label(_form, "Price", 340, 110, Order.Item.FormattedPrice, 84, SdkLook.Danger, UiAlignment.Center);
+
+        var details = new[]
+        {
+            ("角色", string.Join(" · ", new[] { Order.CharacterName, Order.ServerName }.Where(s => !string.IsNullOrEmpty(s))) is { Length: > 0 } who ? who : "-"),
+            ("订单号", Order.SdkOrderId),
+            ("支付方式", "模拟支付（桌面版）"),
+        };
+        for (var i = 0; i < details.Length; i++)
+        {
+            var row = SdkUi.Row(_form, "Detail" + i, 480 + i * 76, 60, 70, 70);
+            SdkUi.Text(SdkUi.Fill(row, "Label"), details[i].Item1, SdkLook.BodySize, SdkLook.Muted, UiAlignment.Left);
+            SdkUi.Text(SdkUi.Fill(row, "Value", 200), details[i].Item2, SdkLook.BodySize, SdkLook.Body, UiAlignment.Right);
+        }
+        (var cancel, Confirm) = SdkUi.Buttons(_form, 60, "取消", OnCancel, "确认支付", OnConfirm);
+        Cancel = cancel!;
+
+        _paid = SdkUi.Fill(body, "Paid");
+        SdkUi.Label(_paid, "Mark", 260, 200, "✓", 160, SdkLook.AccentDeep, UiAlignment.Center);
+        SdkUi.Label(_paid, "Text", 480, 80, "支付成功", SdkLook.Title, SdkLook.Ink, UiAlignment.Center);
+        _paid.SetActive(false);
+    }
+
+    protected override void Plan(DeviceScript script) => Then(() => Press(script.Payment == "confirm" ? Confirm : Cancel));
+
+    private void OnConfirm()
+    {
+        Sdk.Store.Pay(Order);
+        _form.SetActive(false);
+        _paid.SetActive(true);
+        _paidFor = 0;
+    }
+
+    private void OnCancel()
+    {
+        Close();
+        Sdk.Store.Cancel(Order);
+    }
+
+    protected override void Tick(float seconds)
+    {
+        if (_paidFor < 0) return;
+        _paidFor += seconds;
+        if (_paidFor >= PaidShownFor) Close();
+    }
+}

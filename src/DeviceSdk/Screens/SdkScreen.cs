@@ -1,0 +1,92 @@
+using System.Numerics;
+using Stormkins.Engine;
+using Stormkins.Engine.Objects;
+using Stormkins.Engine.Ui;
+
+namespace Stormkins.DeviceSdk.Screens;
+
+/// <summary>
+/// One of the SDK's own screens, drawn over the game on the stand-in's overlay canvas. A modal screen dims
+/// the game and takes every press. With a script, the screen answers itself: each planned step (a press of
+/// one of its buttons) runs the script's delay after the one before.
+/// </summary>
+internal abstract class SdkScreen : Component
+{
+    private readonly Queue<(Func<bool> Ready, Action Step)> _steps = new();
+    private double _waited;
+
+    internal NativeSdkStandIn Sdk { get; private set; } = null!;
+
+    /// <summary>The part of the screen inside the safe area (reference pixels; the canvas fits 1080 wide).</summary>
+    protected SceneObject Safe { get; private set; } = null!;
+
+    /// <summary>Whether the screen dims the game and blocks it.</summary>
+    protected virtual bool Modal => true;
+
+    protected virtual Color DimColor => SdkLook.Dim;
+
+    internal bool IsClosed { get; private set; }
+
+    internal void Open(NativeSdkStandIn sdk)
+    {
+        Sdk = sdk;
+        if (Modal) SdkUi.Blocker(SdkUi.Fill(Owner, "Dim"), DimColor);
+        Safe = SdkUi.Fill(Owner, "Safe");
+        FitSafeArea();
+        Build();
+        OnOpened();
+        if (sdk.Script is { } script) Plan(script);
+    }
+
+    protected abstract void Build();
+
+    /// <summary>Runs once the screen is built (its open events go out here).</summary>
+    protected virtual void OnOpened() { }
+
+    /// <summary>The script's answer, as steps (<see cref="Then"/>).</summary>
+    protected virtual void Plan(DeviceScript script) { }
+
+    /// <summary>Plans a step of the script's answer: after the delay, once <paramref name="ready"/> holds.</summary>
+    protected void Then(Action step, Func<bool>? ready = null) => _steps.Enqueue((ready ?? (() => true), step));
+
+    /// <summary>Presses a button as a player would (nothing happens when it is hidden or disabled).</summary>
+    protected static void Press(Button button) => button.Click();
+
+    protected override void OnFrame()
+    {
+        if (IsClosed) return;
+        var dt = Owner.World.Time.UnscaledDeltaTime;
+        FitSafeArea();
+        Tick(dt);
+        if (IsClosed || _steps.Count == 0) return;
+        _waited += dt;
+        var (ready, step) = _steps.Peek();
+        if (_waited < Sdk.Script!.DelaySeconds || !ready()) return;
+        _steps.Dequeue();
+        _waited = 0;
+        step();
+    }
+
+    /// <summary>Per-frame work of the screen (countdowns, animation), in real seconds.</summary>
+    protected virtual void Tick(float seconds) { }
+
+    /// <summary>Runs when the screen goes, however it goes (its close events go out here).</summary>
+    protected virtual void OnClosing() { }
+
+    public void Close()
+    {
+        if (IsClosed) return;
+        IsClosed = true;
+        OnClosing();
+        Sdk.Screens.Remove(this);
+    }
+
+    private void FitSafeArea()
+    {
+        var screen = Owner.World.Screen;
+        var scale = Owner.Root.GetComponent<CanvasScaler>()?.ScaleFor(screen.Width, screen.Height) ?? 1f;
+        var safe = screen.SafeArea;
+        Safe.Rect.OffsetMin = new Vector2(0, safe.Y / scale);
+        Safe.Rect.OffsetMax = new Vector2(0, -(screen.Height - safe.Y - safe.Height) / scale);
+    }
+}

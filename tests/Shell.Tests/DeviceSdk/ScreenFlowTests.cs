@@ -1,0 +1,153 @@
+using OrvixNS;
+using Stormkins.DeviceSdk;
+using Stormkins.DeviceSdk.Screens;
+using Stormkins.Engine.Ui;
+
+namespace Shell.Tests.DeviceSdk;
+
+/// <summary>The stand-in's screens: they wait for a press without a script, and each press answers as a phone's SDK would.</summary>
+public class ScreenFlowTests
+{
+    private static StandIn Unscripted() => new(options: o => o.Script = null);
+
+    private static T Open<T>(StandIn s) where T : SdkScreen
+    {
+        s.Until(() => s.Sdk.OpenScreens.Contains(typeof(T).Name));
+        return s.Shell.World.FindFirst<T>()!;
+    }
+
+    private static Delivery<string> UiEvents(StandIn s)
+    {
+        var events = new Delivery<string>();
+        s.Bridge.setUIListener(events.Catch);
+        return events;
+    }
+
+    [Fact]
+    public void The_guide_page_waits_for_the_player_and_declining_twice_reports_an_error()
+    {
+        using var s = Unscripted();
+        var events = UiEvents(s);
+        s.Bridge.showGuidPageView();
+        var page = Open<GuidePage>(s);
+
+        s.Settle(120);
+        Assert.False(events.Arrived);
+        page.Decline.Click();
+        page.Back.Click();
+        page.Decline.Click();
+        page.Leave.Click();
+        s.Until(() => events.Arrived);
+
+        Assert.Equal(["Error"], events.Values);
+        Assert.Empty(s.Sdk.OpenScreens);
+    }
+
+    [Fact]
+    public void A_phone_login_on_the_view_fills_the_code_in_and_logs_in()
+    {
+        using var s = Unscripted();
+        var events = UiEvents(s);
+        s.Bridge.showLoginView();
+        var view = Open<LoginView>(s);
+
+        view.Submit.Click();
+        Assert.False(events.Arrived);
+        view.GetCode.Click();
+        s.Settle(90);
+        view.Submit.Click();
+        s.Until(() => events.Arrived);
+
+        Assert.Equal("LoginSuccess", events.Value);
+        Assert.Equal(AccountType.MOBILE, s.Bridge.currentAccessToken()!.linkedAccount!.accounts![0].accountType);
+    }
+
+    [Fact]
+    public void A_phone_that_holds_a_session_logs_in_again_with_a_welcome()
+    {
+        using var s = new StandIn();
+        var events = UiEvents(s);
+        s.Bridge.showLoginView();
+        s.Until(() => events.Count == 1);
+
+        s.Bridge.showLoginView();
+        s.Until(() => events.Count == 2);
+
+        Assert.Contains(nameof(Toast), s.Sdk.OpenScreens);
+        Assert.Equal(["LoginSuccess", "LoginSuccess"], events.Values);
+    }
+
+    [Fact]
+    public void The_account_centre_logs_out_and_the_real_name_form_verifies()
+    {
+        using var s = Unscripted();
+        var events = UiEvents(s);
+        var login = new Delivery<LoginSuccessResult>();
+        s.Bridge.loginWithVisitor(login.Catch, _ => { });
+        s.Until(() => login.Arrived);
+
+        s.Bridge.showRealNameView();
+        Open<RealNameForm>(s).SubmitButton.Click();
+        s.Until(() => events.Arrived);
+        s.Bridge.showAccountCenter();
+        Open<AccountCentre>(s).Logout.Click();
+        s.Until(() => events.Count == 2);
+
+        Assert.Equal(["AddictionNormal", "Logout"], events.Values);
+        Assert.Null(s.Bridge.currentAccessToken());
+        var info = new Delivery<OrvixSDKRealnameInfo>();
+        s.Bridge.login(_ => { }, _ => { });
+        s.Bridge.loginWithVisitor(_ => { }, _ => { });
+        s.Settle();
+        s.Bridge.queryRealnameInfo(info.Catch, _ => { });
+        s.Until(() => info.Arrived);
+        Assert.Equal(OrvixSDKRealnameStatus.OrvixSDKRealnameStatusVerified, info.Value.status);
+    }
+
+    [Theory]
+    [InlineData("grant", "finish")]
+    [InlineData("deny", "cancel")]
+    public void The_permission_dialog_answers_as_the_player_chose(string choice, string answer)
+    {
+        using var s = new StandIn("{\"delaySeconds\":0,\"permission\":\"" + choice + "\"}");
+        var seen = new List<string>();
+
+        s.Bridge.requestPermission([new OrvixPermissionsInfo("保存截图到相册", "android.permission.WRITE_EXTERNAL_STORAGE")], () => seen.Add("finish"), () => seen.Add("cancel"));
+        s.Until(() => seen.Count == 1);
+
+        Assert.Equal([answer], seen);
+    }
+
+    [Fact]
+    public void Banner_shows_at_the_bottom_until_dismissed_and_takes_presses_only_where_it_is()
+    {
+        using var s = Unscripted();
+
+        s.Bridge.showBanner(BannerADPosition.bottomCenter);
+        Open<BannerView>(s);
+        Assert.Null(s.Shell.World.FindFirst<BannerView>()!.Owner.Find("Dim"));
+        s.Bridge.dismissBanner();
+        s.Until(() => s.Sdk.OpenScreens.Count == 0);
+    }
+
+    [Fact]
+    public void A_bad_script_is_refused_with_what_is_wrong()
+    {
+        Assert.Contains("\"login\" takes visitor or phone or email", Assert.Throws<FormatException>(() => DeviceScript.Parse("{\"login\":\"qq\"}")).Message);
+        Assert.Contains("comes after", Assert.Throws<FormatException>(() => DeviceScript.Parse("{\"uiEvents\":[{\"type\":\"Logout\",\"after\":\"soon\"}]}")).Message);
+        Assert.Throws<FormatException>(() => DeviceScript.Parse("{\"fail\":{\"init\":\"sometimes\"}}"));
+        Assert.Throws<FormatException>(() => DeviceScript.Parse("{\"answer\":1}"));
+    }
+
+    [Fact]
+    public void Scripted_ui_events_follow_their_moment()
+    {
+        using var s = new StandIn("{\"delaySeconds\":0,\"uiEvents\":[{\"type\":\"Logout\",\"after\":\"login\",\"delaySeconds\":0}]}");
+        var events = UiEvents(s);
+
+        s.Bridge.showLoginView();
+        s.Until(() => events.Count == 2);
+
+        Assert.Equal(["LoginSuccess", "Logout"], events.Values);
+    }
+}
