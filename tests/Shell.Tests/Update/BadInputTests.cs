@@ -180,6 +180,48 @@ public sealed class BadInputTests : IDisposable
         AssertNothingOutsideTouched();
     }
 
+    public enum Planted { TempFolder, FolderOfAChangedPackage, FolderOfAnUnchangedPackage }
+
+    [Theory]
+    [InlineData(Planted.TempFolder)]
+    [InlineData(Planted.FolderOfAChangedPackage)]
+    [InlineData(Planted.FolderOfAnUnchangedPackage)]
+    public void A_link_where_the_update_expects_its_own_folder_is_replaced_by_a_real_folder(Planted planted)
+    {
+        RunUpdate();
+        Assert.True(ResourceHotUpdate.IsUpdateOver);
+        // Another folder of the player's, with a file the sweep of "Temp" would take and one named like b's file.
+        var victim = _h.Shell.Dir["victim"];
+        _h.Shell.Dir.File("victim/stale.tmp", "not a download cache");
+        _h.Shell.Dir.File("victim/b.txt", "must survive");
+        var place = Path.Combine(_h.PersistentDir, planted == Planted.TempFolder ? "Temp" : "b");
+        Directory.Delete(place, recursive: true);
+        Directory.CreateSymbolicLink(place, victim);
+        if (planted != Planted.FolderOfAnUnchangedPackage)
+        {
+            _h.Pack("v2", UpdateHarness.Sample("2"));
+            _h.Serve("v2");
+        }
+        _h.TakePackageGets();
+
+        RunUpdate();
+        if (planted == Planted.FolderOfAnUnchangedPackage)
+        {
+            // Nothing to download, but what the link points to is no package: the check fails it.
+            Assert.Equal(VerifyFailed, _h.Screen.QuestionLine);
+            Assert.Contains("<b>[AppResHotUpdate]</b> : package folder (b) is a link!", _h.Shell.Log.Texts);
+            _h.Screen.Confirm();
+            _h.UntilOverOrAsked();
+        }
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver, _h.Screen.QuestionShown ? _h.Screen.QuestionLine : "no question");
+        Assert.False(OwnFolder.IsLink(place));
+        Assert.True(Directory.Exists(place));
+        Assert.Equal(planted == Planted.FolderOfAnUnchangedPackage ? "bee" : "bee2", File.ReadAllText(_h.PackageFile("b", "b.txt")));
+        AssertNothingOutsideTouched();
+        Assert.Equal(["b.txt", "keep.txt", "stale.tmp"], Directory.GetFiles(victim).Select(Path.GetFileName).Order());
+    }
+
     [Fact]
     public void A_folder_that_a_damaged_unpack_left_where_a_package_file_belongs_is_replaced_by_the_next_unpack()
     {

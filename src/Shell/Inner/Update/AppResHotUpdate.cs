@@ -48,7 +48,7 @@ public static class AppResHotUpdate
     {
         LoadingCanvas.Instance?.SetMainInfo("检查游戏更新");
         ResourceHotUpdate.ResHotUpdateStartTimeRecord = (float)Time.RealTimeSinceStart;
-        if (!Files.DirectoryExist(TempPath)) Files.CreateDirectory(TempPath);
+        OwnFolder.Ensure(TempPath);
         yield return LoadServerHotUpdateConfig_IE();
     }
 
@@ -567,6 +567,7 @@ public static class AppResHotUpdate
                 try
                 {
                     if (!ReserveDisk(archive, name, out reserved)) return;
+                    OwnFolder.Ensure(folder);
                     digests.Forget(files);
                     // The outcome is left to the verification, which finds whatever is missing or wrong. Only this
                     // unpack writes into the folder, so the digests of the bytes it wrote are what the check would read.

@@ -16,6 +16,10 @@ internal sealed class PackageVerification
 {
     private const string Tag = "AppResHotUpdate";
 
+    // A package's first file in the digests' list, or one of these.
+    private const int NoFolder = -1;
+    private const int LinkedFolder = -2;
+
     private readonly List<(AssetHotUpdateData Asset, string Folder, int First)> _packages = new();
     private readonly FileDigests _digests;
     private readonly Func<AssetHotUpdateData, bool> _mayLackFolder;
@@ -34,9 +38,15 @@ internal sealed class PackageVerification
         foreach (var asset in packages)
         {
             var folder = Path.Join(files.PersistantPath(), asset.AssetName);
+            if (OwnFolder.IsLink(folder))
+            {
+                // What a link points to is not the package's: it fails, and its download makes a real folder.
+                _packages.Add((asset, folder, LinkedFolder));
+                continue;
+            }
             if (!files.DirectoryExist(folder))
             {
-                _packages.Add((asset, folder, -1));
+                _packages.Add((asset, folder, NoFolder));
                 continue;
             }
             _packages.Add((asset, folder, paths.Count));
@@ -55,7 +65,13 @@ internal sealed class PackageVerification
         ShowProgress(done);
         foreach (var (asset, folder, first) in _packages)
         {
-            if (first < 0)
+            if (first == LinkedFolder)
+            {
+                Log.Error(Tag, "package folder (" + asset.AssetName + ") is a link!");
+                checkNotPassFolders.Add(asset);
+                continue;
+            }
+            if (first == NoFolder)
             {
                 if (_mayLackFolder(asset)) continue;
                 Log.Error(Tag, "package folder (" + asset.AssetName + ") missing!");
