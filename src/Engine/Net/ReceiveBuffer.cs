@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Stormkins.Engine.Net;
 
 /// <summary>
@@ -9,15 +11,18 @@ namespace Stormkins.Engine.Net;
 /// transfer is about to wait for more (<see cref="WritePending"/>), so fast transfers write in large
 /// pieces and slow ones still reach the stream at once. <see cref="Count"/> counts what was written. A
 /// write and a freeze exclude each other, so nothing reaches the stream once <see cref="Freeze"/> has
-/// returned; what was gathered but not written by then is dropped.
+/// returned; what was gathered but not written by then is dropped. The chunk is pooled and given back
+/// whenever all of it is written and the transfer waits (<see cref="ReleaseChunk"/>), so many slow or
+/// waiting transfers hold no chunk each.
 /// </summary>
 internal sealed class ReceiveBuffer(Stream? target = null)
 {
     private const int FirstSize = 64 * 1024;
-    private const int ChunkSize = 1024 * 1024;
+    private const int ChunkSize = 256 * 1024;
     private readonly object _gate = new();
     private Stream? _target = target;
     private byte[] _bytes = [];
+    private bool _chunkRented;
     private int _count;
     // Target mode: the chunk holds read bytes in [_start, _end) not yet written; a read may be filling
     // the space after _end while they are written, so a write never moves what follows.
@@ -109,7 +114,11 @@ internal sealed class ReceiveBuffer(Stream? target = null)
             {
                 // One chunk, reused: reads fill it, writes empty it. No read is under way here, so an
                 // empty chunk can start over from its beginning.
-                if (_bytes.Length != ChunkSize) _bytes = GC.AllocateUninitializedArray<byte>(ChunkSize);
+                if (!_chunkRented)
+                {
+                    _bytes = ArrayPool<byte>.Shared.Rent(ChunkSize);
+                    _chunkRented = true;
+                }
                 if (_start == _end) _start = _end = 0;
                 return _bytes.AsMemory(_end, Math.Min(max, ChunkSize - _end));
             }
@@ -191,6 +200,28 @@ internal sealed class ReceiveBuffer(Stream? target = null)
         lock (_gate)
         {
             if (!_frozen && _target is not null && _end > _start) WriteOut();
+        }
+    }
+
+    /// <summary>Whether the body goes to a target stream.</summary>
+    public bool HasTarget
+    {
+        get { lock (_gate) return _target is not null; }
+    }
+
+    /// <summary>
+    /// Gives the chunk back to the pool when nothing in it waits to be written (or, once frozen, whatever
+    /// it holds). Called by the transfer when no read is under way; the next read takes a chunk again.
+    /// </summary>
+    public void ReleaseChunk()
+    {
+        lock (_gate)
+        {
+            if (!_chunkRented || (_end > _start && !_frozen)) return;
+            ArrayPool<byte>.Shared.Return(_bytes);
+            _bytes = [];
+            _chunkRented = false;
+            _start = _end = 0;
         }
     }
 

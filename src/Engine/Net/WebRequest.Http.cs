@@ -66,7 +66,21 @@ public sealed partial class WebRequest
 
     private async Task ReadBodyAsync(Stream body, TransferLimits limits)
     {
+        try
+        {
+            await ReadAllOfBodyAsync(body, limits).ConfigureAwait(false);
+        }
+        finally
+        {
+            // No read is under way any more: a failed transfer's written part stays, its chunk goes back.
+            _received.ReleaseChunk();
+        }
+    }
+
+    private async Task ReadAllOfBodyAsync(Stream body, TransferLimits limits)
+    {
         byte[]? probe = null;
+        var toTarget = _received.HasTarget;
         while (true)
         {
             int n;
@@ -79,6 +93,18 @@ public sealed partial class WebRequest
             }
             else
             {
+                if (toTarget)
+                {
+                    // Waits for data without a buffer (a zero-byte read), having written what gathered and given
+                    // its chunk back: a transfer that waits holds no chunk.
+                    var arrived = body.ReadAsync(Memory<byte>.Empty, limits.Token);
+                    if (!arrived.IsCompleted)
+                    {
+                        _received.WritePending();
+                        _received.ReleaseChunk();
+                    }
+                    await arrived.ConfigureAwait(false);
+                }
                 var read = body.ReadAsync(_received.FreeSpace(MaxReadSize), limits.Token);
                 // Nothing more has arrived yet: what gathered goes out before the wait.
                 if (!read.IsCompleted) _received.WritePending();
