@@ -1,6 +1,7 @@
 #!/usr/bin/env sh
 # Prints how fast the callback manager decodes the native SDK's messages (a purchase history of 1,000
-# items, a login result) beside System.Text.Json reading the same records directly in the same run:
+# items, a login result with and without its three log lines) beside System.Text.Json reading the same
+# records directly in the same run:
 # messages per second and bytes allocated per message; goal within 2x. Option: --messages N.
 set -eu
 cd "$(dirname "$0")/.."

@@ -24,6 +24,7 @@ var token = Payloads.LoginResult();
 var delivered = 0;
 OrvixCallbackManager.fetchAllPurchasedItemSuccessDelegate = list => delivered += list.Count;
 OrvixCallbackManager.loginSuccessDelegate = result => delivered += result.accessToken is null ? 0 : 1;
+OrvixCallbackManager.autoLoginTouristWithUISuccessDelegate = OrvixCallbackManager.loginSuccessDelegate;
 
 var rows = new List<(string Message, DecodeFigures Manager, DecodeFigures Direct)>
 {
@@ -36,6 +37,10 @@ var rows = new List<(string Message, DecodeFigures Manager, DecodeFigures Direct
                 list.Add(JsonSerializer.Deserialize<OrvixSDKPurchasedItem>(text, DirectJson.Options)!);
             delivered += list.Count;
         })),
+    ("autoLoginTouristSuccess (" + token.Length + " B, the same login result without log lines)",
+        DecodeFigures.Measure("callback manager", messages, () => manager.autoLoginTouristSuccess(token)),
+        DecodeFigures.Measure("System.Text.Json, record", messages, () =>
+            delivered += new LoginSuccessResult(JsonSerializer.Deserialize<OrvixSdkAccessToken>(token, DirectJson.Options)).accessToken is null ? 0 : 1)),
     ("sdkLoginSuccess (" + token.Length + " B, three log lines)",
         DecodeFigures.Measure("callback manager", messages, () => manager.sdkLoginSuccess(token)),
         DecodeFigures.Measure("System.Text.Json, record", messages, () =>
