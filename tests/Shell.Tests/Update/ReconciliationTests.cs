@@ -24,6 +24,18 @@ public sealed class ReconciliationTests : IDisposable
         return marker;
     }
 
+    /// <summary>Installs the sample as "v1" on the first call; a copy of its manifest to edit as the stored one.</summary>
+    private HotUpdateConfig InstalledCopy()
+    {
+        if (!File.Exists(_h.ManifestPath("v1")))
+        {
+            _h.Pack("v1", UpdateHarness.Sample());
+            _h.RunUpdate();
+            _h.TakePackageGets();
+        }
+        return _h.Manifest("v1");
+    }
+
     [Fact]
     public void A_first_start_downloads_every_package_verifies_it_and_records_the_manifest()
     {
@@ -88,10 +100,7 @@ public sealed class ReconciliationTests : IDisposable
     [Fact]
     public void A_local_package_the_server_no_longer_has_is_deleted_before_anything_downloads()
     {
-        var server = _h.Pack("v1", UpdateHarness.Sample());
-        _h.RunUpdate();
-        _h.TakePackageGets();
-        var local = HotUpdateConfig.FromJson(server.ToJson())!;
+        var local = InstalledCopy();
         local.AddNewAssetHotUpdateData("gone").AssetVer = "1";
         local.GetAssetHotUpdateData("c")!.AssetVer = "older";
         WriteLocalManifest(local);
@@ -110,11 +119,8 @@ public sealed class ReconciliationTests : IDisposable
     [Fact]
     public void A_package_the_stored_manifest_lists_twice_keeps_its_folder_and_is_not_fetched_again()
     {
-        var server = _h.Pack("v1", UpdateHarness.Sample());
-        _h.RunUpdate();
-        _h.TakePackageGets();
-        var local = HotUpdateConfig.FromJson(server.ToJson())!;
-        local.AllNormalAssets.Add(HotUpdateConfig.FromJson(server.ToJson())!.GetAssetHotUpdateData("b")!);
+        var local = InstalledCopy();
+        local.AllNormalAssets.Add(InstalledCopy().GetAssetHotUpdateData("b")!);
         WriteLocalManifest(local);
 
         _h.RunUpdate();
