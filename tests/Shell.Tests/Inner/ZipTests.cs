@@ -153,6 +153,7 @@ public sealed class ZipTests : IDisposable
         AssertSameTree(tree, _temp["out/pkg"]);
         Assert.Equal(4, callback.Post.Count); // files only; folder entries are created, not reported
         Assert.DoesNotContain(callback.Post, n => n.EndsWith('/'));
+        using (new FileStream(archive, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { } // closed once unpacked
     }
 
     [Theory]

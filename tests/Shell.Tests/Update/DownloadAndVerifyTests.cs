@@ -104,6 +104,46 @@ public sealed class DownloadAndVerifyTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_at_the_verification_failure_records_nothing_and_never_ends_the_update()
+    {
+        Spoil("b");
+        _h.RunUpdate();
+        Assert.Equal("文件校验失败！(文件数：1) [重新下载|退出]", _h.Screen.QuestionLine);
+
+        _h.Screen.Cancel();
+        _h.Shell.Step(3);
+
+        Assert.Equal(2, _h.Shell.World.QuitRequested);
+        Assert.False(ResourceHotUpdate.IsUpdateOver);
+        Assert.False(_h.Recorded("v1"));
+        Assert.False(File.Exists(_h.PackListPath));
+    }
+
+    [Fact]
+    public void The_verification_begins_once_every_package_is_unpacked()
+    {
+        var large = UpdateHarness.Sample();
+        var random = new Random(5);
+        large["large"] = new() { ["large.txt"] = string.Concat(Enumerable.Range(0, 3_000_000).Select(_ => (char)random.Next(33, 127))) };
+        _h.Pack("large", large);
+        _h.Serve("large");
+        var mainLines = new List<string>();
+        TaskRunner.Run(ResourceHotUpdate.Start());
+
+        _h.Shell.StepUntil(() =>
+        {
+            if (mainLines.Count == 0 || mainLines[^1] != _h.Screen.MainInfo) mainLines.Add(_h.Screen.MainInfo);
+            return ResourceHotUpdate.IsUpdateOver || _h.Screen.QuestionShown;
+        });
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver, _h.Screen.QuestionShown ? _h.Screen.QuestionLine : "no question");
+        var texts = _h.Shell.Log.Texts.ToList();
+        Assert.True(texts.IndexOf(Tag + "unzip large finished.") < texts.IndexOf(Tag + "file (large.txt) md5 code check pass!"));
+        // The check itself takes a frame here; its main line is seen where it lasts longer (the time-slice test).
+        Assert.Equal(["检查游戏更新", "下载更新资源", "资源更新完成"], mainLines.Where(l => l != "等待资源解压" && l != "校验资源正确性"));
+    }
+
+    [Fact]
     public void A_digest_that_differs_fails_its_package_with_both_digests_logged()
     {
         var wrong = new string('0', 32);
@@ -138,12 +178,14 @@ public sealed class DownloadAndVerifyTests : IDisposable
         AppResHotUpdate.SliceClock = () => ticks += System.Diagnostics.Stopwatch.Frequency / 1000;
         var before = PassedFiles().Count;
         var counts = new HashSet<string>();
+        var mainLines = new HashSet<string>();
         TaskRunner.Run(ResourceHotUpdate.Start());
         var perFrame = new List<int>();
         _h.Shell.StepUntil(() =>
         {
             perFrame.Add(PassedFiles().Count - before - perFrame.Sum());
             counts.Add(_h.Screen.SupInfo);
+            mainLines.Add(_h.Screen.MainInfo);
             return ResourceHotUpdate.IsUpdateOver || _h.Screen.QuestionShown;
         });
 
@@ -151,6 +193,7 @@ public sealed class DownloadAndVerifyTests : IDisposable
         Assert.Equal(order, PassedFiles().Skip(before));
         Assert.All(perFrame, n => Assert.InRange(n, 0, 3));
         Assert.Contains(counts, c => c.StartsWith("已校验 ", StringComparison.Ordinal) && c.EndsWith("/41 个文件", StringComparison.Ordinal) && c != "已校验 0/41 个文件");
+        Assert.Contains("校验资源正确性", mainLines);
         Assert.Equal("", _h.Screen.SupInfo);
 
         // On a clock that does not move, the slice is never used up: files go as fast as the workers hash them.
@@ -267,6 +310,7 @@ public sealed class DownloadAndVerifyTests : IDisposable
         Assert.Equal("文件下载失败！(文件数：1) [重试|退出]", _h.Screen.QuestionLine);
         Assert.Equal(["a", "c"], _h.TakePackageGets().Order());
         Assert.Contains(_h.Shell.Log.Lines, l => l.Level == Stormkins.Engine.Logging.LogLevel.Error && l.Text.StartsWith(Tag + "download b failed: its download address", StringComparison.Ordinal));
+        Assert.DoesNotContain(_h.Shell.Log.Errors, e => e.StartsWith("task on", StringComparison.Ordinal)); // never handed to a download
         Assert.True(File.Exists(_h.PackageFile("c", "c.txt")));
     }
 

@@ -46,11 +46,16 @@ public sealed class InterruptedUpdateTests : IDisposable
         File.Move(archive + ".away", archive);
     }
 
+    /// <summary>The stored manifest's packages: name, and whether it is listed at a version (not as not installed).</summary>
+    private List<(string, bool)> StoredPackages() => HotUpdateConfig.FromJson(File.ReadAllText(_h.LocalManifestPath))!
+        .AllNormalAssets.Select(a => (a.AssetName!, a.AssetVer != AppResHotUpdate.NotInstalledVersion)).ToList();
+
     [Fact]
     public void A_package_deleted_on_the_way_is_fetched_again_when_the_server_brings_it_back()
     {
         Install("big");
         UpdateAndQuitHalfWay("small"); // x is not in "small": its folder goes
+        Assert.Equal([("a", true), ("b", true), ("c", true)], StoredPackages());
         _h.TakePackageGets();
 
         Install("big");
@@ -69,6 +74,7 @@ public sealed class InterruptedUpdateTests : IDisposable
         Install("small");
         UpdateAndQuitHalfWay("big"); // x arrives and is unpacked, b fails
         Assert.True(File.Exists(_h.PackageFile("x", "x.txt")));
+        Assert.Equal([("a", true), ("b", true), ("c", true), ("x", false)], StoredPackages());
         _h.TakePackageGets();
 
         Install("small");
