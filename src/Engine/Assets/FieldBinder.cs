@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Stormkins.Engine.Json;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Rendering;
 using Stormkins.Engine.Text;
@@ -19,7 +19,8 @@ namespace Stormkins.Engine.Assets;
 /// <c>"component": "Full.Type.Name"</c>. An event (a member with <c>AddListener(Action)</c>) takes an
 /// array of calls: <c>[{"ref": "Path", "method": "OnPressed", "argument": "x"}]</c>, run on the first
 /// component there with that public method (or on the named "component"). A value that does not fit
-/// is logged and skipped.
+/// is logged and skipped. Scalars are read as <see cref="JsonScalar"/> reads them; docs/json.md compares
+/// this dialect with the records' one.
 /// </summary>
 internal static class FieldBinder
 {
@@ -100,10 +101,7 @@ internal static class FieldBinder
             if (t.IsValueType) throw new BindException($"null is not a {t.Name}");
             return null;
         }
-        if (t == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Mismatch(v, t);
-        if (t == typeof(bool)) return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Mismatch(v, t);
-        if (t.IsEnum) return ToEnum(v, t);
-        if (IsNumber(t)) return ToNumber(v, t);
+        if (JsonScalar.Handles(t)) return Scalar(v, t);
         if (t == typeof(Color)) return ToColor(v);
         if (t == typeof(Vector2)) { var f = Floats(v, 2); return new Vector2(f[0], f[1]); }
         if (t == typeof(Vector3)) { var f = Floats(v, 3); return new Vector3(f[0], f[1], f[2]); }
@@ -144,56 +142,18 @@ internal static class FieldBinder
 
     private static BindException Mismatch(JsonElement v, Type t) => new($"expected a {t.Name}, got {Kind(v)}");
 
-    private static string Kind(JsonElement v) => v.ValueKind switch
-    {
-        JsonValueKind.String => $"the string \"{v.GetString()}\"",
-        JsonValueKind.Number => $"the number {v.GetRawText()}",
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        _ => v.ValueKind.ToString().ToLowerInvariant(),
-    };
+    private static string Kind(JsonElement v) => JsonScalar.Describe(v);
 
-    private static object ToEnum(JsonElement v, Type t)
+    // Templates name enumeration members, as a person writing one would.
+    private static object Scalar(JsonElement v, Type t)
     {
-        if (v.ValueKind == JsonValueKind.Number)
-        {
-            if (!v.TryGetInt64(out var n)) throw new BindException($"{v.GetRawText()} is not a whole number for {t.Name}");
-            return Enum.ToObject(t, n);
-        }
-        if (v.ValueKind != JsonValueKind.String) throw Mismatch(v, t);
-        var s = v.GetString()!;
-        if (Enum.TryParse(t, s, ignoreCase: false, out var e) || Enum.TryParse(t, s, ignoreCase: true, out e)) return e!;
-        throw new BindException($"\"{s}\" is not a {t.Name}");
-    }
-
-    private static bool IsNumber(Type t) =>
-        t == typeof(int) || t == typeof(long) || t == typeof(float) || t == typeof(double) || t == typeof(short)
-        || t == typeof(byte) || t == typeof(sbyte) || t == typeof(ushort) || t == typeof(uint) || t == typeof(ulong)
-        || t == typeof(decimal);
-
-    private static object ToNumber(JsonElement v, Type t)
-    {
-        if (v.ValueKind != JsonValueKind.Number) throw Mismatch(v, t);
         try
         {
-            if (t == typeof(float))
-            {
-                var d = v.GetDouble();
-                var f = (float)d;
-                if (float.IsInfinity(f)) throw new OverflowException();
-                return f;
-            }
-            if (t == typeof(double)) return v.GetDouble();
-            if (t == typeof(decimal)) return v.GetDecimal();
-            if (t == typeof(ulong))
-                return v.TryGetUInt64(out var u) ? u : throw new BindException($"{v.GetRawText()} is not a whole number in range for {t.Name}");
-            if (!v.TryGetInt64(out var n)) throw new BindException($"{v.GetRawText()} is not a whole number in range for {t.Name}");
-            return System.Convert.ChangeType(n, t, CultureInfo.InvariantCulture);
+            return JsonScalar.Read(v, t, enumNames: true)!;
         }
-        catch (Exception ex) when (ex is OverflowException or FormatException)
+        catch (JsonException ex)
         {
-            throw new BindException($"{v.GetRawText()} is out of range for {t.Name}");
+            throw new BindException(ex.Message);
         }
     }
 
@@ -215,7 +175,7 @@ internal static class FieldBinder
             throw new BindException($"expected an array of {count} numbers, got {Kind(v)}");
         var result = new float[count];
         var i = 0;
-        foreach (var e in v.EnumerateArray()) result[i++] = (float)ToNumber(e, typeof(float));
+        foreach (var e in v.EnumerateArray()) result[i++] = (float)Scalar(e, typeof(float));
         return result;
     }
 

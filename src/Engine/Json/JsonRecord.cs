@@ -12,7 +12,8 @@ namespace Stormkins.Engine.Json;
 /// are the members of its JSON object; properties are not members. Enumerations are numbers, absent strings
 /// are <c>null</c>, nested records are objects and lists are arrays. Reading ignores unknown keys and leaves
 /// fields whose key is missing at the value a new record has. A field marked <see cref="NonSerializedAttribute"/>
-/// or <see cref="JsonIgnoreAttribute"/> is not a member.
+/// or <see cref="JsonIgnoreAttribute"/> is not a member. Scalars are read as <see cref="JsonScalar"/> reads them,
+/// enumerations by number only. docs/json.md compares this dialect with the templates' one.
 /// </summary>
 public static class JsonRecord
 {
@@ -24,6 +25,7 @@ public static class JsonRecord
     private static readonly JsonSerializerOptions Exact = Make(ignoreCase: false, pretty: false);
     private static readonly JsonSerializerOptions IgnoringCase = Make(ignoreCase: true, pretty: false);
     private static readonly JsonSerializerOptions Pretty = Make(ignoreCase: false, pretty: true);
+    private static readonly JsonSerializerOptions HandWritten = Make(ignoreCase: false, pretty: false, handWritten: true);
 
     /// <summary>The record's JSON form; compact unless <paramref name="pretty"/>.</summary>
     public static string ToJson(object? record, bool pretty = false)
@@ -42,19 +44,28 @@ public static class JsonRecord
     /// <summary>Reads a record; blank text or <c>null</c> gives null. Text that is not the type's JSON form throws <see cref="JsonException"/>.</summary>
     public static T? FromJson<T>(string? json, bool ignoreCase = false) => (T?)FromJson(json, typeof(T), ignoreCase);
 
-    public static object? FromJson(string? json, Type type, bool ignoreCase = false)
+    public static object? FromJson(string? json, Type type, bool ignoreCase = false) => Read(json, type, ignoreCase ? IgnoringCase : Exact);
+
+    private static object? Read(string? json, Type type, JsonSerializerOptions options)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (string.IsNullOrWhiteSpace(json)) return null;
         try
         {
-            return JsonSerializer.Deserialize(json, type, ignoreCase ? IgnoringCase : Exact);
+            return JsonSerializer.Deserialize(json, type, options);
         }
         catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or ArgumentException)
         {
             throw new JsonException($"cannot read {type.FullName}: {ex.Message}", ex);
         }
     }
+
+    /// <summary>
+    /// Reads a record from a file people write by hand (the build settings): comments and trailing commas
+    /// are allowed, and a key the record has no field for is an error, since it is most likely misspelt.
+    /// Blank text or <c>null</c> gives null.
+    /// </summary>
+    public static T? FromHandWritten<T>(string? json) => (T?)Read(json, typeof(T), HandWritten);
 
     /// <summary>
     /// Sets the fields of an existing record from the members present in the text; fields without a member
@@ -85,7 +96,7 @@ public static class JsonRecord
         }
     }
 
-    private static JsonSerializerOptions Make(bool ignoreCase, bool pretty)
+    private static JsonSerializerOptions Make(bool ignoreCase, bool pretty, bool handWritten = false)
     {
         var o = new JsonSerializerOptions
         {
@@ -97,7 +108,14 @@ public static class JsonRecord
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
             PreferredObjectCreationHandling = JsonObjectCreationHandling.Replace,
+            Converters = { new RecordScalarConverter() },
         };
+        if (handWritten)
+        {
+            o.UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow;
+            o.ReadCommentHandling = JsonCommentHandling.Skip;
+            o.AllowTrailingCommas = true;
+        }
         o.MakeReadOnly();
         return o;
     }

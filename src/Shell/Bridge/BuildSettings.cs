@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.Json.Serialization;
 using Stormkins.Engine.Hosting;
+using Stormkins.Engine.Json;
 
 namespace Bridge;
 
@@ -90,14 +90,6 @@ public sealed class BuildSettings
     /// <summary>Whether that announcement stops the boot (no close button).</summary>
     public bool EditorNoticeStuck;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private static BuildSettings? _current;
     static BuildSettings() => ClassWideState.Register(typeof(BuildSettings), () => _current = null);
 
@@ -114,13 +106,14 @@ public sealed class BuildSettings
     /// <summary>Reads a settings file. Keys not in the file keep their defaults; an unknown key is an error.</summary>
     public static BuildSettings Load(string path) => Parse(File.ReadAllText(path, Encoding.UTF8));
 
+    /// <summary>Reads the settings as a hand-written record: comments and trailing commas are fine, a key the settings lack is an error.</summary>
     public static BuildSettings Parse(string json) =>
-        JsonSerializer.Deserialize<BuildSettings>(json, Options) ?? throw new JsonException("the settings are empty (null)");
+        JsonRecord.FromHandWritten<BuildSettings>(json) ?? throw new JsonException("the settings are empty (null)");
 
     /// <summary>A copy with the keys of <paramref name="overridesJson"/> laid over these values.</summary>
     public BuildSettings WithOverrides(string overridesJson)
     {
-        var merged = JsonSerializer.SerializeToNode(this, Options)!.AsObject();
+        var merged = JsonNode.Parse(JsonRecord.ToJson(this))!.AsObject();
         var over = JsonNode.Parse(overridesJson, documentOptions: new JsonDocumentOptions
         {
             CommentHandling = JsonCommentHandling.Skip,
