@@ -61,6 +61,7 @@ public sealed class HotUpdateDownloadTests : DownloadTestBase
         Assert.False(download.Task.isRunning);
         Assert.Equal(0, new FileInfo(CacheOf("pkg")).Length);
         Assert.True(IsClosed(CacheOf("pkg")));
+        Assert.DoesNotContain(Shell.Log.Texts, t => t.Contains("record data download", StringComparison.Ordinal));
         Shell.StepUntil(() => route.ClientsGone == 1); // the abandoned request is cancelled
         Assert.Empty(download.Reports);
 
@@ -199,6 +200,8 @@ public sealed class HotUpdateDownloadTests : DownloadTestBase
         Assert.StartsWith("fail: ", download.Reports[0]);
         Assert.True(download.Reports[0].Length > "fail: ".Length);
         Assert.True(download.Task.isDownloadFinished);
+        Assert.Null(download.Task.fileStream); // the task ended at the probe: no cache opened, no fetch made
+        Assert.Null(download.Task.request);
         Assert.Equal(route.Body[..700], File.ReadAllBytes(CacheOf("pkg")));
         Assert.Equal(0, route.GetsStarted);
     }
@@ -256,6 +259,7 @@ public sealed class HotUpdateDownloadTests : DownloadTestBase
         }
 
         Assert.StartsWith("fail: cannot open the download cache: ", download.Reports[0]);
+        Assert.Empty(Shell.Log.Errors); // the task ended there, with no request to send
         Assert.Equal(0, route.GetsStarted);
         Assert.Equal(route.Body[..700], File.ReadAllBytes(CacheOf("pkg")));
     }
