@@ -1,3 +1,5 @@
+using Stormkins.Engine.Hosting;
+
 namespace Stormkins.Engine.Desktop;
 
 /// <summary>How the desktop window runs: pacing, size, screenshots and the frame limit.</summary>
@@ -10,6 +12,9 @@ public sealed class DesktopOptions
 
     /// <summary>Window size as a fraction of the device size; null fits the window to the display.</summary>
     public float? WindowScale { get; init; }
+
+    /// <summary>When set, every frame's work time (the world's step, rendering and presenting included) is recorded there.</summary>
+    public FrameTimeLog? FrameTimes { get; init; }
 
     /// <summary>When set, frame <see cref="ScreenshotFrame"/> of the device-resolution picture is saved here as PNG.</summary>
     public string? ScreenshotPath { get; init; }

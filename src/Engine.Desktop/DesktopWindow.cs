@@ -84,7 +84,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Runs the world's frames at the options' pace until it quits, then closes the window.</summary>
     public int Run(Func<int?>? stopCheck = null, CancellationToken cancel = default)
     {
-        var loop = new FrameLoop(_world, _options.FramesPerSecond) { StopCheck = stopCheck };
+        var loop = new FrameLoop(_world, _options.FramesPerSecond) { StopCheck = stopCheck, FrameTimes = _options.FrameTimes };
         try { return loop.Run(cancel); }
         finally { Dispose(); }
     }

@@ -42,6 +42,7 @@ public sealed class SparkGame : Component
     private float _untilNextSpark;
     private int _best;
     private int _streak;
+    private Task<Texture?>? _backdrop;
 
     public int Score { get; private set; }
     public int Lives { get; private set; }
@@ -72,20 +73,17 @@ public sealed class SparkGame : Component
     {
         var data = Application.HasPaths ? Application.PersistentDataPath : null;
         if (data is not null) _plan = LevelPlan.Load(data);
-        var backdrop = data is null ? null : LoadBackdrop(data);
-        if (Sky is not null && backdrop is not null)
-        {
-            Sky.Picture = backdrop;
-            Sky.Color = Color.White;
-            Sky.BottomColor = null;
-        }
+        // The sky is decoded on a worker, so the frame that creates the game stays short; the built-in
+        // gradient shows until it is ready (under the game's fade-in).
+        var hasBackdrop = data is not null && File.Exists(Path.Combine(data, BackdropPackage, BackdropFile));
+        if (hasBackdrop) _backdrop = Task.Run(() => LoadBackdrop(data!));
         if (VersionText is not null) VersionText.Text = GameVersion.ScreenText;
         RestartButton?.OnClick.AddListener(Restart);
         StartButton?.OnClick.AddListener(Begin);
         HasStarted = StartButton is null;
         StartPanel?.SetActive(!HasStarted);
         BonusText?.Owner.SetActive(false);
-        EngineLog.Info($"[Game] running content {GameVersion.Content} (waves: {_plan.Name}, backdrop: {(backdrop is null ? "built-in" : BackdropPackage)})");
+        EngineLog.Info($"[Game] running content {GameVersion.Content} (waves: {_plan.Name}, backdrop: {(hasBackdrop ? BackdropPackage : "built-in")})");
         Restart();
     }
 
@@ -115,6 +113,16 @@ public sealed class SparkGame : Component
 
     protected override void OnFrame()
     {
+        if (_backdrop is { IsCompleted: true } decoded)
+        {
+            _backdrop = null;
+            if (Sky is not null && decoded.IsCompletedSuccessfully && decoded.Result is { } sky)
+            {
+                Sky.Picture = sky;
+                Sky.Color = Color.White;
+                Sky.BottomColor = null;
+            }
+        }
         // The start prompt breathes while it waits for its tap.
         if (!HasStarted && StartText is not null)
             StartText.Color = StartText.Color.WithAlpha(0.7f + 0.3f * MathF.Cos((float)Owner.World.Time.GameTime * 3.5f));

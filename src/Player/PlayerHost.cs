@@ -97,14 +97,20 @@ public static class PlayerHost
 
     // Kept out of Run so a headless run never loads the desktop assembly (or raylib with it).
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static int RunWindowed(World world, PlayerOptions options, Func<int?> stop) =>
-        DesktopWindow.Run(world, new DesktopOptions
+    private static int RunWindowed(World world, PlayerOptions options, Func<int?> stop)
+    {
+        var times = options.FrameTimesFile is null ? null : new FrameTimeLog();
+        var exit = DesktopWindow.Run(world, new DesktopOptions
         {
             FramesPerSecond = options.Fps,
             ScreenshotPath = options.Screenshot,
             ScreenshotFrame = options.ScreenshotFrame,
             ExitAfterFrames = options.ExitAfterFrames,
+            FrameTimes = times,
         }, stop);
+        if (options.FrameTimesFile is { } file) times!.WriteTo(file);
+        return exit;
+    }
 
     private static bool Fail(string? error)
     {

@@ -27,7 +27,7 @@ public sealed class PlayerOptions
           --timeout S                     exit 3 after S seconds of real time
           --screenshot FILE               save frame N (--screenshot-frame N, default 1) as PNG
           --exit-after-frames N           quit after N frames
-          --frame-times FILE              headless: at the end, write each frame's start (Unix us) and work time (ms)
+          --frame-times FILE              at the end, write each frame's start (Unix us) and work time (ms)
         exit codes: 0 normal end, 1 failure, 2 the shell quit itself, 3 timeout
         """;
 
@@ -107,7 +107,6 @@ public sealed class PlayerOptions
             throw new FormatException("--dev-content picks the embedded server's content; it does not apply with --hot-patch");
         if (o.Fresh && o.DataDir is not null) throw new FormatException("--fresh picks a new empty data folder; it does not apply with --data-dir");
         if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs a window; leave out --headless");
-        if (!o.Headless && o.FrameTimesFile is not null) throw new FormatException("--frame-times times headless frames; add --headless");
         return o;
     }
 

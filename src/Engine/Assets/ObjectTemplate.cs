@@ -64,6 +64,29 @@ public sealed class ObjectTemplate
         }
     }
 
+    /// <summary>
+    /// The field sets of every component of a type (its name as written in the template, such as
+    /// "Stormkins.Engine.Ui.UiText"), in tree order, without building anything: for preparing what an
+    /// instance will need (the glyphs of its texts) before it is made.
+    /// </summary>
+    public IEnumerable<JsonElement> FieldsOf(string componentTypeName) =>
+        Descriptions().Where(c => c.TypeName == componentTypeName && c.Fields is not null).Select(c => c.Fields!.Value);
+
+    /// <summary>The type names of the template's components, each once.</summary>
+    public IEnumerable<string> ComponentTypeNames() => Descriptions().Select(c => c.TypeName).Distinct();
+
+    private IEnumerable<ComponentDescription> Descriptions()
+    {
+        var pending = new Stack<TemplateNode>();
+        pending.Push(_root);
+        while (pending.Count > 0)
+        {
+            var node = pending.Pop();
+            foreach (var c in node.Components) yield return c;
+            for (var i = node.Children.Count - 1; i >= 0; i--) pending.Push(node.Children[i]);
+        }
+    }
+
     /// <summary>Builds an instance under <paramref name="parent"/> (a new root when null). The whole tree
     /// is built and its fields set before any created hook runs; then the hooks run in tree order.</summary>
     public SceneObject Instantiate(SceneObject? parent = null) => Build(parent?.World ?? World.Current, parent);
