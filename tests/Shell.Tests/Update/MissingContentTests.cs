@@ -69,7 +69,7 @@ public sealed class MissingContentTests : IDisposable
             Signing.None => null,
             Signing.ProductionKey => _h.Shell.Dir.File("keys/production.pem", productionPrivate),
             Signing.OtherKey => _h.Shell.Dir.File("keys/other.pem", CodeSigner.GenerateKeyPair().PrivatePem),
-            _ => Path.Combine(RepositoryRoot(), "content", "keys", "dev-only-signing.pem"),
+            _ => Repository.DevKeyPrivate,
         };
         var packages = UpdateHarness.Sample();
         packages["HotUpdateDlls"] = new() { ["HotUpdate.dll.bytes"] = "code of the game" };
@@ -84,12 +84,5 @@ public sealed class MissingContentTests : IDisposable
         Assert.Contains(_h.Shell.Log.Texts, t => t.StartsWith(Tag + "code image HotUpdate.dll refused: ", StringComparison.Ordinal));
         var stored = HotUpdateConfig.FromJson(File.ReadAllText(_h.LocalManifestPath))!;
         Assert.NotEqual(_h.Manifest("v1").GetAssetHotUpdateData("HotUpdateDlls")!.AssetVer, stored.GetAssetHotUpdateData("HotUpdateDlls")!.AssetVer);
-    }
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Stormkins.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new DirectoryNotFoundException("the repository root is not above the test folder");
     }
 }

@@ -201,14 +201,13 @@ public sealed class ScriptHotUpdateTests : IDisposable
     [InlineData(Trust.OtherProductionKeyAndDevKey, true)]
     public void Downloaded_code_signed_with_the_repository_dev_key_loads_only_where_the_dev_key_is_turned_on(Trust trust, bool loaded)
     {
-        var keys = Path.Combine(RepositoryRoot(), "content", "keys");
-        Assert.Equal(File.ReadAllText(Path.Combine(keys, "dev-only-signing.pub.pem")).Trim(), BuildSettings.Current.DevCodeSigningPublicKey.Trim());
+        Assert.Equal(File.ReadAllText(Repository.DevKeyPublic).Trim(), BuildSettings.Current.DevCodeSigningPublicKey.Trim());
         BuildSettings.Current.TrustDevCodeSigningKey = trust is Trust.DevKeyTurnedOn or Trust.OtherProductionKeyAndDevKey;
         if (trust is Trust.OtherProductionKey or Trust.OtherProductionKeyAndDevKey)
             BuildSettings.Current.CodeSigningPublicKey = CodeSigner.GenerateKeyPair().PublicPem;
         BuildSettings.Current.AotMetadataAssemblies = [];
         var image = Downloaded("HotUpdate.dll", Assembly("HotUpdate", _marker));
-        using var signer = CodeSigner.FromFile(Path.Combine(keys, "dev-only-signing.pem"));
+        using var signer = CodeSigner.FromFile(Repository.DevKeyPrivate);
         File.WriteAllBytes(image + CodeSignature.FileExtension, signer.Sign(File.ReadAllBytes(image)));
 
         Run();
@@ -228,12 +227,5 @@ public sealed class ScriptHotUpdateTests : IDisposable
         Run();
 
         Assert.True(Loaded(_marker));
-    }
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Stormkins.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new DirectoryNotFoundException("the repository root is not above the test folder");
     }
 }
