@@ -39,6 +39,58 @@ public class StreamedBodyTests(ServerFixture fixture) : IClassFixture<ServerFixt
         Assert.Equal([.. prefix, .. body], File.ReadAllBytes(_path));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_full_reply_to_a_ranged_request_starts_the_stream_over_and_a_partial_one_follows_what_it_held(bool serverHonoursRanges)
+    {
+        var body = TestHttpServer.Pattern(50_000);
+        _server.ServeBytes("/streamed/ranged-" + serverHonoursRanges, body, honourRanges: serverHonoursRanges);
+        using (var file = OpenAfter(body[..20_000]))
+        {
+            var get = WebRequest.GetInto(_server.Url("/streamed/ranged-" + serverHonoursRanges), file);
+            get.SetRequestHeader("Range", "bytes=20000-");
+            get.MaxTargetLength = body.Length;
+            _net.Run(get);
+
+            Assert.Equal(WebRequestResult.Success, get.Result);
+            Assert.Equal(serverHonoursRanges ? 206 : 200, get.ResponseCode);
+        }
+        Assert.Equal(body, File.ReadAllBytes(_path));
+    }
+
+    [Theory]
+    [InlineData(0, 10)]      // an empty stream that may reach 10 bytes
+    [InlineData(7, 10)]      // 7 held: room for 3
+    public void A_body_that_would_take_the_stream_past_its_length_fails_before_the_bytes_past_it_are_written(int held, long maxLength)
+    {
+        _server.ServeBytes("/streamed/long-" + held, TestHttpServer.Pattern(1_000_000), honourRanges: false);
+        using (var file = OpenAfter(new byte[held]))
+        {
+            var get = WebRequest.GetInto(_server.Url("/streamed/long-" + held), file);
+            get.MaxTargetLength = maxLength;
+            _net.Run(get);
+
+            Assert.Equal(WebRequestResult.DataProcessingError, get.Result);
+            Assert.True(get.PassedBodyLimit);
+            Assert.InRange(file.Length, held, maxLength);
+        }
+    }
+
+    [Fact]
+    public void A_body_in_memory_past_its_limit_fails_and_is_not_kept()
+    {
+        _server.ServeBytes("/memory/long", TestHttpServer.Pattern(1_000_000));
+        var get = WebRequest.Get(_server.Url("/memory/long"));
+        get.MaxBodyBytes = 4096;
+        _net.Run(get);
+
+        Assert.Equal(WebRequestResult.DataProcessingError, get.Result);
+        Assert.True(get.PassedBodyLimit);
+        Assert.InRange(get.Data!.Length, 0, 4096);
+        Assert.Contains("longer than the 4096 bytes allowed", get.Error);
+    }
+
     [Fact]
     public void An_error_page_never_reaches_the_stream()
     {
