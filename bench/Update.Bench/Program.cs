@@ -24,14 +24,25 @@ void Row(string what, string player, string pipeline, string ratio, bool met, st
 
 static string Seconds(double s) => $"{s:F2} s";
 
+// A row of the player's time against the pipeline's, met at no more than `most` times it.
+void Ratio(string what, double player, double pipeline, double most, string against = "pipeline") =>
+    Row(what, Seconds(player), Seconds(pipeline) + (against == "pipeline" ? "" : " " + against), $"{player / pipeline:F2}x",
+        player <= most * pipeline, $"<= {most}x {against}");
+
+async Task<(BenchContent Content, ShellPipeline Shell, PlayerUpdate Player)> Setup(string name, int packages, int files, int fileBytes)
+{
+    Console.WriteLine($"{name}: {packages} packages x {files:N0} files x {fileBytes:N0} bytes");
+    var content = await BenchContent.MakeAsync(Path.Combine(root, name), password, packages, files, fileBytes);
+    return (content, new ShellPipeline(Path.Combine(root, name, "shell"), content.Served, password),
+        new PlayerUpdate(Path.Combine(root, name, "player"), content.BaseUrl, content.Served));
+}
+
 try
 {
     if (options.Cases.Contains("main"))
     {
-        Console.WriteLine("main: 20 packages x 100 files x 100,000 bytes");
-        await using var content = await BenchContent.MakeAsync(Path.Combine(root, "main"), password, 20, 100, 100_000);
-        var shell = new ShellPipeline(Path.Combine(root, "main", "shell"), content.Served, password);
-        var player = new PlayerUpdate(Path.Combine(root, "main", "player"), content.BaseUrl, content.Served);
+        var (content, shell, player) = await Setup("main", 20, 100, 100_000);
+        await using var served = content;
         var shellRuns = new List<ShellPipeline.Figures>();
         var first60 = new List<PlayerUpdate.Figures>();
         var second60 = new List<PlayerUpdate.Figures>();
@@ -50,18 +61,16 @@ try
         var a = first60.Min(r => r.Update);
         var b = second60.Min(r => r.Update);
         var c = first0.Min(r => r.Process);
-        Row("first start, 60 fps (update)", Seconds(a), Seconds(pipeline), $"{a / pipeline:F2}x", a <= 1.3 * pipeline, "<= 1.3x pipeline");
-        Row("second start, 60 fps (update)", Seconds(b), Seconds(pipeline), $"{b / pipeline:F2}x", b <= 1.3 * pipeline, "<= 1.3x pipeline");
-        Row("first start, --fps 0, whole process", Seconds(c), Seconds(pipeline), $"{c / pipeline:F2}x", c <= pipeline, "<= 1x pipeline");
+        Ratio("first start, 60 fps (update)", a, pipeline, 1.3);
+        Ratio("second start, 60 fps (update)", b, pipeline, 1.3);
+        Ratio("first start, --fps 0, whole process", c, pipeline, 1);
         Console.WriteLine();
     }
 
     if (options.Cases.Contains("files"))
     {
-        Console.WriteLine("files: 50 packages x 1,000 files x 4,000 bytes, all current");
-        await using var content = await BenchContent.MakeAsync(Path.Combine(root, "files"), password, 50, 1000, 4_000);
-        var shell = new ShellPipeline(Path.Combine(root, "files", "shell"), content.Served, password);
-        var player = new PlayerUpdate(Path.Combine(root, "files", "player"), content.BaseUrl, content.Served);
+        var (content, shell, player) = await Setup("files", 50, 1000, 4_000);
+        await using var served = content;
         Console.WriteLine($"  install: {player.Run(0, fresh: true)}");
         var verify = new List<double>();
         var second = new List<PlayerUpdate.Figures>();
@@ -73,16 +82,14 @@ try
         }
         var md5 = verify.Min();
         var s = second.Min(r => r.Update);
-        Row("second start, 50,000 current files, --fps 0", Seconds(s), Seconds(md5) + " md5sum -c", $"{s / md5:F2}x", s <= 3 * md5, "<= 3x md5sum -c");
+        Ratio("second start, 50,000 current files, --fps 0", s, md5, 3, "md5sum -c");
         Console.WriteLine();
     }
 
     if (options.Cases.Contains("large"))
     {
-        Console.WriteLine("large: 1 package x 1,000 files x 1,000,000 bytes");
-        await using var content = await BenchContent.MakeAsync(Path.Combine(root, "large"), password, 1, 1000, 1_000_000);
-        var shell = new ShellPipeline(Path.Combine(root, "large", "shell"), content.Served, password);
-        var player = new PlayerUpdate(Path.Combine(root, "large", "player"), content.BaseUrl, content.Served);
+        var (content, shell, player) = await Setup("large", 1, 1000, 1_000_000);
+        await using var served = content;
         var shellRuns = new List<ShellPipeline.Figures>();
         var runs = new List<PlayerUpdate.Figures>();
         for (var run = 0; run < options.Runs; run++)
@@ -94,16 +101,15 @@ try
         var pipeline = shellRuns.MinBy(r => r.Total)!.Total;
         var best = runs.Min(r => r.Update);
         var frameMax = runs.Max(r => r.FrameMax);
-        Row("one 1 GB package, 60 fps (update)", Seconds(best), Seconds(pipeline), $"{best / pipeline:F2}x", best <= 0.3 * pipeline, "<= 0.3x pipeline");
+        Ratio("one 1 GB package, 60 fps (update)", best, pipeline, 0.3);
         Row("frames during the 1 GB update, 60 fps", $"max {frameMax:F1} ms, p99 {runs.Max(r => r.FrameP99):F1} ms", "", "", frameMax <= 25, "max <= 25 ms");
         Console.WriteLine();
     }
 
     if (options.Cases.Contains("many"))
     {
-        Console.WriteLine("many: 200 packages x 10 files x 100,000 bytes");
-        await using var content = await BenchContent.MakeAsync(Path.Combine(root, "many"), password, 200, 10, 100_000);
-        var player = new PlayerUpdate(Path.Combine(root, "many", "player"), content.BaseUrl, content.Served);
+        var (content, _, player) = await Setup("many", 200, 10, 100_000);
+        await using var served = content;
         var runs = new List<PlayerUpdate.Figures>();
         for (var run = 0; run < options.Runs; run++)
         {

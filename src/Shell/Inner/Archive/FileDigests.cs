@@ -44,6 +44,7 @@ internal sealed class FileDigests
     /// <summary>Waits at most <paramref name="timeout"/> for the result at <paramref name="index"/>.</summary>
     public bool TryGet(int index, TimeSpan timeout, out Result result)
     {
+        if (TryGet(index, out result)) return true;
         Result? found = null;
         var ready = SpinWait.SpinUntil(() => (found = Volatile.Read(ref _results[index])) is not null, timeout);
         result = found!;
