@@ -36,7 +36,7 @@ public static class JsonScalar
         var raw = v.GetRawText();
         if (IsFraction(type)) return Fraction(v.GetDouble(), raw, type);
         if (type == typeof(decimal))
-            return v.TryGetDecimal(out var m) ? m : throw new JsonException($"{raw} is out of range for {type.Name}");
+            return v.TryGetDecimal(out var m) ? m : throw OutOfRange(raw, type);
         if (type == typeof(ulong))
             return v.TryGetUInt64(out var u) ? u : throw new JsonException($"{raw} is not a whole number in range for {type.Name}");
         return v.TryGetInt64(out var whole) ? Whole(whole, raw, type) : throw new JsonException($"{raw} is not a whole number in range for {type.Name}");
@@ -45,39 +45,63 @@ public static class JsonScalar
     /// <summary>A float or double from a number read as a double: refused when it overflows the type.</summary>
     public static object Fraction(double value, string raw, Type type)
     {
-        if (type == typeof(double))
-            return double.IsFinite(value) ? value : throw new JsonException($"{raw} is out of range for {type.Name}");
-        var f = (float)value;
-        return float.IsFinite(f) ? f : throw new JsonException($"{raw} is out of range for {type.Name}");
+        if (type == typeof(double)) return FitsDouble(value) ? value : throw OutOfRange(raw, type);
+        return TryNarrow(value, out var f) ? f : throw OutOfRange(raw, type);
+    }
+
+    /// <summary>Whether a number read as a double fits one: it did not overflow to infinity.</summary>
+    public static bool FitsDouble(double value) => double.IsFinite(value);
+
+    /// <summary>A number read as a double as a float; false when it overflows one.</summary>
+    public static bool TryNarrow(double value, out float result)
+    {
+        result = (float)value;
+        return float.IsFinite(result);
+    }
+
+    /// <summary>"NaN", "Infinity" or "-Infinity" as a double; false for any other text.</summary>
+    public static bool TryNamedFraction(string? text, out double value)
+    {
+        value = text switch
+        {
+            "NaN" => double.NaN,
+            "Infinity" => double.PositiveInfinity,
+            "-Infinity" => double.NegativeInfinity,
+            _ => 0,
+        };
+        return text is "NaN" or "Infinity" or "-Infinity";
     }
 
     /// <summary>"NaN", "Infinity" or "-Infinity" as a float or double; null for any other text.</summary>
     public static object? NamedFraction(string text, Type type)
     {
-        double? d = text switch
-        {
-            "NaN" => double.NaN,
-            "Infinity" => double.PositiveInfinity,
-            "-Infinity" => double.NegativeInfinity,
-            _ => null,
-        };
-        if (d is not { } value) return null;
+        if (!TryNamedFraction(text, out var value)) return null;
         return type == typeof(float) ? (object)(float)value : value;
     }
 
     /// <summary>The enumeration value of a whole number, refused when it does not fit the underlying type.</summary>
-    public static object EnumOf(long n, string raw, Type type)
+    public static object EnumOf(long n, string raw, Type type) =>
+        FitsEnum(n, Enum.GetUnderlyingType(type)) ? Enum.ToObject(type, n) : throw OutOfRange(raw, type);
+
+    /// <summary>Whether <paramref name="n"/> fits an enumeration's underlying type (ulong: any value not below 0).</summary>
+    public static bool FitsEnum(long n, Type underlying)
     {
-        var underlying = Enum.GetUnderlyingType(type);
-        try
+        var (min, max) = Type.GetTypeCode(underlying) switch
         {
-            return Enum.ToObject(type, Convert.ChangeType(n, underlying, CultureInfo.InvariantCulture));
-        }
-        catch (OverflowException)
-        {
-            throw new JsonException($"{raw} is out of range for {type.Name}");
-        }
+            TypeCode.SByte => (sbyte.MinValue, sbyte.MaxValue),
+            TypeCode.Byte => (byte.MinValue, byte.MaxValue),
+            TypeCode.Int16 => (short.MinValue, short.MaxValue),
+            TypeCode.UInt16 => (ushort.MinValue, ushort.MaxValue),
+            TypeCode.Int32 => (int.MinValue, int.MaxValue),
+            TypeCode.UInt32 => (uint.MinValue, uint.MaxValue),
+            TypeCode.UInt64 => (0L, long.MaxValue),
+            _ => (long.MinValue, long.MaxValue),
+        };
+        return n >= min && n <= max;
     }
+
+    /// <summary>The error for a number that does not fit <paramref name="type"/>.</summary>
+    public static JsonException OutOfRange(string raw, Type type) => new($"{raw} is out of range for {type.Name}");
 
     private static object EnumNamed(string s, Type type)
     {
@@ -93,7 +117,7 @@ public static class JsonScalar
         }
         catch (OverflowException)
         {
-            throw new JsonException($"{raw} is out of range for {type.Name}");
+            throw OutOfRange(raw, type);
         }
     }
 
