@@ -117,7 +117,7 @@ public sealed class NativeSdkStandIn : IDisposable
     public IReadOnlyList<string> MethodsOf(string className) =>
         Classes.All.FirstOrDefault(t => t.Name == className)?.MethodNames ?? (IReadOnlyList<string>)[];
 
-    /// <summary>The analytics and marketing events the SDK received, in order, each with its arguments as JSON.</summary>
+    /// <summary>The latest analytics and marketing events the SDK received, in order, each with its arguments as JSON.</summary>
     public IReadOnlyList<(string Name, string Args)> Events
     {
         get { lock (_events) return _events.ToArray(); }
@@ -128,9 +128,17 @@ public sealed class NativeSdkStandIn : IDisposable
 
     internal void Note(string method, object?[] args) => _calls.AddOrUpdate(method, 1, static (_, n) => n + 1);
 
+    /// <summary>How many of the latest events <see cref="Events"/> keeps; a long run keeps no more.</summary>
+    public const int EventsKept = 1000;
+
     internal void RecordEvent(string name, params object?[] args)
     {
-        lock (_events) _events.Add((name, JsonValue.Serialize(args.Select(Plain).ToList())));
+        var entry = (name, JsonValue.Serialize(args.Select(Plain).ToList()));
+        lock (_events)
+        {
+            if (_events.Count >= EventsKept) _events.RemoveRange(0, _events.Count - EventsKept + 1);
+            _events.Add(entry);
+        }
     }
 
     private static object? Plain(object? a) => a is Dictionary<object, object?> map

@@ -73,6 +73,8 @@ public static class PlayerHost
         LaunchOptions.HotPatchUrl = hotPatch;
         PlayerPreferences.Current = PlayerPreferences.Open(Application.PersistentDataPath);
 
+        if (Fail(DeviceSdkSetup.Install(world, options, headless))) return ExitFailure;
+
         if (!world.Scenes.LoadNow(options.Scene))
         {
             EngineLog.Error($"the first scene \"{options.Scene}\" is not in the resources folder ({Resources.Root})");

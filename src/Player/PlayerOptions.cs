@@ -28,6 +28,16 @@ public sealed class PlayerOptions
           --screenshot FILE               save frame N (--screenshot-frame N, default 1) as PNG
           --exit-after-frames N           quit after N frames
           --frame-times FILE              at the end, write each frame's start (Unix us) and work time (ms)
+        the stand-in of the native SDK (its screens over the game, its answers through the bridge):
+          --device-sdk                    install it; a device adapter of the build settings installs it too
+          --sdk-script FILE|JSON          answer its screens by script and make chosen Java methods fail
+                                          (default headless: agree, visitor login, confirm payment, watch to the end)
+          --sdk-latency MS                milliseconds before each of its answers (default 120)
+          --sdk-seed N                    seed of its made-up accounts, codes, orders and rankings (default 7301)
+          --sdk-call OPERATION            call a bridge operation once the first scene runs (repeatable, one a
+                                          second): showGuidPageView, showLoginView, showAccountCenter,
+                                          showRealNameView, startPayment, showRewardVideoAd, showInterstitialAd,
+                                          showBanner, showNativeAdFixed, requestPermission, loginWithVisitor, init
         exit codes: 0 normal end, 1 failure, 2 the shell quit itself, 3 timeout
         """;
 
@@ -50,6 +60,11 @@ public sealed class PlayerOptions
     public long? ExitAfterFrames { get; private set; }
     public string? FrameTimesFile { get; private set; }
     public bool Help { get; private set; }
+    public bool DeviceSdk { get; private set; }
+    public string? SdkScript { get; private set; }
+    public int SdkLatency { get; private set; } = 120;
+    public int SdkSeed { get; private set; } = 7301;
+    public List<string> SdkCalls { get; } = new();
 
     /// <summary>Reads the arguments; a wrong one throws <see cref="FormatException"/> saying which.</summary>
     public static PlayerOptions Parse(IReadOnlyList<string> args)
@@ -99,6 +114,15 @@ public sealed class PlayerOptions
                 case "--screenshot-frame": o.ScreenshotFrame = Count(1); break;
                 case "--exit-after-frames": o.ExitAfterFrames = Count(1); break;
                 case "--frame-times": o.FrameTimesFile = Value(); break;
+                case "--device-sdk": o.DeviceSdk = true; break;
+                case "--sdk-script": o.SdkScript = Value(); o.DeviceSdk = true; break;
+                case "--sdk-latency": o.SdkLatency = (int)Math.Min(Count(0), 60_000); o.DeviceSdk = true; break;
+                case "--sdk-seed": o.SdkSeed = (int)Math.Min(Count(0), int.MaxValue); o.DeviceSdk = true; break;
+                case "--sdk-call":
+                    var call = Value();
+                    o.SdkCalls.Add(Player.SdkCalls.Known.Contains(call) ? call : throw new FormatException($"--sdk-call takes one of {string.Join(", ", Player.SdkCalls.Known)}, not '{call}'"));
+                    o.DeviceSdk = true;
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new FormatException($"unknown option '{name}'");
             }

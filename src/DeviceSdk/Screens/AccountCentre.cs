@@ -18,7 +18,7 @@ internal sealed class AccountCentre : SdkScreen
     protected override void Build()
     {
         var account = Sdk.State.Current;
-        var card = SdkUi.Card(Safe, 920, 1260);
+        var card = SdkUi.Card(Safe, 920, 1150);
         SdkUi.Brand(card);
         CloseButton = SdkUi.CloseCross(card, Close);
         SdkUi.Label(card, "Title", 104, 76, "账号中心", SdkLook.Title, SdkLook.Ink, UiAlignment.Center);

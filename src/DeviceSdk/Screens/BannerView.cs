@@ -28,7 +28,7 @@ internal sealed class BannerView : SdkScreen
             "立即下载，登录领取十连抽", SdkLook.Small, SdkLook.Muted, UiAlignment.Left);
         SdkUi.Button(SdkUi.Place(bar, "OpenBtn", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-210, -44), new Vector2(-30, 44)),
             "打开", SdkLook.Accent, SdkLook.Night, () => Sdk.SdkLog("banner advert opened the store page"), SdkLook.BodySize, 44);
-        var tag = SdkUi.Place(bar, "AdTag", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -34), new Vector2(64, 0));
+        var tag = SdkUi.Place(bar, "AdTag", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-64, -34), new Vector2(0, 0));
         SdkUi.Panel(tag, new Color(0, 0, 0, 0.35f), 8);
         SdkUi.Text(SdkUi.Fill(tag, "Text"), "广告", 20, SdkLook.Light, UiAlignment.Center);
     }

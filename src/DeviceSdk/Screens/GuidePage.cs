@@ -26,11 +26,11 @@ internal sealed class GuidePage : SdkScreen
 
     protected override void Build()
     {
-        _main = SdkUi.Card(Safe, 920, 1280);
+        _main = SdkUi.Card(Safe, 920, 1180);
         SdkUi.Brand(_main);
         SdkUi.Label(_main, "Title", 110, 80, "用户协议与隐私保护", SdkLook.Title, SdkLook.Ink, UiAlignment.Center);
         SdkUi.Panel(SdkUi.Row(_main, "Rule", 214, 2, 60, 60), SdkLook.Rule);
-        SdkUi.Label(_main, "Content", 250, 800, Agreement, SdkLook.BodySize, SdkLook.Body, left: 64, right: 64, lineSpacing: 1.4f);
+        SdkUi.Label(_main, "Content", 250, 700, Agreement, SdkLook.BodySize, SdkLook.Body, left: 64, right: 64, lineSpacing: 1.4f);
         (var decline, Agree) = SdkUi.Buttons(_main, 60, "不同意", ShowConfirm, "同意", OnAgree);
         Decline = decline!;
 

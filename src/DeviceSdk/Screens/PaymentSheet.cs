@@ -25,7 +25,7 @@ internal sealed class PaymentSheet : SdkScreen
     protected override void Build()
     {
         // The sheet runs past the bottom edge, so only its top corners show rounded.
-        var sheet = SdkUi.Place(Owner, "Sheet", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, -40), new Vector2(0, 1040));
+        var sheet = SdkUi.Place(Owner, "Sheet", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, -40), new Vector2(0, 900));
         var panel = SdkUi.Panel(sheet, SdkLook.Card, 40, shadow: true);
         panel.RaycastTarget = true;
         var body = SdkUi.Fill(sheet, "Body", 0, 40 + Owner.World.Screen.SafeArea.Y, 0, 0);
@@ -37,7 +37,7 @@ internal sealed class PaymentSheet : SdkScreen
         var item = SdkUi.Row(_form, "Item", 170, 150, 70, 70);
         var icon = SdkUi.Place(item, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -70), new Vector2(140, 70));
         SdkUi.Panel(icon, SdkLook.Primary, 28, SdkLook.Danger);
-        SdkUi.Text(SdkUi.Fill(icon, "Glyph"), "✦", 72, SdkLook.Light, UiAlignment.Center);
+        SdkUi.Text(SdkUi.Fill(icon, "Glyph"), "晶", 64, SdkLook.Light, UiAlignment.Center);
         SdkUi.Label(item, "Name", 22, 60, Order.Item.Name, SdkLook.Heading, SdkLook.Ink, left: 176);
         SdkUi.Label(item, "Game", 88, 44, "风暴之子 · 游戏内购买", SdkLook.Small, SdkLook.Muted, left: 176);
         SdkUi.Label(_form, "Price", 340, 110, Order.Item.FormattedPrice, 84, SdkLook.Danger, UiAlignment.Center);
@@ -58,8 +58,8 @@ internal sealed class PaymentSheet : SdkScreen
         Cancel = cancel!;
 
         _paid = SdkUi.Fill(body, "Paid");
-        SdkUi.Label(_paid, "Mark", 260, 200, "✓", 160, SdkLook.AccentDeep, UiAlignment.Center);
-        SdkUi.Label(_paid, "Text", 480, 80, "支付成功", SdkLook.Title, SdkLook.Ink, UiAlignment.Center);
+        SdkUi.Label(_paid, "Mark", 200, 200, "✓", 160, SdkLook.AccentDeep, UiAlignment.Center);
+        SdkUi.Label(_paid, "Text", 420, 80, "支付成功", SdkLook.Title, SdkLook.Ink, UiAlignment.Center);
         _paid.SetActive(false);
     }
 

@@ -21,7 +21,7 @@ internal sealed class RealNameForm : SdkScreen
         _name = names[Sdk.Random.Next(names.Length)];
         _number = IdCard.Make(Sdk.Random, new DateTime(1990 + Sdk.Random.Next(0, 10), 1 + Sdk.Random.Next(0, 12), 1 + Sdk.Random.Next(0, 28)));
 
-        var card = SdkUi.Card(Safe, 920, 1120);
+        var card = SdkUi.Card(Safe, 920, 980);
         SdkUi.Brand(card);
         SdkUi.Label(card, "Title", 104, 76, "实名认证", SdkLook.Title, SdkLook.Ink, UiAlignment.Center);
         SdkUi.Label(card, "Intro", 210, 150,

@@ -32,11 +32,12 @@ internal sealed class RewardedVideo : SdkScreen
     {
         var stage = SdkUi.Fill(Safe, "Stage");
         SdkUi.Panel(stage, SdkLook.NightHigh, 0, SdkLook.Night);
-        _glow = SdkUi.At(stage, "Glow", 0, 160, 900, 900);
-        SdkUi.Panel(_glow, SdkLook.Accent.WithAlpha(0.22f), 450, SdkLook.Primary.WithAlpha(0.1f));
-        SdkUi.Label(stage, "Kicker", 560, 50, "新英雄限时登场", SdkLook.BodySize, SdkLook.Accent, UiAlignment.Center);
-        SdkUi.Label(stage, "Title", 620, 120, "雷鸣 · 风暴之怒", 88, SdkLook.Light, UiAlignment.Center);
-        SdkUi.Label(stage, "Sub", 750, 60, "召唤雷霆，横扫战场", SdkLook.Heading, SdkLook.Muted, UiAlignment.Center);
+        _glow = SdkUi.At(stage, "Glow", 0, 120, 820, 820);
+        SdkUi.Panel(_glow, SdkLook.Accent.WithAlpha(0.28f), 410, SdkLook.Primary.WithAlpha(0.18f));
+        SdkUi.Text(SdkUi.At(stage, "Mark", 0, 330, 300, 260), "雷", 220, SdkLook.Primary.WithAlpha(0.9f), UiAlignment.Center);
+        SdkUi.Text(SdkUi.At(stage, "Kicker", 0, 150, 900, 50), "新英雄限时登场", SdkLook.BodySize, SdkLook.Accent, UiAlignment.Center);
+        SdkUi.Text(SdkUi.At(stage, "Title", 0, 60, 900, 120), "雷鸣 · 风暴之怒", 88, SdkLook.Light, UiAlignment.Center);
+        SdkUi.Text(SdkUi.At(stage, "Sub", 0, -40, 900, 60), "召唤雷霆，横扫战场", SdkLook.Heading, SdkLook.Light.WithAlpha(0.75f), UiAlignment.Center);
 
         var tag = SdkUi.Place(stage, "AdTag", new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -100), new Vector2(150, -40));
         SdkUi.Panel(tag, new Color(0, 0, 0, 0.45f), 14);
@@ -47,7 +48,7 @@ internal sealed class RewardedVideo : SdkScreen
         _countdown = SdkUi.Text(SdkUi.Fill(pill, "Text"), "", SdkLook.Small, SdkLook.Light, UiAlignment.Center);
         CloseButton = SdkUi.CloseCross(stage, Close, 36, new Color(0, 0, 0, 0.45f), SdkLook.Light);
 
-        _reward = SdkUi.Label(stage, "Reward", 900, 70, "", SdkLook.Heading, SdkLook.Primary, UiAlignment.Center);
+        _reward = SdkUi.Text(SdkUi.At(stage, "Reward", 0, -200, 900, 70), "", SdkLook.Heading, SdkLook.Primary, UiAlignment.Center);
         Details = SdkUi.Button(SdkUi.Place(stage, "DetailsBtn", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-300, 150), new Vector2(300, 150 + SdkLook.ButtonHeight)),
             "了解详情", SdkLook.Accent, SdkLook.Night, () => Sdk.Answers.Send("rewardedVideoDidReceiveTap", Payload));
         var track = SdkUi.Place(stage, "Track", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 10));

@@ -1,0 +1,56 @@
+using Bridge;
+using Stormkins.DeviceSdk;
+using Stormkins.Engine;
+using Stormkins.Engine.Logging;
+using Stormkins.Engine.Platform;
+
+namespace Stormkins.Player;
+
+/// <summary>Installs the stand-in of the native SDK for a run: the build's Java class names, the player's timing, seed and script.</summary>
+internal static class DeviceSdkSetup
+{
+    /// <summary>The adapters that talk to the native SDK, which on the desktop means the stand-in.</summary>
+    private static readonly string[] DeviceAdapters = ["SDK_Android", "SDK_iOS"];
+
+    public static bool Wanted(PlayerOptions options) => options.DeviceSdk || DeviceAdapters.Contains(BuildSettings.Current.SdkAdapter);
+
+    /// <summary>Installs it; null when it is not wanted, an error text when the script cannot be read.</summary>
+    public static string? Install(World world, PlayerOptions options, bool headless)
+    {
+        if (!Wanted(options)) return null;
+        DeviceScript? script;
+        try
+        {
+            script = options.SdkScript switch
+            {
+                null => headless ? new DeviceScript() : null,
+                var json when json.TrimStart().StartsWith('{') => DeviceScript.Parse(json),
+                var file => DeviceScript.Parse(File.ReadAllText(file)),
+            };
+        }
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        {
+            return $"the device SDK script cannot be used: {ex.Message}";
+        }
+        var s = BuildSettings.Current;
+        var o = new DeviceSdkOptions
+        {
+            Platform = s.SdkAdapter == "SDK_iOS" ? "ios" : "android",
+            LatencyMilliseconds = options.SdkLatency,
+            Seed = options.SdkSeed,
+            DataFolder = Application.PersistentDataPath,
+            Script = script,
+        }.WithClasses(s.JavaPluginClass, s.JavaAdClass, s.JavaAccountUiClass, s.JavaLifeCycleClass, s.JavaPushClass, s.JavaPermissionPurposeClass, s.JavaMarketingClass);
+        try
+        {
+            NativeSdkStandIn.Install(world, o);
+        }
+        catch (ArgumentException ex)
+        {
+            return $"the device SDK stand-in cannot start: {ex.Message}";
+        }
+        if (options.SdkCalls.Count > 0) SdkCalls.Start(world, options.SdkCalls);
+        EngineLog.Info($"device SDK state: {NativeSdkStandIn.Current!.StateFilePath}");
+        return null;
+    }
+}
