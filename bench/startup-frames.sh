@@ -4,6 +4,8 @@
 # the embedded dev server, the creation of the game and two seconds of its start prompt. Prints the
 # median, p99 and max work time per frame (the first frame, which opens the window, apart) against the
 # 16.7 ms a frame has at 60 fps, and the slowest frames with the log line they follow.
+# On a shared machine the figures follow its load (printed first); BENCH_NICE=-10 runs the player and its
+# display at a raised priority, as a phone runs the app in front.
 # usage: bench/startup-frames.sh [RUNS]   (default 3 runs per device)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -17,7 +19,7 @@ for device in 1080x1920 1080x2340+90,0; do
   h=${device#*x}; h=${h%%+*}
   for run in $(seq "$runs"); do
     data="$work/data-$run-${device%%+*}"
-    xvfb-run -a -s "-screen 0 1280x$((h + 160))x24" dotnet "$player" --data-dir "$data" --device "$device" --fps 60 \
+    ${BENCH_NICE:+nice -n $BENCH_NICE} xvfb-run -a -s "-screen 0 1280x$((h + 160))x24" dotnet "$player" --data-dir "$data" --device "$device" --fps 60 \
       --exit-after-frames 600 --timeout 60 --frame-times "$work/frames-$run.txt" >"$work/out-$run.txt" 2>&1 \
       || { echo "run failed:"; tail -5 "$work/out-$run.txt"; exit 1; }
     grep -q "game root object created" "$data/Player.log" || { echo "the game was not created:"; tail -5 "$data/Player.log"; exit 1; }
@@ -29,8 +31,9 @@ start0 = frames[0][0]
 times = sorted(ms for _, ms in frames[1:])
 def pct(p): return times[min(len(times) - 1, int(round(p / 100 * (len(times) - 1))))]
 over = sum(1 for t in times if t > 20)
+spikes = sum(1 for t in times if t > 2 * pct(50))
 print(f"{device:<14} run {run}: {len(frames)} frames, median {pct(50):5.2f} ms, p99 {pct(99):5.2f} ms, max {times[-1]:6.2f} ms, "
-      f"{over} over 20 ms (first frame {frames[0][1]:.0f} ms)")
+      f"{over} over 20 ms, {spikes} over twice the median (first frame {frames[0][1]:.0f} ms)")
 # Log lines carry the local wall-clock time; frames the Unix time.
 day = datetime.datetime.fromtimestamp(start0 / 1e6).date()
 events = []

@@ -32,4 +32,21 @@ public sealed class Texture
     public int BackendVersion { get; set; } = -1;
 
     public void MarkChanged() => Version++;
+
+    private int _opaqueAt = -1;
+    private bool _opaque;
+
+    /// <summary>True when every pixel is fully opaque; worked out once per <see cref="Version"/>.</summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (_opaqueAt == Version) return _opaque;
+            var opaque = true;
+            var pixels = Pixels;
+            for (var i = 3; i < pixels.Length && opaque; i += 4) opaque = pixels[i] == 255;
+            (_opaque, _opaqueAt) = (opaque, Version);
+            return opaque;
+        }
+    }
 }

@@ -81,6 +81,12 @@ public sealed class UiImage : UiVisual
         }
     }
 
+    /// <summary>True when this image alone hides everything under a rectangle: opaque, square-cornered and covering it.</summary>
+    internal bool Hides(RectF screenRect, RectF area) =>
+        IsActiveAndEnabled && Color.A >= 1f && (BottomColor is null || BottomColor.Value.A >= 1f) && CornerRadius <= 0
+        && (FillMethod == FillMethod.None || FillAmount >= 1f) && (Picture is null || !PreserveAspect && Picture.IsOpaque)
+        && screenRect.X <= area.X && screenRect.Y <= area.Y && screenRect.XMax >= area.XMax && screenRect.YMax >= area.YMax;
+
     internal override float? PreferredHeight(float width, float unitScale) =>
         PreserveAspect && Picture is not null ? width * Picture.Height / Picture.Width : null;
 }

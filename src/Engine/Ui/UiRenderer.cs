@@ -20,12 +20,34 @@ internal sealed class UiRenderer
     public void Run(Text.Font? defaultFont, float screenWidth, float screenHeight)
     {
         _context.DefaultFont = defaultFont;
-        foreach (var canvas in _layout.Canvases)
+        var screen = new RectF(0, 0, screenWidth, screenHeight);
+        var canvases = _layout.Canvases;
+        // Canvases under one that hides the whole screen (the game over the loading screen) are not drawn.
+        var first = canvases.Count - 1;
+        while (first > 0 && !HidesScreen(canvases[first].Owner, screen, 0)) first--;
+        for (var i = Math.Max(first, 0); i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             _context.Clip = new RectF(0, 0, screenWidth, screenHeight);
             _groupAlpha = 1f;
             DrawNode(canvas.Owner);
         }
+    }
+
+    /// <summary>Depth this many levels below a canvas is searched for a picture or colour that hides the screen.</summary>
+    private const int CoverSearchDepth = 2;
+
+    private bool HidesScreen(SceneObject obj, RectF screen, int depth)
+    {
+        if (!obj.ActiveInHierarchy || obj.GetComponent<CanvasGroup>() is { Enabled: true, Alpha: < 1f }) return false;
+        if (obj.GetComponent<Button>() is { Enabled: true } button && button.CurrentTint.A < 1f) return false;
+        var rect = _layout.ToDown(obj.Rect.WorldRect);
+        foreach (var c in obj.ComponentList)
+            if (c is UiImage image && image.Hides(rect, screen)) return true;
+        if (depth >= CoverSearchDepth || obj.GetComponent<Mask>() is { Enabled: true }) return false;
+        foreach (var child in obj.ChildList)
+            if (child.ActiveSelf && !child.IsDestroyed && HidesScreen(child, screen, depth + 1)) return true;
+        return false;
     }
 
     private void DrawNode(SceneObject obj)

@@ -40,4 +40,38 @@ public class CanvasTests
         Assert.Equal(cam.BackgroundColor, ui.Draw.ClearColor);
         Assert.Contains(cam, ui.World.FindAll<Camera>());
     }
+
+    [Fact]
+    public void A_canvas_hidden_by_an_opaque_screen_above_it_is_not_drawn_until_that_screen_lets_it_show()
+    {
+        var ui = new UiWorld();
+        var below = ui.Canvas("Below");
+        var label = UiWorld.Box(below, "Label", 540, 960, 400, 100);
+        label.AddComponent<UiImage>();
+        var above = ui.Canvas("Above", order: 100);
+        var sky = UiObjects.Child(above, "Sky", System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, default, default).AddComponent<UiImage>();
+        sky.Color = Color.FromHex("#141a33");
+        sky.BottomColor = Color.FromHex("#26315c");
+        ui.Step();
+        Assert.Empty(ui.CommandsOf(label));
+        Assert.Single(ui.CommandsOf(sky.Owner));
+
+        // A see-through sky, a fading group, rounded corners or a smaller rectangle all let it show.
+        var cases = new Action<bool>[]
+        {
+            on => sky.Color = on ? sky.Color.WithAlpha(0.9f) : sky.Color.WithAlpha(1f),
+            on => (above.GetComponent<CanvasGroup>() ?? above.AddComponent<CanvasGroup>()).Alpha = on ? 0.5f : 1f,
+            on => sky.CornerRadius = on ? 24 : 0,
+            on => sky.Owner.Rect.OffsetMax = on ? new System.Numerics.Vector2(0, -10) : default,
+        };
+        foreach (var change in cases)
+        {
+            change(true);
+            ui.Step();
+            Assert.Single(ui.CommandsOf(label));
+            change(false);
+            ui.Step();
+            Assert.Empty(ui.CommandsOf(label));
+        }
+    }
 }
