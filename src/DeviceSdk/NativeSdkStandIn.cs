@@ -24,7 +24,7 @@ public sealed class NativeSdkStandIn : IDisposable
     private readonly PhoneStateFile _file;
     private readonly ConcurrentDictionary<string, int> _calls = new(StringComparer.Ordinal);
     private readonly HashSet<ScriptedUiEvent> _sentEvents = new();
-    private readonly List<(string Name, string Args)> _events = new();
+    private readonly List<(string Name, object?[] Args)> _events = new();
 
     static NativeSdkStandIn() => ClassWideState.Register(typeof(NativeSdkStandIn), ResetState);
 
@@ -120,7 +120,10 @@ public sealed class NativeSdkStandIn : IDisposable
     /// <summary>The latest analytics and marketing events the SDK received, in order, each with its arguments as JSON.</summary>
     public IReadOnlyList<(string Name, string Args)> Events
     {
-        get { lock (_events) return _events.ToArray(); }
+        get
+        {
+            lock (_events) return _events.Select(e => (e.Name, JsonValue.Serialize(e.Args.Select(Plain).ToList()))).ToArray();
+        }
     }
 
     /// <summary>The verification code last sent to a phone number or e-mail address.</summary>
@@ -131,13 +134,13 @@ public sealed class NativeSdkStandIn : IDisposable
     /// <summary>How many of the latest events <see cref="Events"/> keeps; a long run keeps no more.</summary>
     public const int EventsKept = 1000;
 
+    // Kept as received and written as JSON only when read, so a game that logs many events pays little.
     internal void RecordEvent(string name, params object?[] args)
     {
-        var entry = (name, JsonValue.Serialize(args.Select(Plain).ToList()));
         lock (_events)
         {
             if (_events.Count >= EventsKept) _events.RemoveRange(0, _events.Count - EventsKept + 1);
-            _events.Add(entry);
+            _events.Add((name, (object?[])args.Clone()));
         }
     }
 
