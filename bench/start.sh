@@ -6,7 +6,8 @@
 #   - with the embedded dev server, as `dotnet run --project src/Player` starts it;
 #   - with the hot update off (the boot alone).
 # Target: the first of these within 5x the console app. Uses hyperfine when installed
-# (apt-get install hyperfine), else repeated timing. Usage: bench/start.sh [RUNS]
+# (apt-get install hyperfine; it also gives the CPU time, which a busy machine disturbs less), else repeated
+# timing. Usage: bench/start.sh [RUNS]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-20}
@@ -48,6 +49,7 @@ means=()
 if command -v hyperfine >/dev/null; then
   hyperfine -N -w 3 -r "$runs" --export-json "$work/times.json" "${commands[@]}" > /dev/null
   mapfile -t means < <(python3 -c 'import json,sys; [print(r["mean"]*1000) for r in json.load(open(sys.argv[1]))["results"]]' "$work/times.json")
+  mapfile -t cpu < <(python3 -c 'import json,sys; [print((r["user"]+r["system"])*1000) for r in json.load(open(sys.argv[1]))["results"]]' "$work/times.json")
   how="hyperfine, $runs runs each after 3 warm-ups"
 else
   for c in "${commands[@]}"; do
@@ -61,6 +63,7 @@ fi
 
 echo "Start with no update, whole process ($how; load average $(cut -d' ' -f1 /proc/loadavg)):"
 for i in "${!names[@]}"; do
-  awk -v n="${names[$i]}" -v t="${means[$i]}" -v c="${means[0]}" 'BEGIN { printf "  %-28s %7.1f ms  %5.1fx the console app\n", n, t, t / c }'
+  awk -v n="${names[$i]}" -v t="${means[$i]}" -v c="${means[0]}" -v u="${cpu[$i]:-}" 'BEGIN {
+    printf "  %-28s %7.1f ms  %5.1fx the console app%s\n", n, t, t / c, (u == "" ? "" : sprintf("   (CPU %.0f ms)", u)) }'
 done
 awk -v t="${means[1]}" -v c="${means[0]}" 'BEGIN { printf "target: no update against a dev server within 5x the console app: %s\n", (t <= 5 * c ? "met" : "not met") }'

@@ -29,6 +29,7 @@ public static class PlayerHost
 
     public static int Run(PlayerOptions options)
     {
+        StartWarmUp.Begin();
         var appDir = AppContext.BaseDirectory;
         var dataDir = options.Fresh ? Path.Combine(Path.GetTempPath(), "stormkins-fresh-" + Guid.NewGuid().ToString("N")) : options.DataDir;
         AppPaths paths;
