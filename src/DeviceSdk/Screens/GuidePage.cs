@@ -34,9 +34,9 @@ internal sealed class GuidePage : SdkScreen
         (var decline, Agree) = SdkUi.Buttons(_main, 60, "不同意", ShowConfirm, "同意", OnAgree);
         Decline = decline!;
 
-        _confirm = SdkUi.Card(Safe, 860, 620);
+        _confirm = SdkUi.Card(Safe, 860, 560);
         SdkUi.Label(_confirm, "Title", 64, 72, "温馨提示", SdkLook.Title, SdkLook.Ink, UiAlignment.Center);
-        SdkUi.Label(_confirm, "Content", 170, 240,
+        SdkUi.Label(_confirm, "Content", 168, 160,
             "您需要同意《用户协议》与《隐私政策》后才能使用我们的服务。若不同意，将无法进入游戏。",
             SdkLook.BodySize, SdkLook.Body, UiAlignment.Top, 70, 70, 1.4f);
         (var leave, Back) = SdkUi.Buttons(_confirm, 56, "退出游戏", OnLeave, "返回查看", () => Swap(confirm: false));
