@@ -20,6 +20,9 @@ public sealed class PrepareAhead : UiVisual
     public string[] Templates = [];
     public string[] Texts = [];
     public float[] TextSizes = [];
+    /// <summary>Full names of more types whose code (their nested types' too, such as the state machines of
+    /// their tasks) is compiled ahead: the stages that run between the screens.</summary>
+    public string[] Code = [];
     /// <summary>Main-thread time a frame may spend on glyphs, in milliseconds.</summary>
     public float FrameBudgetMs = 4f;
     /// <summary>The reference width the templates' canvases are designed at.</summary>
@@ -43,7 +46,14 @@ public sealed class PrepareAhead : UiVisual
     {
         var templates = Templates;
         var texts = Texts.Select(t => (t, TextSizes)).ToList();
-        _work = Task.Run(() => Prepare(templates, texts));
+        var code = Code;
+        _work = Task.Run(() =>
+        {
+            var prepared = Prepare(templates, texts);
+            foreach (var name in code)
+                if (TypeResolver.Resolve(name) is { } type) Compile(type);
+            return prepared;
+        });
     }
 
     protected internal override void OnFrame()
@@ -139,5 +149,7 @@ public sealed class PrepareAhead : UiVisual
             try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
             catch (Exception ex) when (ex is ArgumentException or NotSupportedException or BadImageFormatException or InvalidOperationException) { }
         }
+        foreach (var nested in type.GetNestedTypes(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            if (!nested.ContainsGenericParameters) Compile(nested);
     }
 }
