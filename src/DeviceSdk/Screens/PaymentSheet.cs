@@ -25,10 +25,10 @@ internal sealed class PaymentSheet : SdkScreen
     protected override void Build()
     {
         // The sheet runs past the bottom edge, so only its top corners show rounded.
-        var sheet = SdkUi.Place(Owner, "Sheet", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, -40), new Vector2(0, 900));
+        var sheet = SdkUi.Place(Owner, "Sheet", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, -40), new Vector2(0, 900 + BottomInset));
         var panel = SdkUi.Panel(sheet, SdkLook.Card, 40, shadow: true);
         panel.RaycastTarget = true;
-        var body = SdkUi.Fill(sheet, "Body", 0, 40 + Owner.World.Screen.SafeArea.Y, 0, 0);
+        var body = SdkUi.Fill(sheet, "Body", 0, 40 + BottomInset, 0, 0);
 
         SdkUi.Panel(SdkUi.Row(body, "Grip", 20, 10, 480, 480), SdkLook.Rule, 5);
         SdkUi.Label(body, "Title", 60, 70, "确认订单", SdkLook.Heading + 4, SdkLook.Ink, UiAlignment.Center);

@@ -81,10 +81,19 @@ internal abstract class SdkScreen : Component
         Sdk.Screens.Remove(this);
     }
 
+    /// <summary>The safe area's bottom inset in reference pixels (for what hangs from the screen's bottom edge).</summary>
+    protected float BottomInset => Owner.World.Screen.SafeArea.Y / CanvasScale();
+
+    private float CanvasScale()
+    {
+        var screen = Owner.World.Screen;
+        return Owner.Root.GetComponent<CanvasScaler>()?.ScaleFor(screen.Width, screen.Height) ?? 1f;
+    }
+
     private void FitSafeArea()
     {
         var screen = Owner.World.Screen;
-        var scale = Owner.Root.GetComponent<CanvasScaler>()?.ScaleFor(screen.Width, screen.Height) ?? 1f;
+        var scale = CanvasScale();
         var safe = screen.SafeArea;
         Safe.Rect.OffsetMin = new Vector2(0, safe.Y / scale);
         Safe.Rect.OffsetMax = new Vector2(0, -(screen.Height - safe.Y - safe.Height) / scale);
