@@ -34,6 +34,9 @@ public sealed class DeviceScript
     /// <summary>Java method name to the way it fails.</summary>
     public Dictionary<string, FailureKind> Fail { get; set; } = new(StringComparer.Ordinal);
 
+    /// <summary>Java method name to how many of its first calls fail; a failing method not named here fails every call.</summary>
+    public Dictionary<string, int> FailTimes { get; set; } = new(StringComparer.Ordinal);
+
     public List<ScriptedUiEvent> UiEvents { get; set; } = new();
 
     private static readonly JsonSerializerOptions Options = new()
@@ -70,12 +73,14 @@ public sealed class DeviceScript
             throw new FormatException($"the device SDK script is not valid: {ex.Message}", ex);
         }
         script.Fail = new Dictionary<string, FailureKind>(script.Fail, StringComparer.Ordinal);
+        script.FailTimes = new Dictionary<string, int>(script.FailTimes, StringComparer.Ordinal);
         script.Check();
         return script;
     }
 
-    /// <summary>How the Java method fails, if the script says it does.</summary>
-    public FailureKind? FailureOf(string javaMethod) => Fail.TryGetValue(javaMethod, out var kind) ? kind : null;
+    /// <summary>How the Java method fails at its <paramref name="call"/>-th call (from 1), if the script says it does.</summary>
+    public FailureKind? FailureOf(string javaMethod, int call = 1) =>
+        Fail.TryGetValue(javaMethod, out var kind) && !(FailTimes.TryGetValue(javaMethod, out var times) && call > times) ? kind : null;
 
     private void Check()
     {
@@ -87,6 +92,8 @@ public sealed class DeviceScript
         }
         if (!(DelaySeconds >= 0) || !double.IsFinite(DelaySeconds))
             throw new FormatException("the device SDK script's \"delaySeconds\" must be 0 or more");
+        foreach (var (method, times) in FailTimes)
+            if (times < 0) throw new FormatException($"the device SDK script's \"failTimes\" of {method} must be 0 or more");
         foreach (var e in UiEvents)
         {
             if (string.IsNullOrEmpty(e.Type)) throw new FormatException("a UI event of the device SDK script has no \"type\"");

@@ -72,7 +72,7 @@ internal sealed class MethodTable
         Definition.StaticMethod(name, signature, a =>
         {
             _sdk.Note(name, a);
-            switch (_sdk.Script?.FailureOf(name))
+            switch (_sdk.Script?.FailureOf(name, _sdk.CallCount(name)))
             {
                 case FailureKind.Exception:
                     throw new JavaException("java.lang.IllegalStateException", $"{name} failed as the device SDK script asks");

@@ -35,8 +35,14 @@ public abstract class SDKBase
 
     public virtual void LogCustomEvent(string evName, Dictionary<string, object>? eventArgs) { }
 
-    /// <summary>What the platform does after a failed initialisation; the boot stops after it.</summary>
+    /// <summary>What the platform does after a failed initialisation; the boot stops after it unless the platform shows <see cref="IsShowingSDKInitFailed"/>.</summary>
     public virtual void ProcessSDKInitFailed() { }
+
+    /// <summary>
+    /// True while the platform's failure message waits for the player; the boot waits with it and, when
+    /// the player retries, waits for the new outcome. The base shows nothing, so the boot stops.
+    /// </summary>
+    public virtual bool IsShowingSDKInitFailed => false;
 
     /// <summary>Starts the announcement query; it must end by setting <see cref="IsNoticeLoadOver"/>.</summary>
     public virtual void TryLoadNotice()
@@ -49,4 +55,10 @@ public abstract class SDKBase
     public virtual bool IsNoticeStuckGameContinue() => false;
 
     public void CallEvent_Logout() => Event_Logout?.Invoke();
+
+    /// <summary>A custom event also goes to analytics once the boot has initialised it.</summary>
+    protected static void SendToAnalytics(string evName, Dictionary<string, object>? eventArgs)
+    {
+        if (TallixSDK.Instance.ISEverCallInit) TallixSDK.Instance.SendEvent(evName, eventArgs);
+    }
 }

@@ -52,6 +52,6 @@ public class SDK_Empty : SDKBase
     public override void LogCustomEvent(string evName, Dictionary<string, object>? eventArgs)
     {
         base.LogCustomEvent(evName, eventArgs);
-        if (TallixSDK.Instance.ISEverCallInit) TallixSDK.Instance.SendEvent(evName, eventArgs);
+        SendToAnalytics(evName, eventArgs);
     }
 }

@@ -39,11 +39,15 @@ public class GameEntry : Component
         if (!App.IsEverCallInit) App.Init();
         if (!SDK.IsEverCallInit) SDK.Init();
         App.Current.SetOrientation();
-        while (!SDK.IsSDKInitOver) yield return null;
-        if (!SDK.IsSDKInitSuccess)
+        while (true)
         {
+            while (!SDK.IsSDKInitOver) yield return null;
+            if (SDK.IsSDKInitSuccess) break;
             ProcessSDKInitFailed();
-            yield break;
+            // The editor shows nothing and the boot stops here; a device asks to retry, which starts the
+            // initialisation over, and the boot waits for that outcome.
+            if (!SDK.Current.IsShowingSDKInitFailed) yield break;
+            while (SDK.Current.IsShowingSDKInitFailed) yield return null;
         }
         if (!TallixSDK.Instance.ISEverCallInit) TallixSDK.Instance.Init();
         SDK.Current.LogCustomEvent(UserAna.Event_gameStart, new Dictionary<string, object>());

@@ -1,0 +1,177 @@
+using Bridge.Logger;
+using OrvixNS;
+using Stormkins.Engine.Java;
+
+namespace Bridge;
+
+/// <summary>
+/// What the device adapters share: initialisation and login through the native SDK's guide page, its
+/// <c>init</c> and its login view, learnt of through the UI events the native side sends. The platforms
+/// differ only in <see cref="Os"/> and the tag of their log lines.
+/// </summary>
+public abstract class SDK_Mobile : SDKBase
+{
+    private string? _pn, _os, _uid, _puid, _pnVersion, _distributor, _cgi, _channel, _sessionToken, _loginGuid;
+    private int _versionCode;
+
+    // The pending outcome of the last Init or Relogin; never cleared, so every later report reaches them again.
+    private Action? initSuccessCb;
+    private Action<string>? initFailedCb;
+
+    private SDKInitFailedMessage? failedMessage;
+
+    /// <summary>The value <c>Init</c> gives <see cref="Os"/>: "android" or "ios".</summary>
+    protected abstract string Platform { get; }
+
+    /// <summary>The header of the adapter's log lines.</summary>
+    protected abstract string Tag { get; }
+
+    public override string? Pn { get => _pn; protected set => _pn = value; }
+    public override string? Os { get => _os; protected set => _os = value; }
+    public override string? Uid { get => _uid; protected set => _uid = value; }
+    public override string? Puid { get => _puid; protected set => _puid = value; }
+    public override string? PnVersion { get => _pnVersion; protected set => _pnVersion = value; }
+    public override int VersionCode { get => _versionCode; protected set => _versionCode = value; }
+    public override string? Distributor { get => _distributor; protected set => _distributor = value; }
+    public override string? Cgi { get => _cgi; protected set => _cgi = value; }
+    public override string? Channel { get => _channel; protected set => _channel = value; }
+    public override string? SessionToken { get => _sessionToken; protected set => _sessionToken = value; }
+    public override string? LoginGUID { get => _loginGuid; protected set => _loginGuid = value; }
+
+    private static OrvixSdk Native => OrvixSdk.getInstance();
+
+    public override void Init(Action? successAction, Action<string>? failedAction)
+    {
+        initSuccessCb = successAction;
+        initFailedCb = failedAction;
+        CallNative(() =>
+        {
+            Native.isDebugApp();
+            SetSDKListener();
+            var config = ProjectSettings.Config;
+            Cgi = config.GameName;
+            Pn = config.GetPackName();
+            Os = Platform;
+            VersionCode = config.GameVersion_L * 10000 + config.GameVersion_M * 100 + config.GameVersion_R;
+            Native.showGuidPageView();
+        });
+    }
+
+    /// <summary>Registers the handler of the native side's UI events, replacing any earlier one.</summary>
+    public void SetSDKListener() => Native.setUIListener(OnUIEvent);
+
+    public override void Relogin(Action? successAction, Action<string>? failedAction)
+    {
+        initSuccessCb = successAction;
+        initFailedCb = failedAction;
+        CallNative(() => Native.showLoginView());
+    }
+
+    /// <summary>
+    /// To the native SDK, and to analytics as in the editor. A native failure is logged: an event that
+    /// cannot be sent must not stop the boot that sends it.
+    /// </summary>
+    public override void LogCustomEvent(string evName, Dictionary<string, object>? eventArgs)
+    {
+        try
+        {
+            Native.logCustomEvent(evName, eventArgs?.ToDictionary(kv => kv.Key, kv => (object?)kv.Value));
+        }
+        catch (JavaException ex)
+        {
+            Log.Error(Tag, $"the custom event \"{evName}\" did not reach the native SDK: {ex.Message}");
+        }
+        SendToAnalytics(evName, eventArgs);
+    }
+
+    /// <summary>True while the failure message of the SDK's initialisation waits for "重试" or "退出".</summary>
+    public override bool IsShowingSDKInitFailed => failedMessage is { IsShowing: true };
+
+    /// <summary>
+    /// Shows what went wrong instead of leaving the player at an empty screen: "重试" runs the SDK's
+    /// initialisation again (the boot goes on when it succeeds), "退出" ends the game.
+    /// </summary>
+    public override void ProcessSDKInitFailed()
+    {
+        failedMessage ??= new SDKInitFailedMessage();
+        failedMessage.Show(onRetry: SDK.ReInit, onQuit: () => App.Current.QuitGame());
+    }
+
+    private void OnUIEvent(string? callbackType)
+    {
+        switch (callbackType)
+        {
+            case "GuidAgree":
+                Log.Info(Tag, "引导页点击同意");
+                OnGuideAgreed();
+                break;
+            case "LoginSuccess":
+                Log.Info(Tag, "登录成功");
+                OnLoginSuccess();
+                break;
+            case "Logout":
+                Log.Info(Tag, "登出成功");
+                CallEvent_Logout();
+                break;
+            case "Addiction":
+                Log.Info(Tag, "防沉迷不在游戏时间内");
+                App.Current.QuitGame();
+                break;
+            case "AddictionNormal":
+                Log.Info(Tag, "防沉迷在游戏时间内");
+                break;
+            case "LinkSuccessful":
+                Log.Info(Tag, "绑定账号成功");
+                break;
+            case "Error":
+                initFailedCb?.Invoke("");
+                break;
+        }
+    }
+
+    private void OnGuideAgreed()
+    {
+        CallNative(() =>
+        {
+            Puid = Native.getPuid();
+            LoginGUID = Puid;
+            var distributor = Native.getAppDistributor();
+            Distributor = distributor;
+            Channel = distributor;
+            Native.init(_ => Native.showLoginView(), error => initFailedCb?.Invoke(error?.ToString() ?? ""));
+        });
+    }
+
+    private void OnLoginSuccess()
+    {
+        var loggedIn = false;
+        CallNative(() =>
+        {
+            var token = Native.currentAccessToken();
+            if (token is null) return;
+            Uid = token.accountID;
+            SessionToken = token.sessionToken;
+            Log.Info(Tag, "accountId = " + Uid);
+            PnVersion = Native.getPackageVersionCode();
+            loggedIn = true;
+        });
+        if (loggedIn) initSuccessCb?.Invoke();
+    }
+
+    /// <summary>
+    /// A call into the native SDK that throws reports a failed initialisation, as its failure message
+    /// would: otherwise the boot would wait for an outcome that never comes.
+    /// </summary>
+    private void CallNative(Action calls)
+    {
+        try
+        {
+            calls();
+        }
+        catch (JavaException ex)
+        {
+            Log.Error(Tag, "the native SDK failed: " + ex.Message);
+            initFailedCb?.Invoke(ex.Message);
+        }
+    }
+}
