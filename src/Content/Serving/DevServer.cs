@@ -165,7 +165,24 @@ public sealed class DevServer : IAsyncDisposable
         string body;
         using (var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8)) body = await reader.ReadToEndAsync();
         _options.Log($"[devserver] analytics /{rest}: {Summarise(body)}");
+        foreach (var (distinctId, accountId) in Senders(body))
+            _options.Log($"[devserver] analytics /{rest} from distinct ID \"{distinctId}\", account \"{accountId}\"");
         return Results.Json(new { code = 0 });
+    }
+
+    /// <summary>The identities a batch's events carry, each once: who the receiver counts them for.</summary>
+    private static IEnumerable<(string? DistinctId, string? AccountId)> Senders(string body)
+    {
+        try
+        {
+            return (JsonNode.Parse(body)?["events"] as JsonArray ?? [])
+                .Select(e => (e?["distinctId"]?.ToString(), e?["accountId"]?.ToString()))
+                .Distinct().ToList();
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+        {
+            return [];
+        }
     }
 
     /// <summary>Event names of a batch, or the start of a body that is not one.</summary>
