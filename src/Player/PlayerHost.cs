@@ -151,6 +151,7 @@ public static class PlayerHost
             // settings file says otherwise, instead of to a production address it cannot reach.
             if (LoopbackAddress(hotPatch) is { } devServer) settings.AnalyticsReceiverUrl = devServer;
             if (options.SettingsFile is { } file) settings = settings.WithOverrides(File.ReadAllText(file));
+            if (options.SdkAdapter is { } adapter) settings.SdkAdapter = adapter;
             if (hotPatch is { } url)
             {
                 settings.HotPatchTestHost = url;

@@ -22,6 +22,9 @@ public sealed class PlayerOptions
           --hot-patch URL                 base address of the hot-patch service
           --dev-content NAME              content version the embedded dev server hands out (v1, v2)
           --device WxH[+top,bottom]       screen size and safe-area insets in pixels (default 1080x1920)
+          --sdk editor|android|ios        the SDK adapter (default: the build settings' SdkAdapter, the editor's);
+                                          android and ios log in through the stand-in of the native SDK, its
+                                          screens waiting for clicks (headless: answered by its script)
           --answer confirm|cancel         press that button of every question dialog after one second
           --exit-when-game-created        exit 0 as soon as the game's root object exists
           --timeout S                     exit 3 after S seconds of real time
@@ -53,6 +56,9 @@ public sealed class PlayerOptions
     public string? DevContent { get; private set; }
     public DeviceProfile Device { get; private set; } = DeviceProfile.Default;
     public string? Answer { get; private set; }
+
+    /// <summary>The SDK adapter's type name that --sdk chose; null keeps the build settings' one.</summary>
+    public string? SdkAdapter { get; private set; }
     public bool ExitWhenGameCreated { get; private set; }
     public double? TimeoutSeconds { get; private set; }
     public string? Screenshot { get; private set; }
@@ -103,6 +109,11 @@ public sealed class PlayerOptions
                     var answer = Value();
                     o.Answer = answer is "confirm" or "cancel" ? answer : throw new FormatException($"--answer takes confirm or cancel, not '{answer}'");
                     break;
+                case "--sdk":
+                    var sdk = Value();
+                    o.SdkAdapter = Array.Find(SdkAdapters, a => a.Name == sdk).Adapter
+                        ?? throw new FormatException($"--sdk takes {string.Join(", ", SdkAdapters.Select(a => a.Name))}, not '{sdk}'");
+                    break;
                 case "--exit-when-game-created": o.ExitWhenGameCreated = true; break;
                 case "--timeout":
                     var t = Value();
@@ -133,6 +144,10 @@ public sealed class PlayerOptions
         if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs a window; leave out --headless");
         return o;
     }
+
+    /// <summary>The devices --sdk names, with the adapter each installs.</summary>
+    private static readonly (string Name, string Adapter)[] SdkAdapters =
+        [("editor", "SDK_Empty"), ("android", "SDK_Android"), ("ios", "SDK_iOS")];
 
     private static string HotPatchAddress(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)

@@ -1,0 +1,63 @@
+using System.Text.RegularExpressions;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The phone's start-up as a headless player runs it: the device adapters on the stand-in of the native SDK, answered by its script.</summary>
+public sealed class DeviceStartTests : IDisposable
+{
+    private const string SdkReady = "<b>[SDKManager]</b> : init sdk success.";
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "device-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private PlayerRun Run(string sdk, params string[] more) => PlayerRun.Start(
+        ["--headless", "--exit-when-game-created", "--timeout", "60", "--fps", "0", "--sdk", sdk,
+         "--data-dir", Path.Combine(_dir, "data"), .. more]);
+
+    [Theory]
+    [InlineData("android", "SDK_Android")]
+    [InlineData("ios", "SDK_iOS")]
+    public void The_device_start_up_logs_in_through_the_SDK_and_analytics_counts_its_player(string sdk, string tag)
+    {
+        var run = Run(sdk);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = run.Lines;
+        Assert.Contains(SdkReady, lines);
+        Assert.Contains("game root object created", run.Output);
+        var account = Regex.Match(run.Output, $@"<b>\[{tag}\]</b> : accountId = (\d+)").Groups[1].Value;
+        var puid = Regex.Match(run.Output, "\"puid\":\"(pu[0-9a-f]+)\"").Groups[1].Value;
+        Assert.NotEqual("", account);
+        Assert.NotEqual("", puid);
+        Assert.Contains($"\"os\":\"{sdk}\"", run.Output);
+        Assert.Contains($"[devserver] analytics /track from distinct ID \"{puid}\", account \"{account}\"", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("[devserver] analytics /track from", StringComparison.Ordinal) && !l.Contains(puid, StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("[devserver] analytics /track: gameStart", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("confirm", 0)]
+    [InlineData("cancel", 2)]
+    public void A_failed_initialisation_asks_and_the_answer_retries_or_quits(string answer, int exitCode)
+    {
+        var run = Run("android", "--answer", answer, "--sdk-script", """{"fail":{"init":"error"},"failTimes":{"init":1}}""");
+
+        Assert.True(run.ExitCode == exitCode, run.ToString());
+        Assert.Single(run.Lines, l => l.StartsWith("[error] <b>[SDKManager]</b> : init sdk failed, error - {errorDomain=", StringComparison.Ordinal));
+        Assert.Equal(exitCode == 0 ? 1 : 0, run.Lines.Count(l => l == SdkReady));
+    }
+
+    [Fact]
+    public void Addiction_before_the_login_quits_with_the_shell_s_exit_code()
+    {
+        var run = Run("ios", "--sdk-script", """{"delaySeconds":3,"uiEvents":[{"type":"Addiction","after":"guide","delaySeconds":0}]}""");
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("<b>[SDK_iOS]</b> : 防沉迷不在游戏时间内", run.Lines);
+        Assert.DoesNotContain(SdkReady, run.Lines);
+    }
+}
