@@ -2,9 +2,9 @@
 # Mutation testing of the update's boundary code: Stryker.NET (a dotnet tool, installed on first use)
 # mutates the given files of src/Shell and runs tests/Shell.Tests against each mutant. It works in a
 # throwaway clone of the committed HEAD, so the work tree and its build outputs stay as they are.
-# Prints the score and the surviving mutants (file:line mutator: replacement); the html and json
-# reports stay in OUT_DIR (it needs jq). A survivor is a change to the code that no test notices: either a test is
-# missing, or the change has the same effect (a log text, a redundant guard).
+# Prints the score and the surviving mutants (file:line mutator: replacement), read with jq; the html
+# and json reports stay in OUT_DIR. A survivor is a change to the code that no test notices: either a
+# test is missing, or the change has the same effect (a log text, a redundant guard).
 # usage: tools/mutation-test.sh [OUT_DIR] [FILE...]
 #   (default /tmp/stormkins-mutants; the update's manifest check, reconciliation, archive, downloader,
 #   hot-patch client and local files)   STRYKER_CONCURRENCY=N sets the parallel test runs (default 7).

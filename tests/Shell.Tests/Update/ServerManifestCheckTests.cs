@@ -110,6 +110,32 @@ public sealed class ServerManifestCheckTests : IDisposable
         Assert.Empty(_h.TakePackageGets());
     }
 
+    [Theory]
+    [InlineData(Bound.Packages)]
+    [InlineData(Bound.FilesOfAPackage)]
+    [InlineData(Bound.TotalSize)]
+    public void A_manifest_right_at_a_bound_of_the_settings_is_valid(Bound bound)
+    {
+        var settings = Bridge.BuildSettings.Current;
+        switch (bound)
+        {
+            case Bound.Packages:
+                settings.ManifestMaxPackages = 3;
+                break;
+            case Bound.FilesOfAPackage:
+                settings.ManifestMaxFilesPerPackage = 2;
+                break;
+            case Bound.TotalSize:
+                settings.ManifestMaxTotalSize = 1200;
+                _h.EditManifest("v1", m => m.AllNormalAssets.ForEach(a => a.AssetSize = 400));
+                break;
+        }
+
+        _h.RunUpdate();
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver, _h.Screen.QuestionShown ? _h.Screen.QuestionLine : "no question");
+    }
+
     [Fact]
     public void Explicit_null_lists_read_as_empty_lists()
     {
