@@ -191,6 +191,7 @@ public class MobileAdapterTests
         s.Until(() => s.Shell.World.FindRoot("LoadingCanvas")?.Find(Question[14..]) is { ActiveInHierarchy: true });
 
         Assert.True(SDK.Current.IsShowingSDKInitFailed);
+        Assert.False(s.Shell.World.FindRoot("LoadingCanvas")!.Find(LoadingCanvas.BottomInfoPath)!.ActiveSelf);
         Assert.Equal(SDKInitFailedMessage.Text, s.Shell.World.FindRoot("LoadingCanvas")!.Find(Question[14..] + "/Content")!.GetComponent<Stormkins.Engine.Ui.UiText>()!.Text);
         Assert.False(TallixSDK.Instance.ISEverCallInit);
         s.Settle(30);
@@ -218,5 +219,25 @@ public class MobileAdapterTests
 
         Assert.Equal(App_Mobile.ShellQuitExitCode, s.Shell.World.QuitRequested);
         Assert.Equal(1, s.Sdk.CallCount("showGuidPageView"));
+    }
+
+    [Fact]
+    public void A_logout_the_script_sends_after_the_login_only_raises_the_event_and_the_game_still_loads()
+    {
+        using var s = Device(script: "{\"delaySeconds\":0,\"uiEvents\":[{\"type\":\"Logout\",\"after\":\"login\",\"delaySeconds\":0.2}]}");
+        using var _ = s.Shell;
+        ShippedScreens.Install(s.Shell);
+        s.Shell.Config();
+        s.Shell.Resource("Prefabs/Init/Game", """{ "name": "Game" }""");
+        var logouts = 0;
+        SDK.Init();
+        SDK.Current.Event_Logout += () => logouts++;
+        s.Shell.World.Scenes.LoadNow("Load");
+
+        s.Until(() => logouts == 1 && s.Shell.World.FindRoot("Game") is not null);
+
+        Assert.Contains(Line("SDK_Android", "登出成功"), s.Shell.Log.Texts);
+        Assert.True(SDK.IsSDKInitOver && SDK.IsSDKInitSuccess);
+        Assert.Equal(s.Bridge.currentAccessToken()!.accountID, SDK.Uid);
     }
 }

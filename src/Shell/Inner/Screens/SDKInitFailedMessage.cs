@@ -9,7 +9,7 @@ using Stormkins.Engine.Objects;
 internal sealed class SDKInitFailedMessage
 {
     public const string TemplatePath = "Prefabs/LoadingCanvas";
-    public const string Text = "未能连接登录服务，游戏暂时无法开始。\n请检查网络后点击“重试”。";
+    public const string Text = "未能完成登录，游戏暂时无法开始。\n请检查网络后重试。";
     public const string RetryText = "重试";
     public const string QuitText = "退出";
 
@@ -31,7 +31,8 @@ internal sealed class SDKInitFailedMessage
             screen = template.Instantiate();
         }
         var canvas = screen.GetComponent<LoadingCanvas>()!;
-        canvas.SetProgress(0f);
+        // Nothing is loading yet: an empty progress bar under the question would say otherwise.
+        screen.Find(LoadingCanvas.BottomInfoPath)?.SetActive(false);
         IsShowing = true;
         canvas.ShowQuestion(Text, RetryText, () =>
         {
