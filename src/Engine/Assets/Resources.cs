@@ -14,7 +14,7 @@ namespace Stormkins.Engine.Assets;
 /// "Configs/ProjectConfig"): object templates (".json"), data assets (".json", the record's JSON form),
 /// pictures (".png", ".jpg", ".jpeg"), fonts (".ttf", ".otf") and texts. Loaded assets are kept, so a
 /// second load of a path gives the same object. A missing asset gives null without a log line; a broken
-/// one gives null with an error line. Main thread only.
+/// one gives null with an error line. Main thread only (a prefetched picture decodes on a pool thread).
 /// </summary>
 public static class Resources
 {
@@ -28,6 +28,7 @@ public static class Resources
     private static readonly Dictionary<(string, Type), object> DataAssets = new();
     private static readonly Dictionary<string, Texture> Textures = new();
     private static readonly Dictionary<string, Font> Fonts = new();
+    private static readonly Dictionary<string, Task<Texture>> PendingTextures = new();
     private static string? _root;
     static Resources() => ClassWideState.Register(typeof(Resources), () =>
     {
@@ -78,9 +79,31 @@ public static class Resources
             ex => $"data asset '{path}' cannot be read as {type.Name}: {ex.Message}");
     }
 
-    public static Texture? LoadTexture(string path) =>
-        Load(Textures, Key(path), path, PictureExtensions, file => ImageDecoder.Decode(File.ReadAllBytes(file), path),
+    public static Texture? LoadTexture(string path)
+    {
+        Task<Texture>? pending;
+        lock (Gate) PendingTextures.Remove(Key(path), out pending);
+        return Load(Textures, Key(path), path, PictureExtensions,
+            file => pending is null ? ImageDecoder.Decode(File.ReadAllBytes(file), path) : pending.GetAwaiter().GetResult(),
             ex => ex is InvalidDataException or IOException or UnauthorizedAccessException, ex => $"texture '{path}' cannot be loaded: {ex.Message}");
+    }
+
+    /// <summary>
+    /// Starts decoding a picture on a pool thread, for a screen that needs it soon: its <see cref="LoadTexture"/>
+    /// then takes the result, waiting for it if need be, and reports a broken picture as it would have. A large
+    /// picture takes tens of milliseconds to decode, which the frame that shows it no longer spends.
+    /// </summary>
+    public static void PrefetchTexture(string path)
+    {
+        var key = Key(path);
+        var file = Locate(path, PictureExtensions, quiet: true);
+        if (file is null) return;
+        lock (Gate)
+        {
+            if (Textures.ContainsKey(key) || PendingTextures.ContainsKey(key)) return;
+            PendingTextures[key] = Task.Run(() => ImageDecoder.Decode(File.ReadAllBytes(file), path));
+        }
+    }
 
     public static Font? LoadFont(string path) =>
         Load(Fonts, Key(path), path, FontExtensions, Font.Load,
@@ -121,6 +144,7 @@ public static class Resources
             Templates.Clear();
             DataAssets.Clear();
             Textures.Clear();
+            PendingTextures.Clear();
             Fonts.Clear();
         }
     }

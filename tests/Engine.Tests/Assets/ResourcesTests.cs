@@ -112,6 +112,31 @@ public class ResourcesTests
         Assert.Contains("texture 'Textures/Fake' cannot be loaded", Assert.Single(log.Errors));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_prefetched_picture_loads_as_it_would_have_and_a_broken_one_says_so_once(bool broken)
+    {
+        using var res = new TempResources();
+        using var log = new LogCapture();
+        res.Write("Textures/Pic.png", broken ? "not a picture"u8.ToArray() : Pictures.Png());
+
+        Resources.PrefetchTexture("Textures/Pic");
+        Resources.PrefetchTexture("Textures/Missing");
+        var t = Resources.LoadTexture("Textures/Pic");
+
+        if (broken)
+        {
+            Assert.Null(t);
+            Assert.Contains("texture 'Textures/Pic' cannot be loaded", Assert.Single(log.Errors));
+            return;
+        }
+        Assert.Equal(Pictures.Pixels, t!.Pixels);
+        Assert.Same(t, Resources.LoadTexture("Textures/Pic"));
+        Assert.Null(Resources.LoadTexture("Textures/Missing"));
+        Assert.Empty(log.Errors);
+    }
+
     [Fact]
     public void Texts_and_fonts_load_by_path()
     {
