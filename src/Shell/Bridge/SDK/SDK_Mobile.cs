@@ -9,11 +9,8 @@ namespace Bridge;
 /// <c>init</c> and its login view, learnt of through the UI events the native side sends. The platforms
 /// differ only in <see cref="Os"/> and the tag of their log lines.
 /// </summary>
-public abstract class SDK_Mobile : SDKBase
+public abstract class SDK_Mobile : SDKStoredIdentity
 {
-    private string? _pn, _os, _uid, _puid, _pnVersion, _distributor, _cgi, _channel, _sessionToken, _loginGuid;
-    private int _versionCode;
-
     // The pending outcome of the last Init or Relogin; never cleared, so every later report reaches them again.
     private Action? initSuccessCb;
     private Action<string>? initFailedCb;
@@ -25,18 +22,6 @@ public abstract class SDK_Mobile : SDKBase
 
     /// <summary>The header of the adapter's log lines.</summary>
     protected abstract string Tag { get; }
-
-    public override string? Pn { get => _pn; protected set => _pn = value; }
-    public override string? Os { get => _os; protected set => _os = value; }
-    public override string? Uid { get => _uid; protected set => _uid = value; }
-    public override string? Puid { get => _puid; protected set => _puid = value; }
-    public override string? PnVersion { get => _pnVersion; protected set => _pnVersion = value; }
-    public override int VersionCode { get => _versionCode; protected set => _versionCode = value; }
-    public override string? Distributor { get => _distributor; protected set => _distributor = value; }
-    public override string? Cgi { get => _cgi; protected set => _cgi = value; }
-    public override string? Channel { get => _channel; protected set => _channel = value; }
-    public override string? SessionToken { get => _sessionToken; protected set => _sessionToken = value; }
-    public override string? LoginGUID { get => _loginGuid; protected set => _loginGuid = value; }
 
     private static OrvixSdk Native => OrvixSdk.getInstance();
 
