@@ -18,7 +18,7 @@ internal sealed class TextureCache : IDisposable
         {
             if (texture.BackendVersion != texture.Version)
             {
-                fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(gpu.Texture, p);
+                Upload(texture, gpu.Texture);
                 texture.BackendVersion = texture.Version;
             }
             if (gpu.Smooth != texture.Smooth)
@@ -42,8 +42,25 @@ internal sealed class TextureCache : IDisposable
         Raylib.SetTextureWrap(uploaded, TextureWrap.Clamp);
         texture.BackendHandle = new GpuTexture(this, uploaded, texture.Smooth);
         texture.BackendVersion = texture.Version;
+        texture.TakeChangedRegion();
         _uploaded.Add((new WeakReference<EngineTexture>(texture), uploaded));
         return uploaded;
+    }
+
+    // Only the changed rectangle goes up: a glyph added to a 1024 x 1024 atlas page is a few kilobytes, not 4 MB.
+    private static unsafe void Upload(EngineTexture texture, Texture2D gpu)
+    {
+        var (x, y, w, h) = texture.TakeChangedRegion();
+        if (w <= 0 || h <= 0) return;
+        if (w == texture.Width && h == texture.Height)
+        {
+            fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(gpu, p);
+            return;
+        }
+        var rows = new byte[w * h * 4];
+        for (var row = 0; row < h; row++)
+            Buffer.BlockCopy(texture.Pixels, ((y + row) * texture.Width + x) * 4, rows, row * w * 4, w * 4);
+        fixed (byte* p = rows) Raylib.UpdateTextureRec(gpu, new Rectangle(x, y, w, h), p);
     }
 
     /// <summary>Frees GPU copies whose engine textures are gone.</summary>

@@ -31,7 +31,34 @@ public sealed class Texture
     public object? BackendHandle { get; set; }
     public int BackendVersion { get; set; } = -1;
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged() => MarkChanged(0, 0, Width, Height);
+
+    /// <summary>Marks a rectangle of pixels changed, so the backend uploads only the part that changed
+    /// since its last upload (a glyph added to an atlas page, not the whole page).</summary>
+    public void MarkChanged(int x, int y, int width, int height)
+    {
+        Version++;
+        _changed = _changed.Width == 0 ? (x, y, width, height) : Union(_changed, (x, y, width, height));
+    }
+
+    private (int X, int Y, int Width, int Height) _changed;
+
+    /// <summary>The rectangle changed since the last call (the whole picture when nothing says less), and
+    /// forgets it: for the backend, when it uploads.</summary>
+    public (int X, int Y, int Width, int Height) TakeChangedRegion()
+    {
+        var r = _changed.Width == 0 ? (0, 0, Width, Height) : _changed;
+        _changed = default;
+        var x0 = Math.Clamp(r.Item1, 0, Width);
+        var y0 = Math.Clamp(r.Item2, 0, Height);
+        return (x0, y0, Math.Clamp(r.Item1 + r.Item3, x0, Width) - x0, Math.Clamp(r.Item2 + r.Item4, y0, Height) - y0);
+    }
+
+    private static (int, int, int, int) Union((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b)
+    {
+        int x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
+        return (x0, y0, Math.Max(a.X + a.W, b.X + b.W) - x0, Math.Max(a.Y + a.H, b.Y + b.H) - y0);
+    }
 
     private int _opaqueAt = -1;
     private bool _opaque;

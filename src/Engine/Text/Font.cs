@@ -121,7 +121,7 @@ public sealed class Font
                 pixels[o + 3] = bitmap[row * w + col];
             }
         }
-        page.MarkChanged();
+        page.MarkChanged(px, py, w, h);
         return new Glyph(page, new RectF(px, py, w, h), x0, y0, w, h, advance * scale);
     }
 
