@@ -80,28 +80,36 @@ public sealed class ServerManifestCheckTests : IDisposable
 
     public enum Bound { Packages, FilesOfAPackage, TotalSize }
 
+    /// <summary>
+    /// Sets a bound to what the sample reaches (three packages, two files in "a", three sizes of 400), or
+    /// makes the sample go one past it. Bounds a small fixture reaches; the defaults are far beyond any real content.
+    /// </summary>
+    private void SetBound(Bound bound, bool past)
+    {
+        var settings = Bridge.BuildSettings.Current;
+        switch (bound)
+        {
+            case Bound.Packages:
+                settings.ManifestMaxPackages = 3;
+                if (past) _h.EditManifest("v1", m => m.AddNewAssetHotUpdateData("d"));
+                break;
+            case Bound.FilesOfAPackage:
+                settings.ManifestMaxFilesPerPackage = past ? 1 : 2;
+                break;
+            case Bound.TotalSize:
+                settings.ManifestMaxTotalSize = past ? 1000 : 1200;
+                _h.EditManifest("v1", m => m.AllNormalAssets.ForEach(a => a.AssetSize = 400));
+                break;
+        }
+    }
+
     [Theory]
     [InlineData(Bound.Packages, "it lists 4 packages, more than the 3 allowed")]
     [InlineData(Bound.FilesOfAPackage, "package \"a\" lists 2 files, more than the 1 allowed")]
     [InlineData(Bound.TotalSize, "its packages declare more than the 1000 bytes allowed")]
     public void A_manifest_past_a_bound_of_the_settings_is_invalid(Bound bound, string problem)
     {
-        var settings = Bridge.BuildSettings.Current;
-        // Bounds a small fixture reaches; the defaults are far beyond any real content.
-        switch (bound)
-        {
-            case Bound.Packages:
-                settings.ManifestMaxPackages = 3;
-                _h.EditManifest("v1", m => m.AddNewAssetHotUpdateData("d"));
-                break;
-            case Bound.FilesOfAPackage:
-                settings.ManifestMaxFilesPerPackage = 1;
-                break;
-            case Bound.TotalSize:
-                settings.ManifestMaxTotalSize = 1000;
-                _h.EditManifest("v1", m => m.AllNormalAssets.ForEach(a => a.AssetSize = 400));
-                break;
-        }
+        SetBound(bound, past: true);
 
         _h.RunUpdate();
 
@@ -116,20 +124,7 @@ public sealed class ServerManifestCheckTests : IDisposable
     [InlineData(Bound.TotalSize)]
     public void A_manifest_right_at_a_bound_of_the_settings_is_valid(Bound bound)
     {
-        var settings = Bridge.BuildSettings.Current;
-        switch (bound)
-        {
-            case Bound.Packages:
-                settings.ManifestMaxPackages = 3;
-                break;
-            case Bound.FilesOfAPackage:
-                settings.ManifestMaxFilesPerPackage = 2;
-                break;
-            case Bound.TotalSize:
-                settings.ManifestMaxTotalSize = 1200;
-                _h.EditManifest("v1", m => m.AllNormalAssets.ForEach(a => a.AssetSize = 400));
-                break;
-        }
+        SetBound(bound, past: false);
 
         _h.RunUpdate();
 
