@@ -60,4 +60,15 @@ public sealed class DeviceStartTests : IDisposable
         Assert.Contains("<b>[SDK_iOS]</b> : 防沉迷不在游戏时间内", run.Lines);
         Assert.DoesNotContain(SdkReady, run.Lines);
     }
+
+    [Fact]
+    public void The_help_names_the_device_choice_and_an_unknown_device_is_refused()
+    {
+        var help = PlayerRun.Start(["--help"]);
+        var wrong = PlayerRun.Start(["--headless", "--sdk", "blackberry"]);
+
+        Assert.Contains("--sdk editor|android|ios", help.Output);
+        Assert.Equal(1, wrong.ExitCode);
+        Assert.Contains("--sdk takes editor, android, ios, not 'blackberry'", wrong.Errors);
+    }
 }
