@@ -91,6 +91,9 @@ public sealed class NativeSdkStandIn : IDisposable
 
     public DeviceScript? Script => Options.Script;
 
+    /// <summary>The game's own ad screens, when it has them; the stand-in's are drawn otherwise.</summary>
+    public IAdScreens? AdScreens { get; set; }
+
     /// <summary>Answers queued that have not reached the message channel yet.</summary>
     public int AnswersInFlight => Answers.InFlight;
 
@@ -160,6 +163,15 @@ public sealed class NativeSdkStandIn : IDisposable
 
     /// <summary>Runs on the main thread at the next frame, as SDK screens open on the UI thread after the call.</summary>
     internal void OnMainThread(Action work) => World.Post(work);
+
+    /// <summary>Runs on the main thread once that many seconds of real time have passed.</summary>
+    internal void After(double seconds, Action work) => World.Tasks.Start(null, AfterRealSeconds(seconds, work));
+
+    private static System.Collections.IEnumerator AfterRealSeconds(double seconds, Action work)
+    {
+        yield return Stormkins.Engine.Tasks.Wait.RealSeconds(seconds);
+        work();
+    }
 
     internal void SendUiEvent(string type) => Answers.Send("UIListener", type);
 

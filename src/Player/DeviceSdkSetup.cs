@@ -12,7 +12,11 @@ internal static class DeviceSdkSetup
     /// <summary>The adapters that talk to the native SDK, which on the desktop means the stand-in.</summary>
     private static readonly string[] DeviceAdapters = ["SDK_Android", "SDK_iOS"];
 
-    public static bool Wanted(PlayerOptions options) => options.DeviceSdk || DeviceAdapters.Contains(BuildSettings.Current.SdkAdapter);
+    /// <summary>Developer scenes that drive the native SDK by hand, so they always run on the stand-in.</summary>
+    private static readonly string[] ScenesOnTheNativeSdk = ["DemoConsole", "DemoGame"];
+
+    public static bool Wanted(PlayerOptions options) =>
+        options.DeviceSdk || DeviceAdapters.Contains(BuildSettings.Current.SdkAdapter) || ScenesOnTheNativeSdk.Contains(options.Scene);
 
     /// <summary>Installs it; null when it is not wanted, an error text when the script cannot be read.</summary>
     public static string? Install(World world, PlayerOptions options, bool headless)
@@ -43,7 +47,8 @@ internal static class DeviceSdkSetup
         }.WithClasses(s.JavaPluginClass, s.JavaAdClass, s.JavaAccountUiClass, s.JavaLifeCycleClass, s.JavaPushClass, s.JavaPermissionPurposeClass, s.JavaMarketingClass);
         try
         {
-            NativeSdkStandIn.Install(world, o);
+            // The demo game's mock ad screens show the adverts while its scene is open.
+            NativeSdkStandIn.Install(world, o).AdScreens = new DemoAdScreens(world);
         }
         catch (ArgumentException ex)
         {

@@ -33,7 +33,7 @@ internal sealed class AccountService
     {
         c.Plugin
             .Void("init", S, a => Init((string?)a[0]), "sdkInitFailed")
-            .Void("login", "", _ => Answer(State.Current, "sdkLoginSuccess", "sdkLoginFailed", SdkError.NotLoggedIn), "sdkLoginFailed")
+            .Void("login", "", _ => LoginOrAsk(), "sdkLoginFailed")
             .Void("logout", "", _ => Logout(), "sdkLogoutFailed")
             .Void("loginWithDevice", "", _ => Login(Device, _sdk.State.DeviceId, null, "sdkLoginDeviceSuccess"), "sdkLoginDeviceFailed")
             .Void("loginWithWeChat", "", _ => _sdk.Answers.Send("sdkLoginWeChatFailed", WeChatMissing.ToJson()), "sdkLoginWeChatFailed")
@@ -126,10 +126,31 @@ internal sealed class AccountService
         else _sdk.Screens.Open<AccountCentre>();
     }
 
-    /// <summary>A login made on the SDK's own screens: the game hears of it as the UI event "LoginSuccess".</summary>
+    private bool _loginAnswerOwed;
+
+    /// <summary>"login" resumes the phone's session; without one it asks the player on the login view, as
+    /// the SDK does on a phone, and answers once the player has logged in there.</summary>
+    private void LoginOrAsk()
+    {
+        if (State.Current is { SessionToken: not null } account)
+        {
+            _sdk.Answers.Send("sdkLoginSuccess", TokenJson(account));
+            return;
+        }
+        _loginAnswerOwed = true;
+        if (!_sdk.Screens.OpenOf<LoginView>().Any()) _sdk.Screens.Open<LoginView>();
+    }
+
+    /// <summary>A login made on the SDK's own screens: the game hears of it as the UI event "LoginSuccess"
+    /// (and as the answer to "login" when that call is waiting for it).</summary>
     public void FinishUiLogin(Account account)
     {
         _sdk.SendUiEvent("LoginSuccess");
+        if (_loginAnswerOwed)
+        {
+            _loginAnswerOwed = false;
+            _sdk.Answers.Send("sdkLoginSuccess", TokenJson(account));
+        }
         if (_loggedConfigListener) _sdk.Answers.Send("showLoggedConfigEntry", "");
         _sdk.Moment("login");
     }
@@ -168,12 +189,6 @@ internal sealed class AccountService
 
     private void Login(int kind, string id, Action<Account>? fill, string success) =>
         _sdk.Answers.Send(success, TokenJson(SignIn(kind, id, fill)));
-
-    private void Answer(Account? account, string success, string failure, SdkError error)
-    {
-        if (account is { SessionToken: not null }) _sdk.Answers.Send(success, TokenJson(account));
-        else _sdk.Answers.Send(failure, error.ToJson());
-    }
 
     private void Logout()
     {

@@ -31,11 +31,11 @@ internal sealed class AdService
             .Void("showVideoAd", S, a => Show(AdKind.RewardedVideo, (string?)a[0]), "rewardedVideoDidFailToPlay")
             .Flag("hasInterstitial", S, _ => IsReady(AdKind.Interstitial))
             .Void("showInterstitialAd", S, a => Show(AdKind.Interstitial, (string?)a[0]))
-            .Void("showBanner", "I", a => _sdk.Screens.Open<BannerView>(b => b.AtTop = (int)a[0]! == 1))
-            .Void("dismissBanner", "", _ => _sdk.Screens.Close<BannerView>())
+            .Void("showBanner", "I", a => ShowBanner((int)a[0]! == 1))
+            .Void("dismissBanner", "", _ => DismissBanner())
             .Flag("hasNativeAd", S, _ => IsReady(AdKind.Native))
             .Void("showNativeAdFixed", S + "IF", a => ShowNative((string?)a[0], (int)a[1]! == 1, (float)a[2]!))
-            .Void("closeNativeAd", S, a => _sdk.Screens.Close<NativeAdCard>())
+            .Void("closeNativeAd", S, a => CloseNative((string?)a[0]))
             .Void("getInGameOnlineParams", "", _ => _sdk.Device.SendInGameParams());
     }
 
@@ -67,8 +67,59 @@ internal sealed class AdService
             return;
         }
         Reload(kind);
-        if (kind == AdKind.RewardedVideo) _sdk.Screens.Open<RewardedVideo>(v => v.GameEntry = gameEntry);
-        else _sdk.Screens.Open<InterstitialAd>(v => { v.GameEntry = gameEntry; v.Reports = kind == AdKind.Interstitial; });
+        _sdk.OnMainThread(() =>
+        {
+            if (PresentFullScreen(kind, gameEntry)) return;
+            if (kind == AdKind.RewardedVideo) _sdk.Screens.OpenNow<RewardedVideo>(v => v.GameEntry = gameEntry);
+            else _sdk.Screens.OpenNow<InterstitialAd>(v => { v.GameEntry = gameEntry; v.Reports = kind == AdKind.Interstitial; });
+        });
+    }
+
+    /// <summary>Shows a full-screen advert through the game's screens, reporting what the SDK's own would:
+    /// a rewarded video closed is one watched to its end, unless the script closes it early.</summary>
+    private bool PresentFullScreen(AdKind kind, string? gameEntry)
+    {
+        if (_sdk.AdScreens is not { } screens) return false;
+        var rewarded = kind == AdKind.RewardedVideo;
+        var reports = kind != AdKind.Smart;
+        var payload = EventJson(kind, gameEntry);
+        var shown = screens.ShowFullScreen(rewarded, gameEntry, closed: () =>
+        {
+            if (rewarded && _sdk.Script?.RewardedVideo != "close") _sdk.Answers.Send("rewardedVideoDidFinishPlay", payload);
+            if (reports) _sdk.Answers.Send(rewarded ? "rewardedVideoDidDisappear" : "interstitialDidDisappear", payload);
+        }, clicked: () =>
+        {
+            if (reports) _sdk.Answers.Send(rewarded ? "rewardedVideoDidReceiveTap" : "interstitialDidReceiveTap", payload);
+        });
+        if (!shown) return false;
+        if (reports) _sdk.Answers.Send(rewarded ? "rewardedVideoDidAppear" : "interstitialDidAppear", payload);
+        if (_sdk.Script is { } script) _sdk.After(script.DelaySeconds, screens.CloseFullScreen);
+        return true;
+    }
+
+    private void ShowBanner(bool atTop) => _sdk.OnMainThread(() =>
+    {
+        if (_sdk.AdScreens?.ShowBanner(atTop) != true) _sdk.Screens.OpenNow<BannerView>(b => b.AtTop = atTop);
+    });
+
+    private void DismissBanner()
+    {
+        _sdk.OnMainThread(() => _sdk.AdScreens?.CloseBanner());
+        _sdk.Screens.Close<BannerView>();
+    }
+
+    private bool _presentedNative;
+
+    private void CloseNative(string? gameEntry)
+    {
+        _sdk.OnMainThread(() =>
+        {
+            if (!_presentedNative) return;
+            _presentedNative = false;
+            _sdk.AdScreens?.CloseNative();
+            _sdk.Answers.Send("onNativeAdDismissed", gameEntry ?? "");
+        });
+        _sdk.Screens.Close<NativeAdCard>();
     }
 
     private void ShowNative(string? gameEntry, bool atTop, float spacing)
@@ -79,7 +130,21 @@ internal sealed class AdService
             return;
         }
         Reload(AdKind.Native);
-        _sdk.Screens.Open<NativeAdCard>(v => { v.GameEntry = gameEntry; v.AtTop = atTop; v.Spacing = spacing; });
+        _sdk.OnMainThread(() =>
+        {
+            var shown = _sdk.AdScreens?.ShowNative(gameEntry, atTop, spacing, closed: () =>
+            {
+                _presentedNative = false;
+                _sdk.Answers.Send("onNativeAdDismissed", gameEntry ?? "");
+            }, clicked: () => _sdk.Answers.Send("onNativeAdClicked", gameEntry ?? "")) == true;
+            if (!shown)
+            {
+                _sdk.Screens.OpenNow<NativeAdCard>(v => { v.GameEntry = gameEntry; v.AtTop = atTop; v.Spacing = spacing; });
+                return;
+            }
+            _presentedNative = true;
+            _sdk.Answers.Send("onNativeAdDidShown", gameEntry ?? "");
+        });
     }
 
     /// <summary>An ad event payload: the game's entry name and the ad's network, unit and placement.</summary>

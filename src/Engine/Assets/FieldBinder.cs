@@ -69,6 +69,13 @@ internal static class FieldBinder
             foreach (var call in value.EnumerateArray()) addListener.Invoke(current, [Listener(call, ctx)]);
             return;
         }
+        // A scene event (AddListener(Action<T>)) takes calls of methods that receive its argument.
+        if (value.ValueKind == JsonValueKind.Array && current is not null && ArgumentListenerOf(current.GetType()) is { } addArgumentListener)
+        {
+            var argumentType = addArgumentListener.GetParameters()[0].ParameterType.GetGenericArguments()[0];
+            foreach (var call in value.EnumerateArray()) addArgumentListener.Invoke(current, [ArgumentListener(call, argumentType, ctx)]);
+            return;
+        }
         if (m.Set is not null)
         {
             m.Set(target, Convert(value, m.Type, ctx, where, current));
@@ -215,9 +222,50 @@ internal static class FieldBinder
     private static MethodInfo? AddListenerOf(Type t) =>
         t.GetMethod("AddListener", BindingFlags.Public | BindingFlags.Instance, [typeof(Action)]);
 
-    /// <summary>A call of a public method, given as {"ref": path, "method": name} with an optional
-    /// "component" type and one optional "argument".</summary>
-    private static Action Listener(JsonElement call, BindContext ctx)
+    private static MethodInfo? ArgumentListenerOf(Type t) =>
+        t.GetMethods(BindingFlags.Public | BindingFlags.Instance).FirstOrDefault(m => m.Name == "AddListener"
+            && m.GetParameters() is [{ ParameterType: { IsGenericType: true } p }] && p.GetGenericTypeDefinition() == typeof(Action<>));
+
+    /// <summary>A listener of a scene event: without an "argument" the method receives the event's own
+    /// argument; with one, it is called with that fixed value as a button's listener would be.</summary>
+    private static Delegate ArgumentListener(JsonElement call, Type argumentType, BindContext ctx)
+    {
+        if (call.ValueKind == JsonValueKind.Object && !call.TryGetProperty("argument", out _))
+        {
+            var (receiver, method) = Resolve(call, ctx, m => m.GetParameters() is [var p] && p.ParameterType.IsAssignableFrom(argumentType),
+                $"({argumentType.Name})");
+            var shape = typeof(ListenerShape<>).MakeGenericType(argumentType);
+            return (Delegate)shape.GetMethod(nameof(ListenerShape<int>.Make))!.Invoke(null, [receiver, method])!;
+        }
+        var fixedCall = Listener(call, ctx);
+        var ignoring = typeof(ListenerShape<>).MakeGenericType(argumentType);
+        return (Delegate)ignoring.GetMethod(nameof(ListenerShape<int>.Ignoring))!.Invoke(null, [fixedCall])!;
+    }
+
+    private static class ListenerShape<T>
+    {
+        public static Action<T> Make(Component receiver, MethodInfo method) => argument =>
+        {
+            if (receiver.Exists()) InvokeUnwrapped(method, receiver, [argument]);
+        };
+
+        public static Action<T> Ignoring(Action call) => _ => call();
+    }
+
+    private static void InvokeUnwrapped(MethodInfo method, object receiver, object?[] args)
+    {
+        try
+        {
+            method.Invoke(receiver, args);
+        }
+        catch (TargetInvocationException ex) when (ex.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerException);
+        }
+    }
+
+    /// <summary>The first component of a listener's object with a public method of that name that fits.</summary>
+    private static (Component Receiver, MethodInfo Method) Resolve(JsonElement call, BindContext ctx, Func<MethodInfo, bool> fits, string shape)
     {
         if (call.ValueKind != JsonValueKind.Object || !call.TryGetProperty("method", out var methodName) || methodName.ValueKind != JsonValueKind.String)
             throw new BindException("a listener is given as {\"ref\": \"path\", \"method\": \"Name\"}");
@@ -228,7 +276,6 @@ internal static class FieldBinder
         var target = path is "" or "." ? ctx.InstanceRoot : ctx.InstanceRoot.Find(path)
             ?? throw new BindException($"no object '{path}' under '{ctx.InstanceRoot.Name}'");
         var name = methodName.GetString()!;
-        var hasArgument = call.TryGetProperty("argument", out var argument);
         Type? wanted = null;
         if (call.TryGetProperty("component", out var typeName))
             wanted = TypeResolver.Resolve(typeName.GetString() ?? "") ?? throw new BindException($"component type '{typeName.GetString()}' not found");
@@ -236,24 +283,23 @@ internal static class FieldBinder
         {
             if (wanted is not null && !wanted.IsInstanceOfType(component)) continue;
             var method = component.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance)
-                .FirstOrDefault(mi => mi.Name == name && mi.GetParameters().Length == (hasArgument ? 1 : 0) && !mi.IsGenericMethodDefinition);
-            if (method is null) continue;
-            object?[] args = hasArgument ? [Convert(argument, method.GetParameters()[0].ParameterType, ctx, name)] : [];
-            var receiver = component;
-            return () =>
-            {
-                if (!receiver.Exists()) return;
-                try
-                {
-                    method.Invoke(receiver, args);
-                }
-                catch (TargetInvocationException ex) when (ex.InnerException is not null)
-                {
-                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerException);
-                }
-            };
+                .FirstOrDefault(mi => mi.Name == name && !mi.IsGenericMethodDefinition && fits(mi));
+            if (method is not null) return (component, method);
         }
-        throw new BindException($"'{target.Path}' has no component with a public method {name}({(hasArgument ? "one argument" : "")})");
+        throw new BindException($"'{target.Path}' has no component with a public method {name}{shape}");
+    }
+
+    /// <summary>A call of a public method, given as {"ref": path, "method": name} with an optional
+    /// "component" type and one optional "argument".</summary>
+    private static Action Listener(JsonElement call, BindContext ctx)
+    {
+        var hasArgument = call.ValueKind == JsonValueKind.Object && call.TryGetProperty("argument", out _);
+        var (receiver, method) = Resolve(call, ctx, mi => mi.GetParameters().Length == (hasArgument ? 1 : 0), hasArgument ? "(one argument)" : "()");
+        object?[] args = hasArgument ? [Convert(call.GetProperty("argument"), method.GetParameters()[0].ParameterType, ctx, method.Name)] : [];
+        return () =>
+        {
+            if (receiver.Exists()) InvokeUnwrapped(method, receiver, args);
+        };
     }
 
     private static Array ToArray(JsonElement v, Type element, BindContext ctx, string where)

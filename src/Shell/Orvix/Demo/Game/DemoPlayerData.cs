@@ -1,0 +1,73 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Stormkins.Engine.Json;
+using Stormkins.Engine.Logging;
+using Stormkins.Engine.Storage;
+
+namespace OrvixNS;
+
+/// <summary>The demo player's saved record, kept as JSON text in the player preferences.</summary>
+public class DemoPlayerData
+{
+    public int coins = 0;
+    public bool showAD = true;
+    public string? shippedOrdersJSON;
+
+    /// <summary>Travels inside <see cref="shippedOrdersJSON"/>, not as a member of its own.</summary>
+    [NonSerialized]
+    public List<string> shippedOrders = new();
+
+    public static string keySaveData = "DemoPlayerDataSave";
+
+    /// <summary>The saved record, or null when nothing (or nothing readable) is saved.</summary>
+    public static DemoPlayerData? ReadData()
+    {
+        var text = PlayerPreferences.Current.GetString(keySaveData);
+        if (string.IsNullOrEmpty(text)) return null;
+        EngineLog.Info("ReadPlayerData: " + text);
+        DemoPlayerData? data;
+        try
+        {
+            data = JsonRecord.FromJson<DemoPlayerData>(text);
+        }
+        catch (JsonException ex)
+        {
+            // A damaged save would stop the game from starting; it starts with a new record instead.
+            EngineLog.Warning($"ReadPlayerData: the saved record cannot be read ({ex.Message}); starting with a new one");
+            return null;
+        }
+        if (data is null) return null;
+        data.shippedOrders = new List<string>();
+        if (data.shippedOrdersJSON is not null && JsonValue.Parse(data.shippedOrdersJSON) is IList list)
+            foreach (var element in list) data.shippedOrders.Add(Convert.ToString(element, CultureInfo.InvariantCulture) ?? "");
+        return data;
+    }
+
+    public static DemoPlayerData CreateNewData()
+    {
+        var data = new DemoPlayerData();
+        data.SaveData();
+        return data;
+    }
+
+    public void SaveData()
+    {
+        shippedOrdersJSON = JsonValue.Serialize(shippedOrders);
+        var text = JsonRecord.ToJson(this);
+        EngineLog.Info("SavePlayerData: " + text);
+        PlayerPreferences.Current.SetString(keySaveData, text);
+    }
+
+    public bool WhetherContainsConsumableOrder(string? order) => shippedOrders.Contains(order ?? "");
+
+    public bool AddNewConsumableOrder(string? order, bool saveNow)
+    {
+        if (order is not null && !shippedOrders.Contains(order))
+        {
+            shippedOrders.Add(order);
+            if (saveNow) SaveData();
+        }
+        return true;
+    }
+}
