@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
+using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Json;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Storage;
@@ -18,7 +19,11 @@ public class DemoPlayerData
     [NonSerialized]
     public List<string> shippedOrders = new();
 
-    public static string keySaveData = "DemoPlayerDataSave";
+    private const string DefaultKey = "DemoPlayerDataSave";
+
+    public static string keySaveData = DefaultKey;
+
+    static DemoPlayerData() => ClassWideState.Register(typeof(DemoPlayerData), () => keySaveData = DefaultKey);
 
     /// <summary>The saved record, or null when nothing (or nothing readable) is saved.</summary>
     public static DemoPlayerData? ReadData()
