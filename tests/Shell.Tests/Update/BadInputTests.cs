@@ -172,6 +172,7 @@ public sealed class BadInputTests : IDisposable
         RunUpdate();
 
         Assert.Equal(DiskRefused, _h.Screen.QuestionLine);
+        Assert.Equal(["beginLoadConfig", "endLoadConfig", "beginUpdataSource"], _h.Events); // it stops there: no verification
         Assert.Equal(["a", "b", "c"], _h.TakePackageGets().Order());
         Assert.False(File.Exists(_h.PackageFile("b", "zeros.bin")));
         Assert.Contains(_h.Shell.Log.Texts, t => t.StartsWith("<b>[AppResHotUpdate]</b> : b not unpacked: it unpacks to ", StringComparison.Ordinal));
