@@ -188,7 +188,7 @@ public sealed class World
     }
 
     /// <summary>The GUI stage calls this between opening and closing its pass.</summary>
-    public void RunGuiHooks() => Lifecycle.RunGuiHooks();
+    public void RunGuiHooks(Action? afterEach = null) => Lifecycle.RunGuiHooks(afterEach);
 
     private void AdvanceClock()
     {

@@ -29,6 +29,11 @@ public static class Gui
     public static string TextField(RectF position, string text, GuiStyle? style = null) =>
         Pass.TextField(position, text ?? "", style ?? Skin.TextField);
 
+    /// <summary>The height a text takes in a control of this width and style, padding included: wrapped
+    /// when the style wraps, otherwise one line per line break.</summary>
+    public static float TextHeight(string text, float width, GuiStyle? style = null) =>
+        Pass.TextHeight(text ?? "", width, style ?? Skin.Label);
+
     public static void Box(RectF position, string text = "", GuiStyle? style = null) =>
         Pass.Box(position, text, style ?? Skin.Box);
 

@@ -64,14 +64,21 @@ internal sealed partial class GuiContext
 
     public void EndPass()
     {
-        if (_scopes.Count > 0)
-        {
-            EngineLog.Warning($"GUI pass ended with {_scopes.Count} scroll view(s) still open; closing them");
-            while (_scopes.Count > 0) EndScrollView();
-        }
+        CloseOpenScrollViews();
         if (Input.PointerReleased && !_dragged && !_tapOnField) _focus = ControlId.None;
         if (Input.PointerReleased || !Input.PointerDown) _active = ControlId.None;
         _shaper.EndFrame();
+    }
+
+    /// <summary>
+    /// Closes the scroll views a GUI hook left open (it failed half-way, or forgot), so the hooks after it
+    /// draw unclipped and unshifted.
+    /// </summary>
+    public void CloseOpenScrollViews()
+    {
+        if (_scopes.Count == 0) return;
+        EngineLog.Warning($"a GUI hook ended with {_scopes.Count} scroll view(s) still open; closing them");
+        while (_scopes.Count > 0) EndScrollView();
     }
 
     public void Label(RectF position, string text, GuiStyle style)
@@ -107,6 +114,12 @@ internal sealed partial class GuiContext
         }
         if (!style.ClipText || visible) DrawText(style.Padding.Shrink(r), text, style, "Gui.Button");
         return clicked;
+    }
+
+    public float TextHeight(string text, float width, GuiStyle style)
+    {
+        var inner = style.Padding.Shrink(new RectF(0, 0, width, 0));
+        return (text.Length == 0 ? 0 : Shape(text, style, inner).Height) + style.Padding.Top + style.Padding.Bottom;
     }
 
     private RectF ToScreen(RectF local) => new(local.X + _offset.X, local.Y + _offset.Y, local.Width, local.Height);

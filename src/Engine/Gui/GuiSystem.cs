@@ -15,7 +15,7 @@ public static class GuiSystem
             GuiContext.Current = context;
             try
             {
-                world.RunGuiHooks();
+                world.RunGuiHooks(context.CloseOpenScrollViews);
             }
             finally
             {

@@ -263,13 +263,18 @@ public sealed class ComponentLifecycle
         finally { _walking--; }
     }
 
-    internal void RunGuiHooks()
+    /// <param name="afterEach">Runs after each hook, also after one that failed, so the GUI can tidy what it left open.</param>
+    internal void RunGuiHooks(Action? afterEach = null)
     {
         _walking++;
         try
         {
             foreach (var c in _live)
-                if (c.IsStarted && c.IsActiveAndEnabled) Call(c, "gui", static x => x.OnGui());
+            {
+                if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
+                Call(c, "gui", static x => x.OnGui());
+                afterEach?.Invoke();
+            }
         }
         finally { _walking--; }
     }

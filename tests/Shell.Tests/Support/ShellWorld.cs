@@ -6,6 +6,7 @@ using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Json;
 using Stormkins.Engine.Storage;
 using Stormkins.Engine.Platform;
+using Stormkins.Engine.Text;
 using Stormkins.Engine.Timing;
 
 namespace Shell.Tests.Support;
@@ -16,12 +17,23 @@ namespace Shell.Tests.Support;
 /// </summary>
 public sealed class ShellWorld : IDisposable
 {
-    public ShellWorld()
+    private static readonly Lazy<Font> PlayerFont = new(() => Font.Load(Path.Combine(AppContext.BaseDirectory, "Player", "Fonts", "WenQuanYiMicroHei.ttf")));
+
+    /// <param name="gui">Install the UI and the immediate-mode GUI with the player's font.</param>
+    /// <param name="resourcesDir">The resources folder (default: an empty one of the test's own).</param>
+    public ShellWorld(bool gui = false, string? resourcesDir = null)
     {
         Directory.CreateDirectory(PersistentDir);
         Directory.CreateDirectory(StreamingDir);
         Directory.CreateDirectory(ResourcesDir);
-        World = new EngineStart { Clock = Clock, Paths = new AppPaths(PersistentDir, StreamingDir, DataDir), ResourcesRoot = ResourcesDir }.Run();
+        World = new EngineStart
+        {
+            Clock = Clock,
+            Paths = new AppPaths(PersistentDir, StreamingDir, DataDir),
+            ResourcesRoot = resourcesDir ?? ResourcesDir,
+            UiFont = gui ? PlayerFont.Value : null,
+            Gui = gui,
+        }.Run();
         PlayerPreferences.Current = new PlayerPreferences(null);
         BuildSettings.Current = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName));
         Log = new LogCapture();
