@@ -84,6 +84,7 @@ public static class PlayerHost
             EngineLog.Error($"the first scene \"{options.Scene}\" is not in the resources folder ({Resources.Root})");
             return ExitFailure;
         }
+        if (options.ConsolePresses.Count > 0) ConsolePresses.Start(world, options.ConsolePresses);
 
         var stop = StopCheck(world, options, headless);
         if (headless)

@@ -41,6 +41,9 @@ public sealed class PlayerOptions
                                           second): showGuidPageView, showLoginView, showAccountCenter,
                                           showRealNameView, startPayment, showRewardVideoAd, showInterstitialAd,
                                           showBanner, showNativeAdFixed, requestPermission, loginWithVisitor, init
+        the demo console (--scene DemoConsole, always on the stand-in):
+          --console-press ROW             press a console row once the scene runs (repeatable, one a second);
+                                          ROW#N presses the row's N-th repeat, counting from 0
         exit codes: 0 normal end, 1 failure, 2 the shell quit itself, 3 timeout
         """;
 
@@ -71,6 +74,7 @@ public sealed class PlayerOptions
     public int SdkLatency { get; private set; } = 120;
     public int SdkSeed { get; private set; } = 7301;
     public List<string> SdkCalls { get; } = new();
+    public List<string> ConsolePresses { get; } = new();
 
     /// <summary>Reads the arguments; a wrong one throws <see cref="FormatException"/> saying which.</summary>
     public static PlayerOptions Parse(IReadOnlyList<string> args)
@@ -126,6 +130,7 @@ public sealed class PlayerOptions
                 case "--exit-after-frames": o.ExitAfterFrames = Count(1); break;
                 case "--frame-times": o.FrameTimesFile = Value(); break;
                 case "--device-sdk": o.DeviceSdk = true; break;
+                case "--console-press": o.ConsolePresses.Add(Value()); break;
                 case "--sdk-script": o.SdkScript = Value(); o.DeviceSdk = true; break;
                 case "--sdk-latency": o.SdkLatency = (int)Math.Min(Count(0), 60_000); o.DeviceSdk = true; break;
                 case "--sdk-seed": o.SdkSeed = (int)Math.Min(Count(0), int.MaxValue); o.DeviceSdk = true; break;

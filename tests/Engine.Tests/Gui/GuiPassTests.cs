@@ -57,4 +57,45 @@ public class GuiPassTests
         gui.Click(50, 50);
         Assert.Equal(1, clicked);
     }
+
+    [Fact]
+    public void Text_height_counts_wrapped_lines_and_the_padding()
+    {
+        float one = 0, wrapped = 0, padded = 0;
+        var style = new GuiStyle { FontSize = 30, WordWrap = true };
+        var gui = new GuiHarness(() =>
+        {
+            one = Gui.TextHeight("状态", 1000, style);
+            wrapped = Gui.TextHeight(string.Join(" ", Enumerable.Repeat("状态良好", 40)), 300, style);
+            padded = Gui.TextHeight("状态", 1000, new GuiStyle(style) { Padding = GuiPadding.Symmetric(0, 7) });
+        });
+        gui.Step();
+        Assert.Equal(GuiHarness.Font.LineHeight(30), one, 0.01);
+        Assert.True(wrapped >= 10 * one, $"40 words in 300 px took {wrapped} px");
+        Assert.Equal(one + 14, padded, 0.01);
+    }
+
+    [Fact]
+    public void A_hook_that_fails_inside_a_scroll_view_does_not_clip_or_shift_the_next_hook()
+    {
+        var gui = new GuiHarness(() =>
+        {
+            Gui.BeginScrollView(new RectF(0, 0, 100, 100), new System.Numerics.Vector2(0, 50), new RectF(0, 0, 100, 2000));
+            throw new InvalidOperationException("bridge call failed");
+        });
+        var clicked = 0;
+        new Stormkins.Engine.Objects.SceneObject(gui.World, "after").AddComponent<SecondHook>().Body = () =>
+        {
+            if (Gui.Button(new RectF(300, 300, 200, 100), "下一个")) clicked++;
+        };
+        gui.Click(400, 350);
+        Assert.Equal(1, clicked);
+        Assert.Equal(new RectF(300, 300, 200, 100), gui.Tagged("Gui.Button").First().Bounds);
+    }
+
+    private sealed class SecondHook : Stormkins.Engine.Objects.Component
+    {
+        public Action? Body;
+        protected internal override void OnGui() => Body?.Invoke();
+    }
 }

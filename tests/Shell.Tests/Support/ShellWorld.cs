@@ -21,7 +21,8 @@ public sealed class ShellWorld : IDisposable
 
     /// <param name="gui">Install the UI and the immediate-mode GUI with the player's font.</param>
     /// <param name="resourcesDir">The resources folder (default: an empty one of the test's own).</param>
-    public ShellWorld(bool gui = false, string? resourcesDir = null)
+    /// <param name="screen">The screen (default: the engine's, 1080x1920).</param>
+    public ShellWorld(bool gui = false, string? resourcesDir = null, ScreenState? screen = null)
     {
         Directory.CreateDirectory(PersistentDir);
         Directory.CreateDirectory(StreamingDir);
@@ -29,6 +30,7 @@ public sealed class ShellWorld : IDisposable
         World = new EngineStart
         {
             Clock = Clock,
+            Screen = screen,
             Paths = new AppPaths(PersistentDir, StreamingDir, DataDir),
             ResourcesRoot = resourcesDir ?? ResourcesDir,
             UiFont = gui ? PlayerFont.Value : null,

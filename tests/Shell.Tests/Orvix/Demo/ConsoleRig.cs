@@ -5,6 +5,7 @@ using Shell.Tests.Support;
 using Stormkins.Engine;
 using Stormkins.Engine.Java;
 using Stormkins.Engine.Objects;
+using Stormkins.Engine.Platform;
 
 namespace Shell.Tests.Orvix.Demo;
 
@@ -15,14 +16,17 @@ namespace Shell.Tests.Orvix.Demo;
 /// </summary>
 public sealed class ConsoleRig : IDisposable
 {
-    public ConsoleRig(string scriptJson = "{\"delaySeconds\":0}", Action<ListDemoManager>? beforeStart = null)
+    /// <param name="beforeConsole">Runs on the stand-in before the console exists (what the SDK did earlier in the run).</param>
+    /// <param name="settle">Let the answers to the console's start arrive (false: only its first frame runs).</param>
+    public ConsoleRig(string scriptJson = "{\"delaySeconds\":0}", Action<ConsoleRig>? beforeConsole = null, ScreenState? screen = null, bool settle = true)
     {
-        Shell = new ShellWorld(gui: true, resourcesDir: Path.Combine(AppContext.BaseDirectory, "Player", "Resources"));
+        Shell = new ShellWorld(gui: true, resourcesDir: Path.Combine(AppContext.BaseDirectory, "Player", "Resources"), screen: screen);
         StandIn = new StandIn(scriptJson, shell: Shell);
         JavaRuntime.Current.Recording = true;
+        beforeConsole?.Invoke(this);
         Console = new SceneObject(Shell.World, "ListDemoManager").AddComponent<ListDemoManager>();
-        beforeStart?.Invoke(Console);
-        Settle();
+        if (settle) Settle();
+        else Shell.Step();
     }
 
     public ShellWorld Shell { get; }
@@ -37,13 +41,20 @@ public sealed class ConsoleRig : IDisposable
     /// <summary>Initialises the SDK and logs in as a visitor through the bridge, as a player does first.</summary>
     public void SignIn()
     {
-        var done = 0;
-        StandIn.Bridge.init(_ => done++, _ => done++);
-        StandIn.Until(() => done == 1);
+        Init();
+        var done = 1;
         StandIn.Bridge.loginWithVisitor(_ => done++, _ => done++);
         StandIn.Until(() => done == 2);
         // A second of game time: the ads have loaded by then.
         Shell.Step(60);
+        Settle();
+    }
+
+    public void Init()
+    {
+        var done = 0;
+        StandIn.Bridge.init(_ => done++, _ => done++);
+        StandIn.Until(() => done == 1);
         Settle();
     }
 
@@ -76,11 +87,10 @@ public sealed class ConsoleRig : IDisposable
     /// <summary>The row's rectangle on the screen after scrolling it into view.</summary>
     public RectF ScrollTo(string label, int occurrence = 0)
     {
-        var row = Row(label, occurrence);
-        Console.btnScrollPosition = new Vector2(0, row.Y - 642);
+        _ = Row(label, occurrence);
+        Console.ScrollToRow(label, occurrence);
         Shell.Step();
-        row = Row(label, occurrence);
-        return row with { Y = row.Y - Console.btnScrollPosition.Y };
+        return Console.RowOnScreen(label, occurrence)!.Value;
     }
 
     public void Click(Vector2 at)

@@ -79,6 +79,24 @@ public partial class ListDemoManager : Component
     /// <summary>Where the last GUI pass put each row, in the column's content coordinates.</summary>
     internal IReadOnlyList<(string Label, RectF Rect)> LastLayout => _layout;
 
+    /// <summary>
+    /// Where the last GUI pass drew a row on the screen (the <paramref name="occurrence"/>-th of that label),
+    /// scrolled as the column is now; null when there is no such row.
+    /// </summary>
+    public RectF? RowOnScreen(string label, int occurrence = 0)
+    {
+        var rows = _layout.Where(r => r.Label == label).Select(r => r.Rect).ToList();
+        // The column's content starts where its frame does, so only the scroll moves a row.
+        return occurrence < rows.Count ? rows[occurrence] with { Y = rows[occurrence].Y - btnScrollPosition.Y } : null;
+    }
+
+    /// <summary>Scrolls the column so the row comes to where the first row stands at the top, as far as the column goes.</summary>
+    public void ScrollToRow(string label, int occurrence = 0)
+    {
+        var rows = _layout.Where(r => r.Label == label).ToList();
+        if (occurrence < rows.Count) btnScrollPosition.Y = rows[occurrence].Rect.Y - _layout[0].Rect.Y;
+    }
+
     protected override void OnStarted()
     {
         EngineLog.Info("Start");
