@@ -30,8 +30,8 @@ public static class PlayerHost
 
     public static int Run(PlayerOptions options)
     {
-        StartWarmUp.Begin();
         var appDir = AppContext.BaseDirectory;
+        var shippedSettings = StartWarmUp.Begin(Path.Combine(appDir, BuildSettings.FileName));
         var dataDir = options.Fresh ? Path.Combine(Path.GetTempPath(), "stormkins-fresh-" + Guid.NewGuid().ToString("N")) : options.DataDir;
         AppPaths paths;
         try
@@ -72,7 +72,7 @@ public static class PlayerHost
         var hotPatch = options.HotPatch;
         using var devServer = hotPatch is null ? StartEmbeddedDevServer(options.DevContent) : null;
         hotPatch ??= devServer?.BaseUrl;
-        if (Fail(LoadSettings(appDir, options, hotPatch, devServer?.BaseUrl)) || Fail(LoadConfig(options))) return ExitFailure;
+        if (Fail(LoadSettings(shippedSettings, options, hotPatch, devServer?.BaseUrl)) || Fail(LoadConfig(options))) return ExitFailure;
         LaunchOptions.Answer = options.Answer;
         LaunchOptions.HotPatchUrl = hotPatch;
         PlayerPreferences.Current = PlayerPreferences.Open(Application.PersistentDataPath);
@@ -143,14 +143,14 @@ public static class PlayerHost
         }
     }
 
+    /// <param name="shipped">The settings file beside the program, being read on a pool thread.</param>
     /// <param name="hotPatch">The hot-patch service's address: the embedded dev server's when the player runs one.</param>
     /// <param name="embeddedServer">The embedded dev server's address, when the player runs one.</param>
-    private static string? LoadSettings(string appDir, PlayerOptions options, string? hotPatch, string? embeddedServer)
+    private static string? LoadSettings(Task<BuildSettings> shipped, PlayerOptions options, string? hotPatch, string? embeddedServer)
     {
-        var shipped = Path.Combine(appDir, BuildSettings.FileName);
         try
         {
-            var settings = BuildSettings.Load(shipped);
+            var settings = shipped.GetAwaiter().GetResult();
             // A dev server, embedded or on this machine, has an analytics receiver: events go there unless the
             // settings file says otherwise, instead of to a production address it cannot reach.
             if (LoopbackAddress(hotPatch) is { } devServer) settings.AnalyticsReceiverUrl = devServer;
@@ -171,7 +171,7 @@ public static class PlayerHost
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
-            return $"the build settings cannot be read ({options.SettingsFile ?? shipped}): {ex.Message}";
+            return $"the build settings cannot be read ({options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName)}): {ex.Message}";
         }
     }
 
