@@ -81,11 +81,17 @@ public sealed class HotPatchGetterTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(null, "")] // a value the facade lacks goes as an empty text
-    [InlineData("store-9", "store-9")]
-    public void The_request_body_carries_the_identity_in_field_order_with_numbers_as_numbers(string? distributor, string sent)
+    [InlineData(false)]
+    [InlineData(true)] // the texts the facade lacks go as empty texts
+    public void The_request_body_carries_the_identity_in_field_order_with_numbers_as_numbers(bool lacking)
     {
-        IdentitySdk.Install("quorlane_stormkinsdy", pnVersion: "3", distributor: distributor);
+        IdentitySdk.Install("quorlane_stormkinsdy", pnVersion: "3", distributor: lacking ? null : "store-9");
+        if (lacking)
+        {
+            IdentitySdk.System = IdentitySdk.DevicePlayer = IdentitySdk.PackageName = null;
+            SDK.Current.Init(null, null);
+        }
+        var (os, puid, distributor, pn) = lacking ? ("", "", "", "") : ("android", "puid-7", "store-9", "com.quorl.stormkins");
         Answer(200, Envelope(0, "ok", Manifest));
         var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
@@ -102,7 +108,7 @@ public sealed class HotPatchGetterTests : IAsyncLifetime
         var timestamp = doc.RootElement.GetProperty("timestamp").GetInt64();
         Assert.InRange(timestamp, before, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         Assert.Equal(
-            $"{{\"timestamp\":{timestamp},\"os\":\"android\",\"gameId\":\"quorlane_stormkinsdy\",\"puid\":\"puid-7\",\"pnVersion\":3,\"gameVresion\":10203,\"distributor\":\"{sent}\",\"pn\":\"com.quorl.stormkins\"}}",
+            $"{{\"timestamp\":{timestamp},\"os\":\"{os}\",\"gameId\":\"quorlane_stormkinsdy\",\"puid\":\"{puid}\",\"pnVersion\":3,\"gameVresion\":10203,\"distributor\":\"{distributor}\",\"pn\":\"{pn}\"}}",
             post.Body);
         Assert.Contains("NuvelGettingHotPatch ready to get the hot patch " + _server.Url("/prod/getBunble") + " " + post.Body, _shell.Log.Texts);
     }
