@@ -12,10 +12,11 @@ public sealed class PlayerRun
     public string[] Lines => Output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
 
     /// <summary>The player's folder: by default the one the project reference put beside the tests.</summary>
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? playerDir = null)
+    /// <param name="launcher">A command the player runs under, with its arguments (for example xvfb-run for a window).</param>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? playerDir = null, IReadOnlyList<string>? launcher = null)
     {
         var dir = playerDir ?? AppContext.BaseDirectory;
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(launcher is { Count: > 0 } ? launcher[0] : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -23,6 +24,11 @@ public sealed class PlayerRun
             WorkingDirectory = dir,
             StandardOutputEncoding = Encoding.UTF8,
         };
+        if (launcher is { Count: > 0 })
+        {
+            foreach (var a in launcher.Skip(1)) info.ArgumentList.Add(a);
+            info.ArgumentList.Add("dotnet");
+        }
         info.ArgumentList.Add(Path.Combine(dir, "Stormkins.Player.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         return info;
@@ -31,9 +37,9 @@ public sealed class PlayerRun
     /// <param name="onLine">When a line containing this text appears, <paramref name="then"/> runs with the process.</param>
     /// <param name="environment">Variables to set for the player; a null value removes the variable.</param>
     public static PlayerRun Start(IEnumerable<string> args, string? playerDir = null, string? onLine = null, Action<Process>? then = null,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, IReadOnlyList<string>? launcher = null)
     {
-        var info = StartInfo(args, playerDir);
+        var info = StartInfo(args, playerDir, launcher);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
             if (value is null) info.Environment.Remove(name);
             else info.Environment[name] = value;
