@@ -64,16 +64,21 @@ public class ConsoleStartTests
 
         rig.Console.OnUnconsumedItems([Purchase("1001", "so-1"), Purchase("1002", "so-2")]);
         rig.Console.OnUnconsumedItems([Purchase("1001", "so-1"), Purchase("1001", "so-3")]);
+        // An order without an ID is granted once too.
+        rig.Console.OnUnconsumedItems([new OrvixSDKPurchasedItem("1003", null, 1, 0, "cp", OrvixSDKItemConsumeState.OrvixSDKItemConsumeStateUnconsumed)]);
+        rig.Console.OnUnconsumedItems([new OrvixSDKPurchasedItem("1003", null, 1, 0, "cp", OrvixSDKItemConsumeState.OrvixSDKItemConsumeStateUnconsumed)]);
 
-        Assert.Equal(new Dictionary<string, int> { ["1001"] = 2, ["1002"] = 1 }, rig.Console.playerPackages);
+        Assert.Equal(new Dictionary<string, int> { ["1001"] = 2, ["1002"] = 1, ["1003"] = 1 }, rig.Console.playerPackages);
         Assert.Equal([
             "find uncomsuesItems",
             "will add item to player's package, sdkOrderID: so-1", "add item to player's package 1001",
             "will add item to player's package, sdkOrderID: so-2", "add item to player's package 1002",
             "find uncomsuesItems",
             "will add item to player's package, sdkOrderID: so-3", "add item to player's package 1001",
+            "find uncomsuesItems", "will add item to player's package, sdkOrderID: ", "add item to player's package 1003",
+            "find uncomsuesItems",
         ], rig.Console.logs);
-        Assert.Equal(4, rig.JavaMethods.Count(m => m == "consumePurchase"));
+        Assert.Equal(6, rig.JavaMethods.Count(m => m == "consumePurchase"));
     }
 
     [Fact]

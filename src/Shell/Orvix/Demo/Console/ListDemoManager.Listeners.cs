@@ -64,9 +64,11 @@ public partial class ListDemoManager
         Add("find uncomsuesItems");
         foreach (var item in items)
         {
-            if (item.sdkOrderID is { } order && !hasSendedSdkOrders.Contains(order))
+            // An order without an ID counts as one order, as the empty ID: granted once, not on every update.
+            var order = item.sdkOrderID ?? "";
+            if (!hasSendedSdkOrders.Contains(order))
             {
-                Add("will add item to player's package, sdkOrderID: " + order);
+                Add("will add item to player's package, sdkOrderID: " + item.sdkOrderID);
                 giveItem(item.itemID);
                 hasSendedSdkOrders.Add(order);
             }
@@ -87,11 +89,11 @@ public partial class ListDemoManager
             {
                 removeItem(item.itemID);
             }
-            else if (item.sdkOrderID is { } order && !hasSendedSdkOrders.Contains(order))
+            else if (!hasSendedSdkOrders.Contains(item.sdkOrderID ?? ""))
             {
-                Add("will active subscription item to player's package, sdkOrderID: " + order);
+                Add("will active subscription item to player's package, sdkOrderID: " + item.sdkOrderID);
                 giveItem(item.itemID);
-                hasSendedSdkOrders.Add(order);
+                hasSendedSdkOrders.Add(item.sdkOrderID ?? "");
             }
         }
     }
