@@ -86,6 +86,7 @@ public static class PlayerHost
         }
         if (options.ConsolePresses.Count > 0) ConsolePresses.Start(world, options.ConsolePresses);
 
+        if (options.Presses.Count > 0) ScenePresses.Start(world, options.Presses);
         var stop = StopCheck(world, options, headless);
         if (headless)
         {

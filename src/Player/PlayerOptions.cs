@@ -44,6 +44,9 @@ public sealed class PlayerOptions
         the demo console (--scene DemoConsole, always on the stand-in):
           --console-press ROW             press a console row once the scene runs (repeatable, one a second);
                                           ROW#N presses the row's N-th repeat, counting from 0
+        unattended play:
+          --press PATH                    press the button at that object path, such as
+                                          "DemoGame/GameCanvas/Safe/Bottom/BtnShop" (repeatable, one every 2 s)
         exit codes: 0 normal end, 1 failure, 2 the shell quit itself, 3 timeout
         """;
 
@@ -75,6 +78,7 @@ public sealed class PlayerOptions
     public int SdkSeed { get; private set; } = 7301;
     public List<string> SdkCalls { get; } = new();
     public List<string> ConsolePresses { get; } = new();
+    public List<string> Presses { get; } = new();
 
     /// <summary>Reads the arguments; a wrong one throws <see cref="FormatException"/> saying which.</summary>
     public static PlayerOptions Parse(IReadOnlyList<string> args)
@@ -139,6 +143,7 @@ public sealed class PlayerOptions
                     o.SdkCalls.Add(Player.SdkCalls.Known.Contains(call) ? call : throw new FormatException($"--sdk-call takes one of {string.Join(", ", Player.SdkCalls.Known)}, not '{call}'"));
                     o.DeviceSdk = true;
                     break;
+                case "--press": o.Presses.Add(Value()); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new FormatException($"unknown option '{name}'");
             }

@@ -94,3 +94,9 @@ internal sealed class Clicker : Component
     public void Named(string name) => Calls.Add(name);
     public void Count(int n) => Calls.Add($"count {n}");
 }
+
+/// <summary>Raises a scene event with a count.</summary>
+internal sealed class Counter : Component
+{
+    public SceneEvent<int> Changed = new();
+}

@@ -112,6 +112,7 @@ public class DemoGameManager : Component
                 var id = items[i].itemID ?? "";
                 if (showingShopItems.ContainsKey(id)) return;
                 var copy = SceneObject.Copy(template, grid);
+                copy.Name = template.Name + "_" + id;
                 showingShopItems[id] = copy;
                 row = copy.GetComponent<DemoPaymentItem>();
             }

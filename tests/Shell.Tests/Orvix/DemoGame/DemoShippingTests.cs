@@ -1,0 +1,69 @@
+using OrvixNS;
+using static Shell.Tests.Orvix.DemoGame.DemoGameRig;
+
+namespace Shell.Tests.Orvix.DemoGame;
+
+/// <summary>Paid items granted and consumed through the real bridge and the stand-in.</summary>
+public class DemoShippingTests
+{
+    [Theory]
+    [InlineData("1001", 150, true)]
+    [InlineData("1002", 650, true)]
+    [InlineData("1003", 50, false)]
+    public void Granting_an_item_of_the_table_changes_the_record_and_saves_it_with_the_order(string item, int coins, bool showAd)
+    {
+        using var rig = new DemoGameRig(savedRecord: """{"coins":50,"showAD":true,"shippedOrdersJSON":"[]"}""");
+
+        Assert.True(rig.Manager.SendItem(item, "SK1"));
+
+        Assert.Equal($$"""{"coins":{{coins}},"showAD":{{(showAd ? "true" : "false")}},"shippedOrdersJSON":"[\"SK1\"]"}""", rig.Saved);
+        Assert.Equal(item == "1003" ? [] : [coins], rig.Coins);
+    }
+
+    [Theory]
+    [InlineData("1004")]
+    [InlineData(null)]
+    public void An_item_outside_the_table_changes_nothing(string? item)
+    {
+        using var rig = new DemoGameRig(savedRecord: """{"coins":50,"showAD":true,"shippedOrdersJSON":"[]"}""");
+
+        Assert.False(rig.Manager.SendItem(item, "SK1"));
+
+        Assert.Equal("""{"coins":50,"showAD":true,"shippedOrdersJSON":"[]"}""", rig.Saved);
+        Assert.Empty(rig.Coins);
+    }
+
+    [Fact]
+    public void The_same_order_twice_is_granted_once_and_consumed_twice_and_an_unknown_item_is_left_for_later()
+    {
+        using var rig = new DemoGameRig();
+
+        rig.Manager.shipUnconsumedItems([Purchased("1001", "SK1"), Purchased("1001", "SK1"), Purchased("1004", "SK2")]);
+
+        Assert.Equal([100], rig.Coins);
+        Assert.Equal(2, rig.S.Sdk.CallCount("consumePurchase"));
+        var log = rig.S.Shell.Log.Texts;
+        Assert.Contains("BRLog{ lv=info, msg=willGiveItemSdkOrderID_SK1_1001 }", log);
+        Assert.Contains("BRLog{ lv=info, msg=alreadySendItem_SK1 }", log);
+        Assert.Contains("BRLog{ lv=info, msg=willGiveItemSdkOrderID_SK2_1004 }", log);
+    }
+
+    [Fact]
+    public void A_row_tapped_in_the_shop_buys_on_the_payment_sheet_and_the_item_arrives_consumed()
+    {
+        using var rig = new DemoGameRig();
+        rig.LoggedIn();
+        rig.Manager.showShop();
+        rig.S.Until(() => rig.Rows.Count == 5);
+
+        Stormkins.Engine.Ui.UiSystem.ClickPath(rig.Grid.Find("Item_1002/BtnBuy")!.Path);
+        rig.S.Until(() => rig.Coins.Contains(600));
+
+        Assert.Equal("Payment successful, will be shipped later", rig.ToastText);
+        rig.S.Until(() => rig.S.Sdk.CallCount("consumePurchase") == 1);
+        rig.S.Settle();
+        var order = Assert.Single(rig.Manager.currentPlayerData.shippedOrders);
+        Assert.Equal($$"""{"coins":600,"showAD":true,"shippedOrdersJSON":"[\"{{order}}\"]"}""", rig.Saved);
+        Assert.Contains("BRLog{ lv=info, msg=callStartPayment_1002 }", rig.S.Shell.Log.Texts);
+    }
+}
