@@ -5,7 +5,8 @@ using Stormkins.Bench.Update;
 // The update as players meet it, beside the best shell pipeline on the same content and server in the same
 // run (parallel curl, then unzip -P one per core, then md5sum -c one per core). Cases:
 //   main  200 MB in 20 packages and 2,000 files: first and second start paced at 60 fps, first start at --fps 0
-//   files 50,000 files in 50 packages, all current: a second start at --fps 0 beside md5sum -c
+//   files 50,000 files in 50 packages, all current: a second start at --fps 0 beside md5sum -c, and the
+//         longest frame of a first start at 60 fps
 //   large one package of 1 GB at 60 fps: its time, and the work time of the frames during its update
 //   many  200 packages: the player's peak memory beside 2.5 x the largest package + 150 MB
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -72,6 +73,9 @@ try
         var (content, shell, player) = await Setup("files", 50, 1000, 4_000);
         await using var served = content;
         Console.WriteLine($"  install: {player.Run(0, fresh: true)}");
+        // The frames a player meets while a manifest this large is read, compared and written.
+        var paced = player.Run(60, fresh: true);
+        Console.WriteLine($"  install at 60 fps: {paced}; longest update frame {paced.FrameMax:F1} ms");
         var verify = new List<double>();
         var second = new List<PlayerUpdate.Figures>();
         for (var run = 0; run < options.Runs; run++)
