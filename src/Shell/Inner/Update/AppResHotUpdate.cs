@@ -13,7 +13,8 @@ using Stormkins.Engine.Timing;
 /// packages to download and which package folders to delete, downloads the packages all at once, unpacks
 /// each on a worker as soon as it has arrived, verifies every file, and records the new manifest. Nothing
 /// is retried without the player's press on a dialog.
-/// Threads: everything here runs on the main thread except the unpacking and the hashing. What crosses
+/// Threads: everything here runs on the main thread except the unpacking, the hashing, and the reading and
+/// writing of large manifests' text (<see cref="ManifestOffThread"/> says what crosses for those). What crosses
 /// threads: a download run's unpack counter (workers decrement it atomically, the task polls it); the
 /// update's <see cref="UnpackedDigests"/> (unpacking workers add the digests of the files they wrote, the
 /// verification reads them after the last unpack); and the verification's <see cref="FileDigests"/>
@@ -60,14 +61,25 @@ public static class AppResHotUpdate
         while (isNeedDownload)
         {
             isDownloading = true;
-            yield return HotPatchGetter.Instance.GetHotPatchJson(false, SDK.VersionCode, OnSuccess, OnFail);
+            HotPatchResp? reply = null;
+            yield return HotPatchGetter.Instance.GetHotPatchJson(false, SDK.VersionCode, resp =>
+            {
+                reply = resp;
+                isDownloading = false;
+            }, OnFail);
+            while (isDownloading) yield return null;
+            if (reply is null) continue;
+            HotUpdateConfig? config = null;
+            yield return ManifestOffThread.FromJson_IE(reply.content, parsed => config = parsed);
+            if (Accept(reply, config)) break;
+            // Refused: the dialog's "重试" asks again.
+            isDownloading = true;
             while (isDownloading) yield return null;
         }
         yield return LoadLocalHotUpdateConfig_IE();
 
-        void OnSuccess(HotPatchResp resp)
+        bool Accept(HotPatchResp resp, HotUpdateConfig? config)
         {
-            var config = HotUpdateConfig.FromJson(resp.content);
             var problem = config is null ? "its content does not parse as a manifest" : ManifestCheck.ProblemOf(config, PersistentPath);
             if (problem is not null)
             {
@@ -75,13 +87,12 @@ public static class AppResHotUpdate
                 LogEvent(UserAna.Event_failLoadConfig);
                 Log.Error(Tag, "the server manifest is invalid: " + problem);
                 AskRetryConfig(-1, "invalid server manifest");
-                return;
+                return false;
             }
             LogEvent(UserAna.Event_endLoadConfig);
             serverHotUpdateConfig = config;
             Log.Info(Tag, "服务端的热更新配置表:\n" + resp.content);
-            isNeedDownload = false;
-            isDownloading = false;
+            return true;
         }
 
         void OnFail(ApiError error)
@@ -110,11 +121,13 @@ public static class AppResHotUpdate
         var path = Path.Join(PersistentPath, ResourceHotUpdate.HotUpdateConfigFileName);
         if (Files.FileExist(path))
         {
-            yield return Files.ReadAllTextAsync(path, text =>
+            string? text = null;
+            yield return Files.ReadAllTextAsync(path, read => text = read);
+            if (text is not null)
             {
-                localHotUpdateConfig = HotUpdateConfig.FromJson(text);
+                yield return ManifestOffThread.FromJson_IE(text, parsed => localHotUpdateConfig = parsed);
                 Log.Info(Tag, "本地的热更新配置表:\n" + text);
-            });
+            }
         }
         else
         {
@@ -128,11 +141,13 @@ public static class AppResHotUpdate
         var path = Path.Join(Application.StreamingAssetsPath, ResourceHotUpdate.HotUpdateConfigFileName);
         if (Files.FileExist(path))
         {
-            yield return Files.ReadAllTextAsync(path, text =>
+            string? text = null;
+            yield return Files.ReadAllTextAsync(path, read => text = read);
+            if (text is not null)
             {
-                inpackHotUpdateConfig = HotUpdateConfig.FromJson(text);
+                yield return ManifestOffThread.FromJson_IE(text, parsed => inpackHotUpdateConfig = parsed);
                 Log.Info(Tag, "包体内的热更新配置表:\n" + text);
-            });
+            }
         }
         else
         {
@@ -341,7 +356,9 @@ public static class AppResHotUpdate
 
         // Manifest first, then the pack list, then the flag: a run that ends in between compares against
         // the old manifest next time and fetches the changed packages again.
-        yield return ResourceHotUpdate.WriteAllTextOrAsk_IE(Path.Join(PersistentPath, ResourceHotUpdate.HotUpdateConfigFileName), server.ToJson(), Tag);
+        var serverJson = "";
+        yield return ManifestOffThread.ToJson_IE(server, json => serverJson = json);
+        yield return ResourceHotUpdate.WriteAllTextOrAsk_IE(Path.Join(PersistentPath, ResourceHotUpdate.HotUpdateConfigFileName), serverJson, Tag);
         Log.Info(Tag, "all asset download over, write config to local.");
         yield return ResourceHotUpdate.TryCreateAllPackData_IE(server);
         LoadingCanvas.Instance?.SetMainInfo("资源更新完成");
