@@ -92,10 +92,12 @@ public sealed class World
     /// <summary>Native messages (the Java side's channel) deliver here, one per call, at the start of a frame.</summary>
     public Func<bool>? DeliverNativeMessage { get; set; }
 
-    /// <summary>Frame stages provided by other layers: tweens, canvas layout and draw, presenting.</summary>
+    /// <summary>Frame stages provided by other layers: tweens, canvas layout and draw, the GUI pass, the
+    /// canvases drawn over the GUI, presenting.</summary>
     public Action? TweenStage { get; set; }
     public Action? DrawStage { get; set; }
     public Action? GuiStage { get; set; }
+    public Action? AboveGuiStage { get; set; }
     public Action? PresentStage { get; set; }
 
     /// <summary>Set when the application asked to quit; the host ends the loop.</summary>
@@ -181,6 +183,7 @@ public sealed class World
         DrawStage?.Invoke();
         GuiStage?.Invoke();
         if (GuiStage is null) Lifecycle.RunGuiHooks();
+        AboveGuiStage?.Invoke();
         Tasks.ResumeEndOfFrame();
         DestroyMarked();
         Scenes.ApplyPending();

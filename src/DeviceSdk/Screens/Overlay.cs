@@ -4,8 +4,8 @@ using Stormkins.Engine.Ui;
 namespace Stormkins.DeviceSdk.Screens;
 
 /// <summary>
-/// The stand-in's canvas above everything the game draws, as a native SDK's views sit above the game's
-/// surface. It survives scene loads; screens open on it at the next frame after the call that asked for
+/// The stand-in's canvas above everything the game draws, its GUI pass included, as a native SDK's views
+/// sit above the game's surface. It survives scene loads; screens open on it at the next frame after the call that asked for
 /// them, as an SDK hands its views to the UI thread.
 /// </summary>
 internal sealed class Overlay
@@ -64,7 +64,10 @@ internal sealed class Overlay
         if (_root is { IsDestroyed: false } root) return root;
         root = new SceneObject(_sdk.World, RootName);
         SortingLayers.Add(SortingLayer);
-        root.AddComponent<Canvas>().SortingLayerName = SortingLayer;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingLayerName = SortingLayer;
+        // Over the immediate-mode GUI too, and first to the pointer, as a phone's SDK views are.
+        canvas.AboveGui = true;
         root.AddComponent<CanvasScaler>();
         root.MarkSurviveSceneLoads();
         return _root = root;

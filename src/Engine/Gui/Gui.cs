@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stormkins.Engine.Hosting;
+using Stormkins.Engine.Ui;
 
 namespace Stormkins.Engine.Gui;
 
@@ -15,7 +16,8 @@ public static class Gui
     static Gui() => ClassWideState.Register(typeof(Gui), () => Skin = GuiSkin.Default);
 
     /// <summary>The fingers on the screen this frame; the mouse, while its button is held, is finger 0.
-    /// Readable at any point of the frame.</summary>
+    /// A press that began on a canvas above the GUI is that canvas's and is not listed. Readable at any
+    /// point of the frame.</summary>
     public static IReadOnlyList<Touch> Touches => TouchesOf(World.Current);
 
     public static void Label(RectF position, string text, GuiStyle? style = null) =>
@@ -55,6 +57,7 @@ public static class Gui
     {
         var input = world.Input;
         if (!input.PointerDown && !input.PointerReleased) return Array.Empty<Touch>();
+        if (UiSystem.For(world)?.PressHeldAboveGui == true) return Array.Empty<Touch>();
         var phase = input.PointerReleased ? TouchPhase.Ended
             : input.PointerPressed ? TouchPhase.Began
             : input.PointerDelta != Vector2.Zero ? TouchPhase.Moved

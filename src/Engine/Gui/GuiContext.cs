@@ -4,6 +4,7 @@ using Stormkins.Engine.Input;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Rendering;
 using Stormkins.Engine.Text;
+using Stormkins.Engine.Ui;
 
 namespace Stormkins.Engine.Gui;
 
@@ -26,6 +27,8 @@ internal sealed partial class GuiContext
     private Vector2 _offset;
     private RectF _clip;
     private bool _pressClaimed, _tapOnField;
+    // A canvas drawn above the GUI has the pointer this pass; no control may take it.
+    private bool _pointerCovered;
 
     private ControlId _active = ControlId.None;
     private Vector2 _pressAt;
@@ -52,6 +55,7 @@ internal sealed partial class GuiContext
         _offset = Vector2.Zero;
         _clip = new RectF(0, 0, _world.Screen.Width, _world.Screen.Height);
         _pressClaimed = _tapOnField = _wheelUsed = false;
+        _pointerCovered = UiSystem.For(_world)?.CoversGui(Input.PointerPosition) == true;
         if (Input.PointerPressed)
         {
             _pressAt = Input.PointerPosition;
@@ -124,8 +128,8 @@ internal sealed partial class GuiContext
 
     private RectF ToScreen(RectF local) => new(local.X + _offset.X, local.Y + _offset.Y, local.Width, local.Height);
 
-    /// <summary>The pointer is over the rectangle and not cut away by a scroll view.</summary>
-    private bool Hit(RectF screen) => screen.Contains(Input.PointerPosition) && _clip.Contains(Input.PointerPosition);
+    /// <summary>The pointer is over the rectangle, not cut away by a scroll view nor covered by a canvas above the GUI.</summary>
+    private bool Hit(RectF screen) => !_pointerCovered && screen.Contains(Input.PointerPosition) && _clip.Contains(Input.PointerPosition);
 
     private bool Visible(RectF screen) =>
         screen.X < _clip.XMax && screen.XMax > _clip.X && screen.Y < _clip.YMax && screen.YMax > _clip.Y;

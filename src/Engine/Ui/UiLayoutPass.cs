@@ -24,6 +24,19 @@ internal sealed class UiLayoutPass
 
     public List<Canvas> Canvases { get; } = new();
     public List<HitEntry> Hits { get; } = new();
+    // Whether the canvas being laid out is above the GUI; its hits carry it.
+    private bool _aboveGui;
+
+    /// <summary>Where the canvases above the GUI start in <see cref="Canvases"/> (they sort last).</summary>
+    public int FirstAboveGui
+    {
+        get
+        {
+            var i = Canvases.Count;
+            while (i > 0 && Canvases[i - 1].AboveGui) i--;
+            return i;
+        }
+    }
     public float ScreenHeight { get; private set; }
 
     public void Run()
@@ -37,6 +50,7 @@ internal sealed class UiLayoutPass
         var screen = new RectF(0, 0, w, h);
         foreach (var canvas in Canvases)
         {
+            _aboveGui = canvas.AboveGui;
             var scaler = canvas.GetComponent<CanvasScaler>();
             var scale = scaler is not null && scaler.Enabled ? scaler.ScaleFor(w, h) : 1f;
             canvas.ScaleFactor = scale;
@@ -74,7 +88,7 @@ internal sealed class UiLayoutPass
         _collectedAt = _world.StructureVersion;
     }
 
-    /// <summary>By sorting layer, then sorting order; equal keys keep tree order. Both keys are plain fields, so this runs every time.</summary>
+    /// <summary>Above the GUI last, then by sorting layer, then sorting order; equal keys keep tree order. The keys are plain fields, so this runs every time.</summary>
     private void SortCanvases()
     {
         Canvases.Clear();
@@ -90,6 +104,7 @@ internal sealed class UiLayoutPass
 
     private static int CompareSorting(Canvas a, Canvas b)
     {
+        if (a.AboveGui != b.AboveGui) return a.AboveGui ? 1 : -1;
         var byLayer = SortingLayers.IndexOf(a.SortingLayerName).CompareTo(SortingLayers.IndexOf(b.SortingLayerName));
         return byLayer != 0 ? byLayer : a.SortingOrder.CompareTo(b.SortingOrder);
     }
@@ -237,7 +252,7 @@ internal sealed class UiLayoutPass
         }
         if (!catches) return;
         var area = Intersect(clip, ToDown(rect));
-        if (area.Width > 0 && area.Height > 0) Hits.Add(new HitEntry(obj, area));
+        if (area.Width > 0 && area.Height > 0) Hits.Add(new HitEntry(obj, area, _aboveGui));
     }
 
     public RectF ToDown(RectF up) => new(up.X, ScreenHeight - up.YMax, up.Width, up.Height);

@@ -24,6 +24,18 @@ internal sealed class UiPointer
 
     public UiPointer(UiLayoutPass layout) => _layout = layout;
 
+    /// <summary>The press being held began on a canvas above the GUI (cleared the frame after its release).</summary>
+    public bool PressOnAboveGui { get; private set; }
+
+    /// <summary>A canvas above the GUI catches the pointer at the point (they sort last, so it is on top).</summary>
+    public bool HitsAboveGui(Vector2 point)
+    {
+        var hits = _layout.Hits;
+        for (var i = hits.Count - 1; i >= 0 && hits[i].AboveGui; i--)
+            if (hits[i].Area.Contains(point) && hits[i].Owner.ActiveInHierarchy) return true;
+        return false;
+    }
+
     /// <summary>The object that catches the pointer at a point (y-down pixels), topmost first.</summary>
     public SceneObject? HitTest(Vector2 point)
     {
@@ -38,6 +50,7 @@ internal sealed class UiPointer
     {
         var changed = false;
         var point = input.PointerPosition;
+        if (!input.PointerDown && !input.PointerReleased) PressOnAboveGui = false;
         var hit = HitTest(point);
         var button = Up<Button>(hit);
         if (button is not null && !button.Interactable) button = null;
@@ -45,6 +58,7 @@ internal sealed class UiPointer
 
         if (input.PointerPressed)
         {
+            PressOnAboveGui = HitsAboveGui(point);
             _pressAt = point;
             _dragging = false;
             _dragBar = Up<Scrollbar>(hit);

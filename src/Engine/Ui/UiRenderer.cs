@@ -3,7 +3,10 @@ using Stormkins.Engine.Rendering;
 
 namespace Stormkins.Engine.Ui;
 
-/// <summary>Draws the laid-out canvases back to front into the frame's draw list (y-down pixels).</summary>
+/// <summary>
+/// Draws the laid-out canvases back to front into the frame's draw list (y-down pixels): those under
+/// the GUI in the draw stage, those above it after the GUI pass.
+/// </summary>
 internal sealed class UiRenderer
 {
     private readonly UiDrawContext _context;
@@ -17,20 +20,29 @@ internal sealed class UiRenderer
         _layout = layout;
     }
 
+    /// <summary>Draws the canvases under the GUI pass.</summary>
     public void Run(Text.Font? defaultFont, float screenWidth, float screenHeight)
     {
-        _context.DefaultFont = defaultFont;
-        var screen = new RectF(0, 0, screenWidth, screenHeight);
-        var canvases = _layout.Canvases;
+        var end = _layout.FirstAboveGui;
         // Canvases under one that hides the whole screen (the game over the loading screen) are not drawn.
-        var first = canvases.Count - 1;
-        while (first > 0 && !HidesScreen(canvases[first].Owner, screen, 0)) first--;
-        for (var i = Math.Max(first, 0); i < canvases.Count; i++)
+        var screen = new RectF(0, 0, screenWidth, screenHeight);
+        var first = end - 1;
+        while (first > 0 && !HidesScreen(_layout.Canvases[first].Owner, screen, 0)) first--;
+        Draw(defaultFont, screen, Math.Max(first, 0), end);
+    }
+
+    /// <summary>Draws the canvases above the GUI, after its pass.</summary>
+    public void RunAboveGui(Text.Font? defaultFont, float screenWidth, float screenHeight) =>
+        Draw(defaultFont, new RectF(0, 0, screenWidth, screenHeight), _layout.FirstAboveGui, _layout.Canvases.Count);
+
+    private void Draw(Text.Font? defaultFont, RectF screen, int from, int to)
+    {
+        _context.DefaultFont = defaultFont;
+        for (var i = from; i < to; i++)
         {
-            var canvas = canvases[i];
-            _context.Clip = new RectF(0, 0, screenWidth, screenHeight);
+            _context.Clip = screen;
             _groupAlpha = 1f;
-            DrawNode(canvas.Owner);
+            DrawNode(_layout.Canvases[i].Owner);
         }
     }
 

@@ -21,6 +21,7 @@ public sealed class UiSystem
     private readonly UiRenderer _renderer;
     private readonly List<Camera> _cameras = new();
     private int? _camerasAt;
+    private int? _layoutAt;
 
     private UiSystem(World world, Font defaultFont)
     {
@@ -40,6 +41,7 @@ public sealed class UiSystem
         Fonts.Default = defaultFont;
         Installed.AddOrUpdate(world, system);
         world.DrawStage = system.RunFrame;
+        world.AboveGuiStage = system.DrawAboveGui;
         return system;
     }
 
@@ -51,14 +53,34 @@ public sealed class UiSystem
     {
         var draw = _world.Draw;
         draw.Clear();
-        _layout.Run();
-        if (_pointer.Process(_world.Input, _world.Time.UnscaledDeltaTime)) _layout.Run();
+        Layout();
+        if (_pointer.Process(_world.Input, _world.Time.UnscaledDeltaTime)) Layout();
         ApplyCameraBackground();
         _renderer.Run(DefaultFont, _world.Screen.Width, _world.Screen.Height);
     }
 
+    /// <summary>Draws the canvases above the GUI after its pass, laid out again if the GUI's hooks made or moved objects.</summary>
+    public void DrawAboveGui()
+    {
+        if (_layoutAt != _world.StructureVersion) Layout();
+        _renderer.RunAboveGui(DefaultFont, _world.Screen.Width, _world.Screen.Height);
+    }
+
+    /// <summary>
+    /// True when a canvas above the GUI catches the pointer at a point (y-down pixels), or holds the press
+    /// that began on it: the GUI then leaves the pointer alone.
+    /// </summary>
+    public bool CoversGui(Vector2 point) => PressHeldAboveGui || _pointer.HitsAboveGui(point);
+
+    /// <summary>The pointer's press began on a canvas above the GUI and is not over yet: it is that canvas's, not the GUI's touch.</summary>
+    public bool PressHeldAboveGui => _pointer.PressOnAboveGui;
+
     /// <summary>Lays every canvas out now, so sizes follow texts changed in this frame.</summary>
-    public void Layout() => _layout.Run();
+    public void Layout()
+    {
+        _layout.Run();
+        _layoutAt = _world.StructureVersion;
+    }
 
     /// <summary>Lays out the canvas of an object at once (after its texts changed, before the frame's layout).</summary>
     public static void RebuildLayout(SceneObject obj) => For(obj.World)?.Layout();
@@ -123,7 +145,7 @@ public sealed class UiSystem
 
     private Vector2 ClickPoint(SceneObject obj)
     {
-        _layout.Run();
+        Layout();
         foreach (var hit in _layout.Hits)
             if (hit.Owner == obj) return hit.Area.Center;
         return _layout.ToDown(obj.Rect.WorldRect).Center;
