@@ -100,6 +100,9 @@ public sealed class NativeSdkStandIn : IDisposable
     /// <summary>The screens open now, topmost last (their names, such as "GuidePage" or "PaymentSheet").</summary>
     public IReadOnlyList<string> OpenScreens => Screens.OpenNames;
 
+    /// <summary>A screen is open that dims the game and takes every press (not a banner, card or toast).</summary>
+    public bool ModalScreenOpen => Screens.AnyModalOpen;
+
     internal AnswerChannel Answers { get; }
     internal Random Random { get; }
     internal Overlay Screens { get; }

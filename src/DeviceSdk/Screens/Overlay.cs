@@ -23,6 +23,8 @@ internal sealed class Overlay
 
     public IReadOnlyList<string> OpenNames => _open.Select(s => s.GetType().Name).ToList();
 
+    public bool AnyModalOpen => _open.Any(s => s.IsModal);
+
     public IEnumerable<T> OpenOf<T>() where T : SdkScreen => _open.OfType<T>();
 
     /// <summary>Opens a screen at the next frame; <paramref name="setup"/> fills it in before it is built.</summary>

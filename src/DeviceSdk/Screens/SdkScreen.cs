@@ -23,6 +23,8 @@ internal abstract class SdkScreen : Component
     /// <summary>Whether the screen dims the game and blocks it.</summary>
     protected virtual bool Modal => true;
 
+    internal bool IsModal => Modal;
+
     protected virtual Color DimColor => SdkLook.Dim;
 
     internal bool IsClosed { get; private set; }

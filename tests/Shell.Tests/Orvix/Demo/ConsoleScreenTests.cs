@@ -74,6 +74,30 @@ public class ConsoleScreenTests
     }
 
     [Fact]
+    public void Under_the_open_payment_sheet_the_console_is_drawn_behind_it_and_takes_no_press()
+    {
+        // The sheet stays open: the script would answer it only after ten minutes.
+        using var rig = new ConsoleRig("{\"delaySeconds\":600}");
+        rig.SignIn();
+        rig.Console.OrvixSDKPaymentItemDetails =
+            [new OrvixSDKPaymentItemDetails("1001", "60 星晶", 600, "CNY", "¥6.00", PaymentItemType.PaymentItemTypeConsumable)];
+        rig.Shell.Step();
+        rig.Press("buy itemId:1001");
+        Assert.Contains("PaymentSheet", rig.StandIn.Sdk.OpenScreens);
+
+        var row = rig.ScrollTo("fetchItemDetails");
+        rig.Console.logs.Clear();
+        rig.ClearCalls();
+        rig.Click(new Vector2(row.X + 20, row.Y + row.Height / 2));
+        rig.Settle(8);
+        Assert.Empty(rig.Console.logs);
+        Assert.DoesNotContain("fetchItemDetails", rig.JavaMethods);
+
+        var texts = rig.Shell.World.Draw.Texts.ToList();
+        Assert.True(texts.IndexOf("fetchItemDetails") < texts.IndexOf("确认支付"), string.Join(" | ", texts));
+    }
+
+    [Fact]
     public void The_purchase_rows_follow_the_catalogue_the_fetch_brought()
     {
         using var rig = new ConsoleRig();

@@ -181,6 +181,8 @@ public class ControlRowTests
             rig.Console.logs.Clear();
             var before = rig.Shell.Log.Texts.Count + JavaCount();
             rig.Press(label, n - 1);
+            // The console under an SDK screen takes no press: wait, as a player does, for the script to answer it.
+            rig.StandIn.Until(() => !rig.StandIn.Sdk.ModalScreenOpen);
             pressed++;
             Assert.True(rig.Console.logs.Count > 0 || rig.Shell.Log.Texts.Count + JavaCount() > before, $"\"{label}\" did nothing");
             Assert.DoesNotContain(rig.Console.logs, l => l.StartsWith("press ", StringComparison.Ordinal));
