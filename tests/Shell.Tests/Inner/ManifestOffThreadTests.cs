@@ -42,6 +42,25 @@ public class ManifestOffThreadTests
         if (!large) Assert.Equal(0, readFrames);
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(20_000)]
+    public void The_check_sees_the_parsed_manifest_and_its_answer_comes_back_with_it(int files)
+    {
+        var json = Manifest(files).ToJson();
+        var checkedFiles = -1;
+        (HotUpdateConfig? Config, string? Problem) result = default;
+        Run(ManifestOffThread.FromJson_IE(json, c =>
+        {
+            checkedFiles = c.AllNormalAssets[0].MD5Codes.Count;
+            return "too many";
+        }, (c, p) => result = (c, p)));
+
+        Assert.Equal(files, checkedFiles);
+        Assert.Equal(files, result.Config!.AllNormalAssets[0].MD5Codes.Count);
+        Assert.Equal("too many", result.Problem);
+    }
+
     [Fact]
     public void Text_that_is_not_a_manifest_gives_null_whatever_its_size()
     {

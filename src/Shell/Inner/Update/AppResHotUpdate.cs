@@ -70,17 +70,20 @@ public static class AppResHotUpdate
             while (isDownloading) yield return null;
             if (reply is null) continue;
             HotUpdateConfig? config = null;
-            yield return ManifestOffThread.FromJson_IE(reply.content, parsed => config = parsed);
-            if (Accept(reply, config)) break;
+            string? problem = null;
+            var persistentPath = PersistentPath;
+            yield return ManifestOffThread.FromJson_IE(reply.content, parsed => ManifestCheck.ProblemOf(parsed, persistentPath),
+                (parsed, found) => (config, problem) = (parsed, found));
+            if (Accept(reply, config, problem)) break;
             // Refused: the dialog's "重试" asks again.
             isDownloading = true;
             while (isDownloading) yield return null;
         }
         yield return LoadLocalHotUpdateConfig_IE();
 
-        bool Accept(HotPatchResp resp, HotUpdateConfig? config)
+        bool Accept(HotPatchResp resp, HotUpdateConfig? config, string? problem)
         {
-            var problem = config is null ? "its content does not parse as a manifest" : ManifestCheck.ProblemOf(config, PersistentPath);
+            if (config is null) problem = "its content does not parse as a manifest";
             if (problem is not null)
             {
                 // The manifest's names decide what is deleted and written: a bad one is refused whole.
