@@ -45,7 +45,7 @@ jq -r '
   [.files[].mutants[]] as $all
   | ($all | map(select(.status == "Killed" or .status == "Timeout")) | length) as $detected
   | ($all | map(select(.status == "Survived" or .status == "NoCoverage")) | length) as $missed
-  | "score: \(if $detected + $missed > 0 then ($detected * 1000 / ($detected + $missed) | floor) / 10 else 0 end) % (\($detected) detected of \($detected + $missed) valid mutants)",
+  | "score: \(if $detected + $missed > 0 then ($detected * 10000 / ($detected + $missed) | round) / 100 else 0 end) % (\($detected) detected of \($detected + $missed) valid mutants)",
     ($all | group_by(.status) | map("  \(.[0].status): \(length)") | .[])' "$report"
 echo "survivors:"
 jq -r '.files | to_entries[] | .key as $file | .value.mutants[]
