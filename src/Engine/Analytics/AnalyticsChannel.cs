@@ -70,12 +70,11 @@ internal sealed class AnalyticsChannel
         _lastSendAt = now;
     }
 
-    /// <summary>Sends everything still queued in one last batch; the request on its way, if any, and this one are returned to wait for.</summary>
-    public IEnumerable<WebRequest> SendRest()
-    {
-        if (_inFlight is not null) yield return _inFlight;
-        if (_queue.Count > 0 && TrackUrl is not null) yield return Send(_queue.Count);
-    }
+    /// <summary>The batch on its way, if any.</summary>
+    public WebRequest? InFlight => _inFlight;
+
+    /// <summary>Sends everything still queued in one last batch, if anything is; the caller waits for the batch on its way first.</summary>
+    public WebRequest? SendRest() => _queue.Count > 0 && TrackUrl is not null ? Send(_queue.Count) : null;
 
     private WebRequest Send(int count)
     {

@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Json;
 using Stormkins.Engine.Logging;
+using Stormkins.Engine.Net;
 using Stormkins.Engine.Objects;
 
 namespace Stormkins.Engine.Analytics;
@@ -25,9 +27,6 @@ public sealed class AnalyticsClient : IAnalyticsClient
     /// <summary>Name of the scene object that sends the batches; it survives scene loads.</summary>
     public const string UploaderObjectName = "Analytics";
 
-    /// <summary>The last batch gets this long to reach the receiver when the application quits.</summary>
-    private static readonly TimeSpan QuitFlushWait = TimeSpan.FromSeconds(1.5);
-
     private static IAnalyticsClient? _current;
     static AnalyticsClient() => ClassWideState.Register(typeof(AnalyticsClient), () => _current = null);
 
@@ -47,6 +46,9 @@ public sealed class AnalyticsClient : IAnalyticsClient
     }
 
     public bool IsInitialised => _channels.Count > 0;
+
+    /// <summary>How long quitting waits, at most, for the batch on its way and the last one to reach the receiver.</summary>
+    public TimeSpan QuitFlushWait { get; init; } = TimeSpan.FromSeconds(1.5);
 
     /// <summary>Unix time in milliseconds as the events carry it.</summary>
     public long NowMilliseconds => _wallClock.GetUtcNow().ToUnixTimeMilliseconds() + _clockOffsetMs;
@@ -101,12 +103,22 @@ public sealed class AnalyticsClient : IAnalyticsClient
         foreach (var channel in _channels) channel.Pump(realSeconds);
     }
 
-    /// <summary>A last attempt at quit: what is queued goes in one batch per app, waited for a moment at most.</summary>
+    /// <summary>
+    /// A last attempt at quit: what is queued goes in one batch per app, waited for a moment at most. The
+    /// batch already on its way is answered first, so the receiver gets each app's events in order.
+    /// </summary>
     internal void FlushOnQuit()
     {
-        var sent = _channels.SelectMany(c => c.SendRest()).ToList();
-        if (sent.Count == 0) return;
-        SpinWait.SpinUntil(() => sent.All(r => r.CompletedOnWorker), QuitFlushWait);
+        var waited = Stopwatch.StartNew();
+        WaitFor(_channels.Select(c => c.InFlight));
+        WaitFor(_channels.Select(c => c.SendRest()));
+
+        void WaitFor(IEnumerable<WebRequest?> requests)
+        {
+            var list = requests.OfType<WebRequest>().ToList();
+            var left = QuitFlushWait - waited.Elapsed;
+            if (list.Count > 0 && left > TimeSpan.Zero) SpinWait.SpinUntil(() => list.All(r => r.CompletedOnWorker), left);
+        }
     }
 
     private void Record(string eventName, IReadOnlyDictionary<string, object>? properties, string appId, bool withSuper)

@@ -189,11 +189,14 @@ public class AnalyticsClientTests(ServerFixture fixture) : IClassFixture<ServerF
         Assert.Equal("waiting-100", Events(bodies.First())[0]["event"]);
     }
 
+    /// <summary>Quitting waits this long here, so a slow machine cannot cut the last batch short.</summary>
+    private static readonly TimeSpan PatientQuit = TimeSpan.FromMinutes(1);
+
     [Fact]
     public void Quitting_sends_what_is_queued()
     {
         var (url, bodies, _) = Receiver("/quit");
-        var client = new AnalyticsClient(_time);
+        var client = new AnalyticsClient(_time) { QuitFlushWait = PatientQuit };
         client.Init(App, url);
         client.Track("beginUpdataSource", null, "");
         client.Track("endUpdataSource", null, "");
@@ -202,6 +205,31 @@ public class AnalyticsClientTests(ServerFixture fixture) : IClassFixture<ServerF
         _net.Frames.World.NotifyQuit();
 
         Assert.Equal(["beginUpdataSource", "endUpdataSource"], Events(Assert.Single(bodies)).Select(e => e["event"]));
+    }
+
+    [Fact]
+    public void At_quit_the_last_batch_goes_only_after_the_one_on_its_way_is_answered()
+    {
+        // The receiver is slow with the first batch: a second one sent beside it would overtake it.
+        var seen = new ConcurrentQueue<string>();
+        _server.Handle("/quit-order/analytics/track", async ctx =>
+        {
+            using var reader = new StreamReader(ctx.Request.Body);
+            var first = (string)Events(await reader.ReadToEndAsync())[0]["event"]!;
+            seen.Enqueue("start " + first);
+            if (first == "e0") await Task.Delay(300);
+            seen.Enqueue("end " + first);
+            await ctx.Response.WriteAsync("{\"code\":0}");
+        });
+        var client = new AnalyticsClient(_time) { QuitFlushWait = PatientQuit };
+        client.Init(App, _server.Url("/quit-order"));
+        for (var i = 0; i < AnalyticsClient.BatchSize; i++) client.Track("e" + i, null, "");
+        _net.Frames.Step();
+        client.Track("last", null, "");
+
+        _net.Frames.World.NotifyQuit();
+
+        Assert.Equal(["start e0", "end e0", "start last", "end last"], seen);
     }
 
     [Theory]

@@ -43,6 +43,8 @@ public class BootAnalyticsTests : IAsyncLifetime
     public void The_boot_s_custom_events_reach_the_receiver_with_the_SDK_identity_and_no_secret()
     {
         using var w = new ShellWorld();
+        // Quitting waits for the last batch however slow the machine is; the events are read after it.
+        AnalyticsClient.Current = new AnalyticsClient { QuitFlushWait = TimeSpan.FromMinutes(1) };
         w.Config("""{ "ActiveHotUpdate": true }""");
         w.Resource("Prefabs/LoadingCanvas", """{ "name": "LoadingCanvas", "components": [ { "type": "LoadingCanvas" } ] }""");
         w.Resource("Scenes/Load", """
