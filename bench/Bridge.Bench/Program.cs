@@ -1,23 +1,18 @@
 using System.Diagnostics;
-using System.Globalization;
 using Bridge;
 using OrvixNS;
+using Stormkins.Bench;
 using Stormkins.DeviceSdk;
 using Stormkins.Engine;
-using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Java;
-using Stormkins.Engine.Logging;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Timing;
 
 // The native SDK bridge, measured against the desktop stand-in as a game meets it: frames paced at 60 fps,
 // the bridge's own rule (a new class handle per call) beside the same call through a kept handle.
 // Usage: dotnet run -c Release --project bench/Bridge.Bench [-- --calls N]
-var calls = args.Length > 1 && args[0] == "--calls" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 200_000;
-EngineLog.SetConsole(TextWriter.Null);
-
-var clock = new SystemClock();
-var world = new EngineStart { Clock = clock }.Run();
+var calls = BenchStart.Count(args, "--calls", 200_000);
+var world = BenchStart.QuietWorld(new SystemClock());
 BuildSettings.Current = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName));
 var s = BuildSettings.Current;
 var sdk = NativeSdkStandIn.Install(world, new DeviceSdkOptions { LatencyMilliseconds = 0, Script = new DeviceScript { DelaySeconds = 0 } }
@@ -25,6 +20,13 @@ var sdk = NativeSdkStandIn.Install(world, new DeviceSdkOptions { LatencyMillisec
 var bridge = OrvixSdk.getInstance();
 
 var figures = new List<string>();
+
+// Frames at 60 fps: waits until the start of frame number `frame` counted from the watch's start.
+static void WaitForFrame(Stopwatch pace, int frame)
+{
+    var due = frame * 1000.0 / 60;
+    while (pace.Elapsed.TotalMilliseconds < due) Thread.Sleep(0);
+}
 
 // One bridge call: a getter (its value comes back) and a void call, each opening and releasing its handle.
 double PerCall(Action call)
@@ -51,8 +53,7 @@ for (var frame = 0; frame < 360; frame++)
 {
     world.Step();
     if (frame >= 60) frameTimes.Add(burst.LastMicroseconds);
-    var next = (frame + 1) * 1000.0 / 60;
-    while (pace.Elapsed.TotalMilliseconds < next) Thread.Sleep(0);
+    WaitForFrame(pace, frame + 1);
 }
 frameTimes.Sort();
 var median = frameTimes[frameTimes.Count / 2] / 1000;
@@ -76,8 +77,7 @@ SceneObject.Destroy(burst.Owner);
         var frameStart = Stopwatch.StartNew();
         while (at is null)
         {
-            var next = (n + 1) * 1000.0 / 60;
-            while (frameStart.Elapsed.TotalMilliseconds < next) Thread.Sleep(0);
+            WaitForFrame(frameStart, n + 1);
             world.Step();
             n++;
         }

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using OrvixNS;
+using Stormkins.Bench;
 using Stormkins.Bench.Callback;
-using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Java;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Objects;
@@ -12,11 +12,10 @@ using Stormkins.Engine.Timing;
 // records directly, in the same run. Usage: bench/run-callbacks.sh [--messages N]
 // Goal: the manager within 2x of the direct reading, in time and in bytes allocated per message. Each
 // figure is the best of five rounds: N/10 purchase histories, or bursts of N logins.
-var messages = args.Length > 1 && args[0] == "--messages" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2000;
+var messages = BenchStart.Count(args, "--messages", 2000);
 
-EngineLog.SetConsole(TextWriter.Null);
 var clock = new ManualClock();
-var world = new EngineStart { Clock = clock }.Run();
+var world = BenchStart.QuietWorld(clock);
 var manager = new SceneObject(world, "OrvixManager").AddComponent<OrvixCallbackManager>();
 
 var items = Payloads.PurchasedItems(1000);

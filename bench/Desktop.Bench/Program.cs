@@ -10,7 +10,6 @@ using Stormkins.Engine.Platform;
 using Stormkins.Engine.Rendering;
 using Stormkins.Engine.Text;
 using Stormkins.Engine.Ui;
-using static Tests.Shared.UiObjects;
 
 // Frames per second of the whole windowed frame (UI layout and draw list, rendering at device
 // resolution, showing it in the window) for a canvas of 50 text lines and 20 images, unpaced.
@@ -37,13 +36,13 @@ var world = new EngineStart { Screen = new ScreenState(device), UiFont = Font.Lo
 var canvas = new SceneObject(world, "Canvas");
 canvas.AddComponent<Canvas>();
 canvas.AddComponent<CanvasScaler>();
-var bg = Child(canvas, "Bg", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+var bg = canvas.AddChild("Bg", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 bg.AddComponent<UiImage>().Picture = Picture("LoadingBg.png");
 
 var icon = Picture("Icon.png");
 for (var i = 0; i < 20; i++)
 {
-    var o = Child(bg, $"Image{i}", new Vector2(i % 4 * 0.25f, 1), new Vector2(i % 4 * 0.25f + 0.25f, 1),
+    var o = bg.AddChild($"Image{i}", new Vector2(i % 4 * 0.25f, 1), new Vector2(i % 4 * 0.25f + 0.25f, 1),
         new Vector2(16, -(i / 4 + 1) * 160), new Vector2(-16, -(i / 4) * 160 - 16));
     var img = o.AddComponent<UiImage>();
     img.CornerRadius = 24;
@@ -66,7 +65,7 @@ for (var i = 0; i < 50; i++)
     // Two columns of 25 lines, from the bottom up.
     var column = i / 25 * 0.5f;
     var row = 24 - i % 25;
-    var o = Child(bg, $"Line{i}", new Vector2(column, 0), new Vector2(column + 0.5f, 0), new Vector2(24, 30 + row * 42), new Vector2(-24, 70 + row * 42));
+    var o = bg.AddChild($"Line{i}", new Vector2(column, 0), new Vector2(column + 0.5f, 0), new Vector2(24, 30 + row * 42), new Vector2(-24, 70 + row * 42));
     var t = o.AddComponent<UiText>();
     t.FontSize = 28;
     t.Color = Color.FromHex("#f2f4ff");

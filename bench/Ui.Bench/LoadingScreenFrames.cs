@@ -7,7 +7,6 @@ using Stormkins.Engine.Platform;
 using Stormkins.Engine.Rendering;
 using Stormkins.Engine.Timing;
 using Stormkins.Engine.Ui;
-using static Tests.Shared.UiObjects;
 
 namespace Stormkins.Bench.Ui;
 
@@ -49,38 +48,38 @@ internal static class LoadingScreenFrames
         var canvas = new SceneObject(world, "LoadingCanvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
-        var bg = Child(canvas, "Bg", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var bg = canvas.AddChild("Bg", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         bg.AddComponent<UiImage>().Color = Color.FromHex("#26315c");
-        var root = Child(bg, "Root", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        var bar = Child(root, "Progress", new Vector2(0, 0), new Vector2(1, 0), new Vector2(60, 80), new Vector2(-60, 110));
+        var root = bg.AddChild("Root", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var bar = root.AddChild("Progress", new Vector2(0, 0), new Vector2(1, 0), new Vector2(60, 80), new Vector2(-60, 110));
         bar.AddComponent<UiImage>();
-        Child(bar, "Fill", Vector2.Zero, new Vector2(0.4f, 1), Vector2.Zero, Vector2.Zero).AddComponent<UiImage>();
-        Child(root, "Status", new Vector2(0, 0), new Vector2(1, 0), new Vector2(60, 120), new Vector2(-60, 160)).AddComponent<UiText>().Text = "正在更新资源 40%";
+        bar.AddChild("Fill", Vector2.Zero, new Vector2(0.4f, 1), Vector2.Zero, Vector2.Zero).AddComponent<UiImage>();
+        root.AddChild("Status", new Vector2(0, 0), new Vector2(1, 0), new Vector2(60, 120), new Vector2(-60, 160)).AddComponent<UiText>().Text = "正在更新资源 40%";
 
         // A hidden question panel, as the loading screen keeps one.
-        var question = Child(root, "QuestionPanel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var question = root.AddChild("QuestionPanel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         for (var i = 0; i < 20; i++)
-            Child(question, $"Part{i}", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<UiImage>();
+            question.AddChild($"Part{i}", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<UiImage>();
         question.SetActive(false);
 
-        var viewport = Child(root, "Notice", new Vector2(0, 0.3f), new Vector2(1, 0.9f), new Vector2(40, 0), new Vector2(-40, 0));
+        var viewport = root.AddChild("Notice", new Vector2(0, 0.3f), new Vector2(1, 0.9f), new Vector2(40, 0), new Vector2(-40, 0));
         viewport.AddComponent<UiImage>().Color = new Color(0, 0, 0, 0.3f);
         viewport.AddComponent<Mask>();
         viewport.AddComponent<ScrollView>();
-        var content = Child(viewport, "Content", new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
+        var content = viewport.AddChild("Content", new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
         content.AddComponent<VerticalLayout>();
         content.AddComponent<ContentSizeFitter>();
         for (var i = 0; i < 50; i++)
         {
-            var row = Child(content, $"Row{i}", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(900, 120));
+            var row = content.AddChild($"Row{i}", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(900, 120));
             row.AddComponent<UiImage>();
             row.AddComponent<Button>();
-            Child(row, "Icon", Vector2.Zero, new Vector2(0, 1), new Vector2(10, 10), new Vector2(110, -10)).AddComponent<UiImage>();
-            Child(row, "Title", Vector2.Zero, Vector2.One, new Vector2(130, 60), new Vector2(-10, -10)).AddComponent<UiText>().Text = $"公告 {i}";
-            Child(row, "Gap", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-            Child(row, "Badge", Vector2.One, Vector2.One, new Vector2(-40, -40), Vector2.Zero).AddComponent<UiImage>();
+            row.AddChild("Icon", Vector2.Zero, new Vector2(0, 1), new Vector2(10, 10), new Vector2(110, -10)).AddComponent<UiImage>();
+            row.AddChild("Title", Vector2.Zero, Vector2.One, new Vector2(130, 60), new Vector2(-10, -10)).AddComponent<UiText>().Text = $"公告 {i}";
+            row.AddChild("Gap", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            row.AddChild("Badge", Vector2.One, Vector2.One, new Vector2(-40, -40), Vector2.Zero).AddComponent<UiImage>();
         }
-        Child(viewport, "Scrollbar", new Vector2(1, 0), Vector2.One, new Vector2(-12, 0), Vector2.Zero).AddComponent<Scrollbar>();
+        viewport.AddChild("Scrollbar", new Vector2(1, 0), Vector2.One, new Vector2(-12, 0), Vector2.Zero).AddComponent<Scrollbar>();
 
         var top = new SceneObject(world, "TopCanvas");
         var topCanvas = top.AddComponent<Canvas>();
@@ -88,7 +87,7 @@ internal static class LoadingScreenFrames
         topCanvas.SortingOrder = 100;
         top.AddComponent<CanvasScaler>();
         for (var i = 0; i < 10; i++)
-            Child(top, $"Toast{i}", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-200, -100 - i * 10), new Vector2(200, -60 - i * 10));
+            top.AddChild($"Toast{i}", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-200, -100 - i * 10), new Vector2(200, -60 - i * 10));
 
         var count = 0;
         foreach (var r in world.Roots) count += Count(r);

@@ -9,7 +9,6 @@ using Stormkins.Engine.Rendering;
 using Stormkins.Engine.Timing;
 using Stormkins.Engine.Ui;
 using Stormkins.Bench.Ui;
-using static Tests.Shared.UiObjects;
 
 // CPU cost of one UI frame (layout, pointer, draw-list build) for a canvas of 50 text lines and 20
 // images, then time and allocation per frame of an unchanged loading screen, headless. Usage: dotnet run -c Release --project bench/Ui.Bench [-- --frames N]
@@ -20,7 +19,7 @@ var world = new EngineStart { Clock = clock, Screen = new ScreenState(new Device
 var canvas = new SceneObject(world, "Canvas");
 canvas.AddComponent<Canvas>();
 canvas.AddComponent<CanvasScaler>();
-var bg = Child(canvas, "Bg", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+var bg = canvas.AddChild("Bg", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 var art = bg.AddComponent<UiImage>();
 art.Color = Color.FromHex("#26315c");
 art.BottomColor = Color.FromHex("#141a33");
@@ -28,7 +27,7 @@ art.BottomColor = Color.FromHex("#141a33");
 var picture = new Texture(64, 64);
 for (var i = 0; i < 20; i++)
 {
-    var o = Child(bg, $"Image{i}", new Vector2(i % 4 * 0.25f, 1), new Vector2(i % 4 * 0.25f + 0.25f, 1),
+    var o = bg.AddChild($"Image{i}", new Vector2(i % 4 * 0.25f, 1), new Vector2(i % 4 * 0.25f + 0.25f, 1),
         new Vector2(12, -(i / 4 + 1) * 150), new Vector2(-12, -(i / 4) * 150 - 12));
     var img = o.AddComponent<UiImage>();
     img.CornerRadius = 24;
@@ -39,7 +38,7 @@ for (var i = 0; i < 20; i++)
 var texts = new List<UiText>();
 for (var i = 0; i < 50; i++)
 {
-    var o = Child(bg, $"Line{i}", new Vector2(0, 0), new Vector2(1, 0), new Vector2(40, 60 + i * 22), new Vector2(-40, 100 + i * 22));
+    var o = bg.AddChild($"Line{i}", new Vector2(0, 0), new Vector2(1, 0), new Vector2(40, 60 + i * 22), new Vector2(-40, 100 + i * 22));
     var t = o.AddComponent<UiText>();
     t.FontSize = 28;
     t.Text = i % 3 == 0 ? $"<b>第{i}行</b> 资源更新 <color=#ffb547>{i * 2}%</color>" : $"Line {i}: 正在下载资源包 {i}.abpak";

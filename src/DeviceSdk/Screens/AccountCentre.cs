@@ -24,7 +24,7 @@ internal sealed class AccountCentre : SdkScreen
         SdkUi.Label(card, "Title", 104, 76, "账号中心", SdkLook.Title, SdkLook.Ink, UiAlignment.Center);
 
         var head = SdkUi.Row(card, "Head", 220, 180, 60, 60);
-        var avatar = SdkUi.Place(head, "Avatar", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -80), new Vector2(160, 80));
+        var avatar = head.AddChild("Avatar", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -80), new Vector2(160, 80));
         SdkUi.Panel(avatar, SdkLook.Accent, 80, SdkLook.AccentDeep);
         SdkUi.Text(SdkUi.Fill(avatar, "Initial"), account is null ? "?" : account.NickName[..1], 72, SdkLook.Light, UiAlignment.Center);
         SdkUi.Label(head, "Nick", 34, 60, account?.NickName ?? "未登录", 44, SdkLook.Ink, left: 196);
@@ -46,7 +46,7 @@ internal sealed class AccountCentre : SdkScreen
             var valueBox = SdkUi.Fill(row, "Value", 300, 0, open is null ? 36 : 210);
             SdkUi.Text(valueBox, value, SdkLook.BodySize, open is null ? SdkLook.Muted : SdkLook.Danger, UiAlignment.Right);
             if (open is not null)
-                SdkUi.Button(SdkUi.Place(row, "GoBtn", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-190, -36), new Vector2(-18, 36)),
+                SdkUi.Button(row.AddChild("GoBtn", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-190, -36), new Vector2(-18, 36)),
                     "去完成", SdkLook.Card, SdkLook.AccentDeep, open, SdkLook.Small, 18);
         }
 

@@ -15,20 +15,20 @@ internal sealed class BannerView : SdkScreen
     {
         const float height = 160;
         var bar = AtTop
-            ? SdkUi.Place(Safe, "Banner", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -height), Vector2.Zero)
-            : SdkUi.Place(Safe, "Banner", Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, height));
+            ? Safe.AddChild("Banner", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -height), Vector2.Zero)
+            : Safe.AddChild("Banner", Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, height));
         SdkUi.Blocker(bar, SdkLook.Card);
-        SdkUi.Panel(SdkUi.Place(bar, "Edge", new Vector2(0, AtTop ? 0 : 1), new Vector2(1, AtTop ? 0 : 1), new Vector2(0, -1), new Vector2(0, 1)), SdkLook.Rule);
-        var icon = SdkUi.Place(bar, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, -55), new Vector2(140, 55));
+        SdkUi.Panel(bar.AddChild("Edge", new Vector2(0, AtTop ? 0 : 1), new Vector2(1, AtTop ? 0 : 1), new Vector2(0, -1), new Vector2(0, 1)), SdkLook.Rule);
+        var icon = bar.AddChild("Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, -55), new Vector2(140, 55));
         SdkUi.Panel(icon, Color.FromHex("#3b2d7a"), 24, Color.FromHex("#0f5e7a"));
         SdkUi.Text(SdkUi.Fill(icon, "Glyph"), "★", 56, SdkLook.Light, UiAlignment.Center);
-        SdkUi.Text(SdkUi.Place(bar, "Title", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(170, 4), new Vector2(-240, 60)),
+        SdkUi.Text(bar.AddChild("Title", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(170, 4), new Vector2(-240, 60)),
             "星辰物语 · 全新开服", SdkLook.BodySize + 2, SdkLook.Ink, UiAlignment.Left);
-        SdkUi.Text(SdkUi.Place(bar, "Sub", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(170, -52), new Vector2(-240, -4)),
+        SdkUi.Text(bar.AddChild("Sub", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(170, -52), new Vector2(-240, -4)),
             "立即下载，登录领取十连抽", SdkLook.Small, SdkLook.Muted, UiAlignment.Left);
-        SdkUi.Button(SdkUi.Place(bar, "OpenBtn", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-210, -44), new Vector2(-30, 44)),
+        SdkUi.Button(bar.AddChild("OpenBtn", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-210, -44), new Vector2(-30, 44)),
             "打开", SdkLook.Accent, SdkLook.Night, () => Sdk.SdkLog("banner advert opened the store page"), SdkLook.BodySize, 44);
-        var tag = SdkUi.Place(bar, "AdTag", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-64, -34), new Vector2(0, 0));
+        var tag = bar.AddChild("AdTag", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-64, -34), new Vector2(0, 0));
         SdkUi.Panel(tag, new Color(0, 0, 0, 0.35f), 8);
         SdkUi.Text(SdkUi.Fill(tag, "Text"), "广告", 20, SdkLook.Light, UiAlignment.Center);
     }

@@ -35,7 +35,7 @@ internal sealed class InterstitialAd : SdkScreen
         SdkUi.Panel(SdkUi.At(art, "Moon", 220, 200, 260, 260), SdkLook.Light.WithAlpha(0.85f), 130);
         SdkUi.Label(art, "Title", 480, 110, "星辰物语", 92, SdkLook.Light, UiAlignment.Center);
         SdkUi.Label(art, "Sub", 600, 60, "全新开服 · 登录即送十连抽", SdkLook.Heading, SdkLook.Accent, UiAlignment.Center);
-        var tag = SdkUi.Place(art, "AdTag", new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -84), new Vector2(128, -28));
+        var tag = art.AddChild("AdTag", new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -84), new Vector2(128, -28));
         SdkUi.Panel(tag, new Color(0, 0, 0, 0.45f), 14);
         SdkUi.Text(SdkUi.Fill(tag, "Text"), "广告", SdkLook.Tiny, SdkLook.Light, UiAlignment.Center);
 
@@ -43,7 +43,7 @@ internal sealed class InterstitialAd : SdkScreen
         SdkUi.Label(card, "Meta", 990, 50, "4.8 分 · 1000 万玩家的选择", SdkLook.Small, SdkLook.Muted, UiAlignment.Center);
         Cta = SdkUi.Buttons(card, 70, null, null, "立即体验", OnTap).Primary;
 
-        var pill = SdkUi.Place(card, "Countdown", Vector2.One, Vector2.One, new Vector2(-124, -124), new Vector2(-28, -28));
+        var pill = card.AddChild("Countdown", Vector2.One, Vector2.One, new Vector2(-124, -124), new Vector2(-28, -28));
         SdkUi.Panel(pill, new Color(0, 0, 0, 0.45f), 48);
         _countdown = SdkUi.Text(SdkUi.Fill(pill, "Text"), "", SdkLook.Heading, SdkLook.Light, UiAlignment.Center);
         CloseButton = SdkUi.CloseCross(card, Close, 28, new Color(0, 0, 0, 0.45f), SdkLook.Light);

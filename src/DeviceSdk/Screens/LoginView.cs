@@ -58,7 +58,7 @@ internal sealed class LoginView : SdkScreen
         var codeField = SdkUi.Row(card, "CodeField", 466, 120, 60, 60);
         SdkUi.Panel(codeField, SdkLook.Field, 20);
         _codeText = SdkUi.Text(SdkUi.Fill(codeField, "Value", 36, 0, 300, 0), "请输入验证码", SdkLook.Heading, SdkLook.Muted, UiAlignment.Left);
-        GetCode = SdkUi.Button(SdkUi.Place(codeField, "GetCodeBtn", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-284, -42), new Vector2(-18, 42)),
+        GetCode = SdkUi.Button(codeField.AddChild("GetCodeBtn", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-284, -42), new Vector2(-18, 42)),
             "获取验证码", SdkLook.Card, SdkLook.AccentDeep, SendCode, SdkLook.Small, 18);
 
         _hint = SdkUi.Label(card, "Hint", 600, 44, "", SdkLook.Small, SdkLook.Muted, left: 64, right: 64);
@@ -68,11 +68,11 @@ internal sealed class LoginView : SdkScreen
         if (Binding is null)
         {
             var other = SdkUi.Row(card, "Other", 826, 40, 60, 60);
-            SdkUi.Panel(SdkUi.Place(other, "RuleL", new Vector2(0, 0.5f), new Vector2(0.3f, 0.5f), new Vector2(0, -1), new Vector2(0, 1)), SdkLook.Rule);
-            SdkUi.Panel(SdkUi.Place(other, "RuleR", new Vector2(0.7f, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -1), new Vector2(0, 1)), SdkLook.Rule);
+            SdkUi.Panel(other.AddChild("RuleL", new Vector2(0, 0.5f), new Vector2(0.3f, 0.5f), new Vector2(0, -1), new Vector2(0, 1)), SdkLook.Rule);
+            SdkUi.Panel(other.AddChild("RuleR", new Vector2(0.7f, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -1), new Vector2(0, 1)), SdkLook.Rule);
             SdkUi.Text(SdkUi.Fill(other, "Text"), "其他登录方式", SdkLook.Small, SdkLook.Muted, UiAlignment.Center);
             Visitor = SdkUi.Button(SdkUi.Row(card, "VisitorBtn", 894, SdkLook.ButtonHeight, 60, 60), "游客登录", SdkLook.Secondary, SdkLook.Body, OnVisitor);
-            SdkUi.Text(SdkUi.Place(card, "Footer", new Vector2(0, 0), new Vector2(1, 0), new Vector2(40, 48), new Vector2(-40, 96)),
+            SdkUi.Text(card.AddChild("Footer", new Vector2(0, 0), new Vector2(1, 0), new Vector2(40, 48), new Vector2(-40, 96)),
                 "登录即表示同意《用户协议》和《隐私政策》", SdkLook.Tiny, SdkLook.Muted, UiAlignment.Center);
         }
         else

@@ -22,19 +22,19 @@ internal sealed class NativeAdCard : SdkScreen
         const float height = 330;
         var edge = 40 + Math.Max(0, Spacing);
         var card = AtTop
-            ? SdkUi.Place(Safe, "Card", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-490, -edge - height), new Vector2(490, -edge))
-            : SdkUi.Place(Safe, "Card", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-490, edge), new Vector2(490, edge + height));
+            ? Safe.AddChild("Card", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-490, -edge - height), new Vector2(490, -edge))
+            : Safe.AddChild("Card", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-490, edge), new Vector2(490, edge + height));
         var panel = SdkUi.Panel(card, SdkLook.Card, 28, shadow: true);
         panel.RaycastTarget = true;
-        var image = SdkUi.Place(card, "Image", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, -135), new Vector2(300, 135));
+        var image = card.AddChild("Image", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, -135), new Vector2(300, 135));
         SdkUi.Panel(image, Color.FromHex("#2f7a4f"), 22, Color.FromHex("#b9d96a"));
         SdkUi.Text(SdkUi.Fill(image, "Glyph"), "农", 110, SdkLook.Light, UiAlignment.Center);
         SdkUi.Label(card, "Title", 40, 56, "云端农场 · 悠闲经营", SdkLook.Heading, SdkLook.Ink, left: 330, right: 130);
         SdkUi.Label(card, "Body", 108, 100, "种菜、养鱼、开餐厅，和好友一起打造梦想小镇", SdkLook.Small, SdkLook.Muted, left: 330, right: 40, lineSpacing: 1.3f);
-        View = SdkUi.Button(SdkUi.Place(card, "ViewBtn", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-280, 30), new Vector2(-40, 126)),
+        View = SdkUi.Button(card.AddChild("ViewBtn", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-280, 30), new Vector2(-40, 126)),
             "查看", SdkLook.Primary, SdkLook.PrimaryText, () => Sdk.Answers.Send("onNativeAdClicked", GameEntry ?? ""));
         CloseButton = SdkUi.CloseCross(card, Close, 16);
-        var tag = SdkUi.Place(card, "AdTag", new Vector2(0, 1), new Vector2(0, 1), new Vector2(30, -58), new Vector2(110, -22));
+        var tag = card.AddChild("AdTag", new Vector2(0, 1), new Vector2(0, 1), new Vector2(30, -58), new Vector2(110, -22));
         SdkUi.Panel(tag, new Color(0, 0, 0, 0.45f), 10);
         SdkUi.Text(SdkUi.Fill(tag, "Text"), "广告", 22, SdkLook.Light, UiAlignment.Center);
     }

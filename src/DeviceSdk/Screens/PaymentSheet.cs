@@ -25,7 +25,7 @@ internal sealed class PaymentSheet : SdkScreen
     protected override void Build()
     {
         // The sheet runs past the bottom edge, so only its top corners show rounded.
-        var sheet = SdkUi.Place(Owner, "Sheet", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, -40), new Vector2(0, 900 + BottomInset));
+        var sheet = Owner.AddChild("Sheet", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, -40), new Vector2(0, 900 + BottomInset));
         var panel = SdkUi.Panel(sheet, SdkLook.Card, 40, shadow: true);
         panel.RaycastTarget = true;
         var body = SdkUi.Fill(sheet, "Body", 0, 40 + BottomInset, 0, 0);
@@ -35,7 +35,7 @@ internal sealed class PaymentSheet : SdkScreen
 
         _form = SdkUi.Fill(body, "Form");
         var item = SdkUi.Row(_form, "Item", 170, 150, 70, 70);
-        var icon = SdkUi.Place(item, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -70), new Vector2(140, 70));
+        var icon = item.AddChild("Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -70), new Vector2(140, 70));
         SdkUi.Panel(icon, SdkLook.Primary, 28, SdkLook.Danger);
         SdkUi.Text(SdkUi.Fill(icon, "Glyph"), "晶", 64, SdkLook.Light, UiAlignment.Center);
         SdkUi.Label(item, "Name", 22, 60, Order.Item.Name, SdkLook.Heading, SdkLook.Ink, left: 176);

@@ -39,19 +39,19 @@ internal sealed class RewardedVideo : SdkScreen
         SdkUi.Text(SdkUi.At(stage, "Title", 0, 60, 900, 120), "雷鸣 · 风暴之怒", 88, SdkLook.Light, UiAlignment.Center);
         SdkUi.Text(SdkUi.At(stage, "Sub", 0, -40, 900, 60), "召唤雷霆，横扫战场", SdkLook.Heading, SdkLook.Light.WithAlpha(0.75f), UiAlignment.Center);
 
-        var tag = SdkUi.Place(stage, "AdTag", new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -100), new Vector2(150, -40));
+        var tag = stage.AddChild("AdTag", new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -100), new Vector2(150, -40));
         SdkUi.Panel(tag, new Color(0, 0, 0, 0.45f), 14);
         SdkUi.Text(SdkUi.Fill(tag, "Text"), "广告", SdkLook.Small, SdkLook.Light, UiAlignment.Center);
 
-        var pill = SdkUi.Place(stage, "Countdown", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-390, -112), new Vector2(-150, -40));
+        var pill = stage.AddChild("Countdown", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-390, -112), new Vector2(-150, -40));
         SdkUi.Panel(pill, new Color(0, 0, 0, 0.45f), 36);
         _countdown = SdkUi.Text(SdkUi.Fill(pill, "Text"), "", SdkLook.Small, SdkLook.Light, UiAlignment.Center);
         CloseButton = SdkUi.CloseCross(stage, Close, 36, new Color(0, 0, 0, 0.45f), SdkLook.Light);
 
         _reward = SdkUi.Text(SdkUi.At(stage, "Reward", 0, -200, 900, 70), "", SdkLook.Heading, SdkLook.Primary, UiAlignment.Center);
-        Details = SdkUi.Button(SdkUi.Place(stage, "DetailsBtn", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-300, 150), new Vector2(300, 150 + SdkLook.ButtonHeight)),
+        Details = SdkUi.Button(stage.AddChild("DetailsBtn", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-300, 150), new Vector2(300, 150 + SdkLook.ButtonHeight)),
             "了解详情", SdkLook.Accent, SdkLook.Night, () => Sdk.Answers.Send("rewardedVideoDidReceiveTap", Payload));
-        var track = SdkUi.Place(stage, "Track", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 10));
+        var track = stage.AddChild("Track", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 10));
         SdkUi.Panel(track, new Color(1, 1, 1, 0.15f));
         _progress = SdkUi.Panel(SdkUi.Fill(track, "Fill"), SdkLook.Primary);
         _progress.FillMethod = FillMethod.Horizontal;

@@ -10,26 +10,15 @@ internal static class SdkUi
 {
     /// <summary>A child centred at (x, y) from the parent's centre, y up, of the given size.</summary>
     public static SceneObject At(SceneObject parent, string name, float x, float y, float width, float height) =>
-        Place(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x - width / 2, y - height / 2), new Vector2(x + width / 2, y + height / 2));
+        parent.AddChild(name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x - width / 2, y - height / 2), new Vector2(x + width / 2, y + height / 2));
 
     /// <summary>A child hanging from the parent's top edge: its top <paramref name="top"/> below it, full width less the side insets.</summary>
     public static SceneObject Row(SceneObject parent, string name, float top, float height, float left = 0, float right = 0) =>
-        Place(parent, name, new Vector2(0, 1), new Vector2(1, 1), new Vector2(left, -top - height), new Vector2(-right, -top));
+        parent.AddChild(name, new Vector2(0, 1), new Vector2(1, 1), new Vector2(left, -top - height), new Vector2(-right, -top));
 
     /// <summary>A child filling the parent less the insets.</summary>
     public static SceneObject Fill(SceneObject parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0) =>
-        Place(parent, name, Vector2.Zero, Vector2.One, new Vector2(left, bottom), new Vector2(-right, -top));
-
-    public static SceneObject Place(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        var o = new SceneObject(parent.World, name);
-        o.SetParent(parent);
-        o.Rect.AnchorMin = anchorMin;
-        o.Rect.AnchorMax = anchorMax;
-        o.Rect.OffsetMin = offsetMin;
-        o.Rect.OffsetMax = offsetMax;
-        return o;
-    }
+        parent.AddChild(name, Vector2.Zero, Vector2.One, new Vector2(left, bottom), new Vector2(-right, -top));
 
     public static UiImage Panel(SceneObject o, Color color, float radius = 0, Color? bottom = null, bool shadow = false)
     {
@@ -102,7 +91,7 @@ internal static class SdkUi
     public static void Brand(SceneObject card, float top = 44)
     {
         var row = Row(card, "Brand", top, 40, 60, 60);
-        Panel(Place(row, "Dot", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -9), new Vector2(18, 9)), SdkLook.AccentDeep, 9);
+        Panel(row.AddChild("Dot", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -9), new Vector2(18, 9)), SdkLook.AccentDeep, 9);
         Text(Fill(row, "Name", 32), "ORVIX 通行证", SdkLook.Tiny, SdkLook.AccentDeep, UiAlignment.Left);
     }
 
@@ -110,7 +99,7 @@ internal static class SdkUi
     public static (Button? Secondary, Button Primary) Buttons(SceneObject card, float bottom, string? secondary, Action? onSecondary, string primary, Action onPrimary)
     {
         const float width = 360, gap = 40;
-        var row = Place(card, "Buttons", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-400, bottom), new Vector2(400, bottom + SdkLook.ButtonHeight));
+        var row = card.AddChild("Buttons", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-400, bottom), new Vector2(400, bottom + SdkLook.ButtonHeight));
         Button? second = null;
         if (secondary is not null)
             second = Button(At(row, "SecondaryBtn", -(width + gap) / 2, 0, width, SdkLook.ButtonHeight), secondary, SdkLook.Secondary, SdkLook.Body, onSecondary ?? (() => { }));
@@ -122,7 +111,7 @@ internal static class SdkUi
     /// <summary>A round close button with a cross, at the top-right corner of its parent.</summary>
     public static Button CloseCross(SceneObject parent, Action onClick, float inset = 24, Color? fill = null, Color? ink = null)
     {
-        var o = Place(parent, "CloseBtn", Vector2.One, Vector2.One, new Vector2(-inset - 96, -inset - 96), new Vector2(-inset, -inset));
+        var o = parent.AddChild("CloseBtn", Vector2.One, Vector2.One, new Vector2(-inset - 96, -inset - 96), new Vector2(-inset, -inset));
         return Button(o, "×", fill ?? SdkLook.Secondary, ink ?? SdkLook.Body, onClick, 52, 48);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 
 namespace Stormkins.Engine.Objects;
@@ -100,6 +101,22 @@ public sealed class SceneObject
     {
         if (Parent is not null) SetParent(null);
         SurvivesSceneLoads = true;
+    }
+
+    /// <summary>
+    /// Makes a child placed by anchors (fractions of this object's rectangle) and the offsets of its
+    /// lower-left and upper-right corners from them, in reference pixels, y up; optionally its pivot.
+    /// </summary>
+    public SceneObject AddChild(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax, Vector2? pivot = null)
+    {
+        var child = new SceneObject(World, name);
+        child.SetParent(this);
+        child.Rect.AnchorMin = anchorMin;
+        child.Rect.AnchorMax = anchorMax;
+        child.Rect.OffsetMin = offsetMin;
+        child.Rect.OffsetMax = offsetMax;
+        if (pivot is { } p) child.Rect.Pivot = p;
+        return child;
     }
 
     public void SetParent(SceneObject? parent)

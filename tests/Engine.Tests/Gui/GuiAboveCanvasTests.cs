@@ -3,7 +3,6 @@ using Stormkins.Engine;
 using Stormkins.Engine.Gui;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Ui;
-using Tests.Shared;
 
 namespace Engine.Tests.GuiControls;
 
@@ -28,7 +27,7 @@ public class GuiAboveCanvasTests
             canvas.AboveGui = aboveGui;
             canvas.SortingLayerName = layer;
             var height = Gui.World.Screen.Height;
-            Panel = UiObjects.Child(root, "Panel", Vector2.Zero, Vector2.Zero, new Vector2(50, height - 250), new Vector2(250, height - 50));
+            Panel = root.AddChild("Panel", Vector2.Zero, Vector2.Zero, new Vector2(50, height - 250), new Vector2(250, height - 50));
             Panel.AddComponent<UiImage>().RaycastTarget = true;
             Panel.AddComponent<Button>().OnClick.AddListener(() => PanelClicks++);
         }

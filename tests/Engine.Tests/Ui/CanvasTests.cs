@@ -49,7 +49,7 @@ public class CanvasTests
         var label = UiWorld.Box(below, "Label", 540, 960, 400, 100);
         label.AddComponent<UiImage>();
         var above = ui.Canvas("Above", order: 100);
-        var sky = UiObjects.Child(above, "Sky", System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, default, default).AddComponent<UiImage>();
+        var sky = above.AddChild("Sky", System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, default, default).AddComponent<UiImage>();
         sky.Color = Color.FromHex("#141a33");
         sky.BottomColor = Color.FromHex("#26315c");
         ui.Step();

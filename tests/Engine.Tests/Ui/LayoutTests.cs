@@ -25,7 +25,7 @@ public class LayoutTests
     {
         var ui = new UiWorld(1080, height);
         var canvas = ui.Canvas();
-        var o = UiObjects.Child(canvas, "o", V(aMin), V(aMax), V(oMin), V(oMax), V(pivot));
+        var o = canvas.AddChild("o", V(aMin), V(aMax), V(oMin), V(oMax), V(pivot));
         o.Rect.Scale = scale;
         ui.Step();
         Assert.Equal(new RectF(expected[0], expected[1], expected[2], expected[3]), ui.Down(o));
@@ -38,7 +38,7 @@ public class LayoutTests
         var canvas = ui.Canvas();
         var panel = UiWorld.Box(canvas, "Panel", 540, 960, 800, 400);
         panel.Rect.Scale = 0.5f;
-        var corner = UiObjects.Child(panel, "Corner", Vector2.One, Vector2.One, new Vector2(-100, -100), Vector2.Zero, Vector2.One);
+        var corner = panel.AddChild("Corner", Vector2.One, Vector2.One, new Vector2(-100, -100), Vector2.Zero, Vector2.One);
         ui.Step();
         // Panel: 400 x 200 around the centre; its child keeps 100 reference pixels = 50 screen pixels.
         Assert.Equal(new RectF(340, 860, 400, 200), ui.Down(panel));
@@ -93,7 +93,7 @@ public class LayoutTests
     {
         var ui = new UiWorld();
         var canvas = ui.Canvas();
-        var content = UiObjects.Child(canvas, "Content", new Vector2(0, 1), Vector2.One, new Vector2(100, -200), new Vector2(-100, -100), new Vector2(0.5f, 1));
+        var content = canvas.AddChild("Content", new Vector2(0, 1), Vector2.One, new Vector2(100, -200), new Vector2(-100, -100), new Vector2(0.5f, 1));
         var vl = content.AddComponent<VerticalLayout>();
         vl.ControlChildHeight = true;
         vl.PaddingTop = vl.PaddingBottom = 20;
@@ -128,7 +128,7 @@ public class LayoutTests
         var ui = new UiWorld(width, height);
         var canvas = ui.Canvas();
         var scale = width / 1080f;
-        var box = UiObjects.Child(canvas, "Box", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-370, -100), new Vector2(370, 0), new Vector2(0.5f, 1));
+        var box = canvas.AddChild("Box", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-370, -100), new Vector2(370, 0), new Vector2(0.5f, 1));
         box.AddComponent<ContentSizeFitter>();
         var text = box.AddComponent<UiText>();
         text.FontSize = 36;

@@ -15,7 +15,7 @@ public class PointerTests
         var b = o.AddComponent<Button>();
         var list = log;
         b.OnClick.AddListener(() => list.Add(name));
-        var label = UiObjects.Child(o, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var label = o.AddChild("Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         label.AddComponent<UiText>().Text = "确定";
         return (o, b, log);
     }
@@ -56,7 +56,7 @@ public class PointerTests
     {
         var ui = new UiWorld();
         var canvas = ui.Canvas("LoadingCanvas");
-        var root = UiObjects.Child(canvas, "Bg", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var root = canvas.AddChild("Bg", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var (_, button, log) = MakeButton(root, "ConfirmBtn", 540, 960);
 
         Assert.True(UiSystem.ClickPath("LoadingCanvas/Bg/ConfirmBtn"));
@@ -72,7 +72,7 @@ public class PointerTests
 
         // Something on top takes the click, as it would from a person.
         button.Owner.SetActive(true);
-        var dim = UiObjects.Child(canvas, "Dim", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var dim = canvas.AddChild("Dim", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         dim.AddComponent<UiImage>().Color = new Color(0, 0, 0, 0.6f);
         Assert.True(UiSystem.ClickPath("LoadingCanvas/Bg/ConfirmBtn"));
         ui.Step(2);
@@ -103,7 +103,7 @@ public class PointerTests
             // A mask that ends left of the button's middle.
             parent = UiWorld.Box(canvas, "Mask", 300, 960, 400, 400);
             parent.AddComponent<Mask>();
-            parent = UiObjects.Child(parent, "Inner", Vector2.Zero, Vector2.Zero, new Vector2(0, 0), new Vector2(1080, 1920));
+            parent = parent.AddChild("Inner", Vector2.Zero, Vector2.Zero, new Vector2(0, 0), new Vector2(1080, 1920));
             parent.Rect.AnchoredPosition = new Vector2(440, 200);
         }
         var (under, underButton, _) = MakeButton(parent, "Under", 540, 960, log);

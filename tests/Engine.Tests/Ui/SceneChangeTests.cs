@@ -51,7 +51,7 @@ public class SceneChangeTests
 
         private static void Panel(SceneObject parent)
         {
-            var panel = UiObjects.Child(parent, "Panel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            var panel = parent.AddChild("Panel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
             panel.AddComponent<UiImage>();
             panel.AddComponent<Button>();
         }
@@ -104,7 +104,7 @@ public class SceneChangeTests
         var ui = new UiWorld();
         var viewport = UiWorld.Box(ui.Canvas(), "Viewport", 540, 960, 600, 400);
         viewport.AddComponent<Mask>();
-        var content = UiObjects.Child(viewport, "Content", new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
+        var content = viewport.AddChild("Content", new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
         content.AddComponent<VerticalLayout>();
         content.AddComponent<ContentSizeFitter>();
         for (var i = 0; i < 3; i++)

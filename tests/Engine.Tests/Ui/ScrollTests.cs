@@ -27,7 +27,7 @@ public class ScrollTests
             Viewport.AddComponent<Mask>();
             Scroll = Viewport.AddComponent<ScrollView>();
             Scroll.Inertia = inertia;
-            Content = UiObjects.Child(Viewport, "Content", new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
+            Content = Viewport.AddChild("Content", new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
             Content.AddComponent<VerticalLayout>();
             Content.AddComponent<ContentSizeFitter>();
             for (var i = 0; i < 10; i++)
@@ -39,7 +39,7 @@ public class ScrollTests
                 b.OnClick.AddListener(() => Clicks.Add(name));
                 Rows.Add(row);
             }
-            var barObj = UiObjects.Child(Viewport, "Scrollbar", new Vector2(1, 0), Vector2.One, new Vector2(-12, 0), Vector2.Zero);
+            var barObj = Viewport.AddChild("Scrollbar", new Vector2(1, 0), Vector2.One, new Vector2(-12, 0), Vector2.Zero);
             Bar = barObj.AddComponent<Scrollbar>();
             Ui.Step();
         }

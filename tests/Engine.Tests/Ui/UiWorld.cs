@@ -37,7 +37,7 @@ internal sealed class UiWorld
     /// <summary>A fixed-size child centred on a point of the parent given in reference pixels from its lower-left.</summary>
     public static SceneObject Box(SceneObject parent, string name, float x, float y, float w, float h)
     {
-        var o = UiObjects.Child(parent, name, Vector2.Zero, Vector2.Zero, new Vector2(x - w / 2, y - h / 2), new Vector2(x + w / 2, y + h / 2));
+        var o = parent.AddChild(name, Vector2.Zero, Vector2.Zero, new Vector2(x - w / 2, y - h / 2), new Vector2(x + w / 2, y + h / 2));
         return o;
     }
 

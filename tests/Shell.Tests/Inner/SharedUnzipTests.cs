@@ -6,18 +6,8 @@ using Stormkins.Engine.Threading;
 namespace Shell.Tests.Inner;
 
 /// <summary>A large archive shared out to several readers, and the lanes that bound them.</summary>
-public sealed class SharedUnzipTests : IDisposable
+public sealed class SharedUnzipTests : ArchiveTestBase
 {
-    private const string Password = "pa55-word";
-    private readonly TempDir _temp = new();
-    private readonly LogCapture _log = new();
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        _temp.Dispose();
-    }
-
     /// <summary>An archive of 40 incompressible files of 300 KB (12 MB, worth sharing) in two folders.</summary>
     private string MakeLargeArchive()
     {
@@ -26,10 +16,10 @@ public sealed class SharedUnzipTests : IDisposable
         {
             var bytes = new byte[300_000];
             random.NextBytes(bytes);
-            _temp.File($"big/{(i % 2 == 0 ? "even" : "odd")}/f{i:D2}.bin", bytes);
+            Temp.File($"big/{(i % 2 == 0 ? "even" : "odd")}/f{i:D2}.bin", bytes);
         }
-        Tool.Run("zip", _temp["big"], "-q", "-r", "-P", Password, _temp["big.zip"], ".");
-        return _temp["big.zip"];
+        Tool.Run("zip", Temp["big"], "-q", "-r", "-P", Password, Temp["big.zip"], ".");
+        return Temp["big.zip"];
     }
 
     [Fact]
@@ -42,14 +32,14 @@ public sealed class SharedUnzipTests : IDisposable
         var callback = new RecordingUnzipCallback();
         var digests = new ConcurrentDictionary<string, string>();
 
-        Zip.DecompressFile(archive, _temp["out"], callback, Password, (path, md5) => digests[path] = md5, lanes);
+        Zip.DecompressFile(archive, Temp["out"], callback, Password, (path, md5) => digests[path] = md5, lanes);
 
         Assert.True(callback.Result);
-        var written = Directory.GetFiles(_temp["out"], "*", SearchOption.AllDirectories);
+        var written = Directory.GetFiles(Temp["out"], "*", SearchOption.AllDirectories);
         Assert.Equal(40, written.Length);
         foreach (var file in written)
         {
-            Assert.Equal(File.ReadAllBytes(Path.Combine(_temp["big"], Path.GetRelativePath(_temp["out"], file))), File.ReadAllBytes(file));
+            Assert.Equal(File.ReadAllBytes(Path.Combine(Temp["big"], Path.GetRelativePath(Temp["out"], file))), File.ReadAllBytes(file));
             Assert.Equal(ExtensionForMD5.GetMD5HashFromFile(file), digests[Path.GetFullPath(file)]);
         }
         // Every entry was announced before any file was written, and each written one once.
@@ -66,17 +56,17 @@ public sealed class SharedUnzipTests : IDisposable
         var bytes = File.ReadAllBytes(archive);
         var victim = new ZipFile(archive).Cast<ZipEntry>().Single(e => e.Name.EndsWith("f07.bin", StringComparison.Ordinal));
         bytes[victim.Offset + 30 + victim.Name.Length + 150_000] ^= 0x5A;
-        File.WriteAllBytes(_temp["damaged.zip"], bytes);
+        File.WriteAllBytes(Temp["damaged.zip"], bytes);
         var lanes = new UnpackLanes(4);
         WorkPool.EnsureThreads(lanes.Count);
         var callback = new RecordingUnzipCallback();
 
-        Zip.DecompressFile(_temp["damaged.zip"], _temp["out"], callback, Password, null, lanes);
+        Zip.DecompressFile(Temp["damaged.zip"], Temp["out"], callback, Password, null, lanes);
 
         Assert.False(callback.Result);
-        Assert.False(File.Exists(_temp["out/odd/f07.bin"]));
+        Assert.False(File.Exists(Temp["out/odd/f07.bin"]));
         Assert.DoesNotContain("odd/f07.bin", callback.Post);
-        Assert.Single(_log.Lines, l => l.Text.StartsWith("[ZipUtility.UnzipFile]: ", StringComparison.Ordinal));
+        Assert.Single(Captured.Lines, l => l.Text.StartsWith("[ZipUtility.UnzipFile]: ", StringComparison.Ordinal));
         Assert.Equal(4, lanes.Free);
     }
 

@@ -1,11 +1,12 @@
 using ICSharpCode.SharpZipLib.Encryption;
+using Stormkins.Engine.Storage;
 
 /// <summary>
 /// The stored bytes of one archive entry, read from the archive and, for password entries, decrypted
 /// with the format's traditional cipher. The cipher is a chain of per-byte key updates that no library
 /// call can batch, so it is kept here in locals instead of going through a generic crypto transform.
 /// </summary>
-internal sealed class ZipEntryDataStream : Stream
+internal sealed class ZipEntryDataStream : ReadOnlyForwardStream
 {
     private const int EncryptionHeaderSize = 12;
     private static readonly uint[] CrcTable = BuildCrcTable();
@@ -85,14 +86,4 @@ internal sealed class ZipEntryDataStream : Stream
         }
         return table;
     }
-
-    public override bool CanRead => true;
-    public override bool CanSeek => false;
-    public override bool CanWrite => false;
-    public override long Length => throw new NotSupportedException();
-    public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-    public override void Flush() { }
-    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-    public override void SetLength(long value) => throw new NotSupportedException();
-    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 }
