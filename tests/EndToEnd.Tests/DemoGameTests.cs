@@ -14,9 +14,8 @@ public sealed class DemoGameTests : IDisposable
         catch (IOException) { }
     }
 
-    private PlayerRun Run(params string[] presses) => Run(0, presses);
-
-    // Adverts load in real seconds after the SDK starts, so a run that shows one is paced as in a window.
+    // The stand-in answers and adverts load in real time, so every run is paced as in a window: frames run
+    // flat out could reach the run's last frame before an answer arrives.
     private PlayerRun Run(int fps, params string[] presses) => PlayerRun.Start(
         ["--headless", "--scene", "DemoGame", "--sdk", "android", "--data-dir", _data, "--fps", fps.ToString(System.Globalization.CultureInfo.InvariantCulture),
          "--fixed-step", "--sdk-latency", "0",
@@ -26,8 +25,8 @@ public sealed class DemoGameTests : IDisposable
     [Fact]
     public void Buying_1002_on_the_payment_sheet_ships_it_consumes_it_and_a_second_start_shows_the_coins()
     {
-        var bought = Run(Game + "Bottom/BtnShop", "DemoGame/ShopCanvas/Shop/Grid/Item_1002/BtnBuy");
-        var again = Run();
+        var bought = Run(60, Game + "Bottom/BtnShop", "DemoGame/ShopCanvas/Shop/Grid/Item_1002/BtnBuy");
+        var again = Run(60);
 
         Assert.True(bought.ExitCode == 0, bought.ToString());
         Assert.Contains("BRLog{ lv=info, msg=callStartPayment_1002 }", bought.Lines);
