@@ -89,8 +89,9 @@ public sealed class UiSystem
     public static void RebuildLayout(LayoutRect rect) => For(World.Current)?.Layout();
 
     /// <summary>
-    /// True when another active canvas is drawn over this one (a screen laid over it, such as an
-    /// announcement), as of the last layout.
+    /// True when another active canvas with something on it is drawn over this one (a screen laid over
+    /// it, such as an announcement), as of the last layout. An empty canvas kept for later screens
+    /// (the SDK's overlay between its views) covers nothing.
     /// </summary>
     public bool IsCovered(Canvas canvas)
     {
@@ -98,8 +99,17 @@ public sealed class UiSystem
         foreach (var c in _layout.Canvases)
         {
             if (c == canvas) above = true;
-            else if (above && !c.IsDestroyed && c.Owner.ActiveInHierarchy) return true;
+            else if (above && !c.IsDestroyed && c.Owner.ActiveInHierarchy && HasContent(c.Owner)) return true;
         }
+        return false;
+    }
+
+    private static bool HasContent(SceneObject root)
+    {
+        foreach (var c in root.ComponentList)
+            if (c is UiVisual { Enabled: true, IsDestroyed: false }) return true;
+        foreach (var child in root.ChildList)
+            if (child.ActiveSelf && !child.IsDestroyed && !child.PendingDestroy) return true;
         return false;
     }
 

@@ -74,4 +74,30 @@ public class CanvasTests
             Assert.Empty(ui.CommandsOf(label));
         }
     }
+
+    [Theory]
+    [InlineData("nothing over it", null, false)]
+    [InlineData("a screen over it", "card", true)]
+    [InlineData("an empty canvas kept for later screens", "empty", false)]
+    [InlineData("that canvas after its last screen was closed", "closed", false)]
+    [InlineData("an empty canvas above the GUI", "empty-above-gui", false)]
+    [InlineData("a screen above the GUI", "card-above-gui", true)]
+    public void A_canvas_is_covered_only_by_a_canvas_above_it_with_something_on_it(string _, string? above, bool covered)
+    {
+        var ui = new UiWorld();
+        var game = ui.Canvas("Game").GetComponent<Canvas>()!;
+        if (above is not null)
+        {
+            var overlay = ui.Canvas("Overlay", layer: "UI");
+            overlay.GetComponent<Canvas>()!.AboveGui = above.EndsWith("above-gui", StringComparison.Ordinal);
+            if (!above.StartsWith("empty", StringComparison.Ordinal))
+            {
+                var card = UiWorld.Box(overlay, "Card", 540, 960, 600, 400);
+                card.AddComponent<UiImage>();
+                if (above == "closed") Stormkins.Engine.Objects.SceneObject.Destroy(card);
+            }
+        }
+        ui.Step();
+        Assert.Equal(covered, ui.Ui.IsCovered(game));
+    }
 }
