@@ -1,13 +1,14 @@
 using Stormkins.Engine.Objects;
 
-namespace Stormkins.Game;
+namespace Stormkins.Engine.Ui;
 
-/// <summary>Keeps its object inside the screen's safe area (away from notches and rounded corners).</summary>
+/// <summary>Keeps its object inside the screen's safe area (away from notches and rounded corners), following the
+/// screen as it changes; the sample game and the shell's demo scenes both lay out their panels with it.</summary>
 public sealed class SafeAreaFitter : Component
 {
-    protected override void OnFrame() => Fit();
+    protected internal override void OnFrame() => Fit();
 
-    protected override void OnCreated() => Fit();
+    protected internal override void OnCreated() => Fit();
 
     private void Fit()
     {
