@@ -50,6 +50,7 @@ public sealed class DesktopWindow : IDisposable
         if (displayWidth > 0 && displayHeight > 0)
             Raylib.SetWindowPosition(Math.Max(0, (displayWidth - _sizeWeSet.Width) / 2), Math.Max(0, (displayHeight - _sizeWeSet.Height) / 2));
         _windowSize = _sizeWeSet;
+        WarmUpSwapChain();
         Raylib.SetWindowMinSize(120, 200);
         // Escape is an editing key for the application, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -62,6 +63,18 @@ public sealed class DesktopWindow : IDisposable
         var stopHint = options.HandleSignals ? "close it or press Ctrl+C to stop" : "close it to stop";
         EngineLog.Info($"window {_sizeWeSet.Width}x{_sizeWeSet.Height} for device {_originalDevice} on the {displayWidth}x{displayHeight} display "
                        + $"{Environment.GetEnvironmentVariable("DISPLAY")}; {stopHint}");
+    }
+
+    // The resize lands in a later event poll, and the display's buffers at the full size are made on the
+    // first presents after it: do those here, before the first frame, not in the frames that follow it.
+    private static void WarmUpSwapChain()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RlColor.Black);
+            Raylib.EndDrawing();
+        }
     }
 
     /// <summary>Opens the window and installs the world's input and present stages.</summary>
