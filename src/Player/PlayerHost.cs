@@ -79,6 +79,7 @@ public static class PlayerHost
 
         if (Fail(DeviceSdkSetup.Install(world, options, headless))) return ExitFailure;
 
+        SceneAssemblies.Load();
         if (!world.Scenes.LoadNow(options.Scene))
         {
             EngineLog.Error($"the first scene \"{options.Scene}\" is not in the resources folder ({Resources.Root})");

@@ -30,7 +30,7 @@ public sealed class ClassWideStateTests
     };
 
     private static readonly string[] ShippedAssemblies =
-        ["Stormkins.Engine", "Stormkins.Engine.Desktop", "Stormkins.Shell", "Stormkins.Content", "Stormkins.Player", "Stormkins.DeviceSdk"];
+        ["Stormkins.Engine", "Stormkins.Engine.Desktop", "Stormkins.Shell", "Stormkins.Content", "Stormkins.Player", "Stormkins.DeviceSdk", "Stormkins.Demos"];
 
     [Fact]
     public void Every_class_wide_mutable_field_is_registered()
