@@ -22,7 +22,13 @@ internal sealed class AccountService
     private bool _loggedConfigListener;
     private double _loginAt;
 
-    public AccountService(NativeSdkStandIn sdk) => _sdk = sdk;
+    public AccountService(NativeSdkStandIn sdk)
+    {
+        _sdk = sdk;
+        Screens = new AccountScreens(sdk, this);
+    }
+
+    private AccountScreens Screens { get; }
 
     public bool Initialised { get; private set; }
     public string Language { get; private set; } = "zh-CN";
@@ -70,13 +76,13 @@ internal sealed class AccountService
         c.AccountUi
             .Void("setUIListener", "", _ => { })
             .Void("showGuidPageView", "", _ => ShowGuidePage())
-            .Void("showRealNameView", "", _ => _sdk.Screens.Open<RealNameForm>())
+            .Void("showRealNameView", "", _ => Screens.RealName())
             .Void("showLoginView", "", _ => ShowLogin())
             .Void("showAccountCenter", "", _ => ShowAccountCentre())
             .Void("loginPopView", "", _ => ShowLogin())
             .Void("showLoggedConfigView", "", _ => ShowAccountCentre())
-            .Void("showBindMobileUI", "", _ => _sdk.Screens.Open<LoginView>(v => v.Binding = Mobile))
-            .Void("showBindEmailUI", "", _ => _sdk.Screens.Open<LoginView>(v => v.Binding = Email))
+            .Void("showBindMobileUI", "", _ => Screens.Login(LoginView.Purpose.BindPhone))
+            .Void("showBindEmailUI", "", _ => Screens.Login(LoginView.Purpose.BindEmail))
             .Flag("isOnlyDevice", "", _ => State.Current is { } a && a.Linked.All(l => l.AccountType is Device or Visitor));
 
         c.LifeCycle.Long("getOnlineTime", "", _ => (long)(_sdk.Seconds * 1000));
@@ -98,7 +104,7 @@ internal sealed class AccountService
 
     private void ShowGuidePage()
     {
-        _sdk.Screens.Open<GuidePage>();
+        Screens.GuidePage();
         _sdk.Moment("guide");
     }
 
@@ -117,13 +123,13 @@ internal sealed class AccountService
             FinishUiLogin(account);
             return;
         }
-        _sdk.Screens.Open<LoginView>();
+        Screens.Login();
     }
 
     private void ShowAccountCentre()
     {
         if (State.Current is null) ShowLogin();
-        else _sdk.Screens.Open<AccountCentre>();
+        else Screens.AccountCentre();
     }
 
     private bool _loginAnswerOwed;
@@ -138,7 +144,7 @@ internal sealed class AccountService
             return;
         }
         _loginAnswerOwed = true;
-        if (!_sdk.Screens.OpenOf<LoginView>().Any()) _sdk.Screens.Open<LoginView>();
+        if (!Screens.LoginOpen) Screens.Login();
     }
 
     /// <summary>A login made on the SDK's own screens: the game hears of it as the UI event "LoginSuccess"
@@ -245,23 +251,19 @@ internal sealed class AccountService
 
     // ---- codes, phone and e-mail
 
-    public static bool IsPhone(string? s) => s is { Length: 11 } && s[0] == '1' && s.All(char.IsAsciiDigit);
-
-    public static bool IsEmail(string? s) => s is { Length: >= 5 } && s.IndexOf('@') is > 0 and var at && s.IndexOf('.', at) > at + 1 && !s.EndsWith('.');
-
     public string? CodeFor(string target) => _codes.GetValueOrDefault(target);
 
     /// <summary>Sends a six-digit code; on the desktop it arrives in the game's log instead of a text message.</summary>
     public bool SendCode(string? target, bool phone, string? success, string? failure)
     {
-        if (phone ? !IsPhone(target) : !IsEmail(target))
+        if (phone ? !ContactAddress.IsPhone(target) : !ContactAddress.IsEmail(target))
         {
             if (failure is not null) _sdk.Answers.Send(failure, SdkError.Of("account", 1010, phone ? "手机号格式不正确" : "邮箱地址格式不正确").ToJson());
             return false;
         }
         var code = _sdk.Random.Next(0, 1_000_000).ToString("D6", CultureInfo.InvariantCulture);
         _codes[target!] = code;
-        _sdk.SdkLog($"verification code for {Mask(target!)}: {code}");
+        _sdk.SdkLog($"verification code for {ContactAddress.Mask(target!)}: {code}");
         if (success is not null) _sdk.Answers.Send(success, "");
         return true;
     }
@@ -271,9 +273,9 @@ internal sealed class AccountService
 
     private void LoginWithMobile(string? phone, string? code, bool oneKey)
     {
-        if (!IsPhone(phone) || !(oneKey || CodeMatches(phone, code)))
+        if (!ContactAddress.IsPhone(phone) || !(oneKey || CodeMatches(phone, code)))
         {
-            _sdk.Answers.Send("sdkLoginMobileFailed", SdkError.Of("account", 1011, IsPhone(phone) ? "验证码错误或已过期" : "手机号格式不正确").ToJson());
+            _sdk.Answers.Send("sdkLoginMobileFailed", SdkError.Of("account", 1011, ContactAddress.IsPhone(phone) ? "验证码错误或已过期" : "手机号格式不正确").ToJson());
             return;
         }
         _codes.Remove(phone!);
@@ -284,9 +286,9 @@ internal sealed class AccountService
     {
         var known = email is null ? null : State.Accounts.Find(a => string.Equals(a.Email, email, StringComparison.OrdinalIgnoreCase));
         var byPassword = known?.PasswordHash is { } hash && password is not null && hash == Hash(email!, password);
-        if (!IsEmail(email) || !(byPassword || CodeMatches(email, code)))
+        if (!ContactAddress.IsEmail(email) || !(byPassword || CodeMatches(email, code)))
         {
-            _sdk.Answers.Send("sdkLoginEmailFailed", SdkError.Of("account", 1012, IsEmail(email) ? "邮箱、密码或验证码不正确" : "邮箱地址格式不正确").ToJson());
+            _sdk.Answers.Send("sdkLoginEmailFailed", SdkError.Of("account", 1012, ContactAddress.IsEmail(email) ? "邮箱、密码或验证码不正确" : "邮箱地址格式不正确").ToJson());
             return;
         }
         _codes.Remove(email!);
@@ -313,14 +315,6 @@ internal sealed class AccountService
 
     private static string Hash(string email, string password) =>
         Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(email.ToLowerInvariant() + "\n" + password)));
-
-    /// <summary>A phone number or address with its middle hidden, as the SDK shows them.</summary>
-    public static string Mask(string s)
-    {
-        if (IsPhone(s)) return s[..3] + "****" + s[7..];
-        var at = s.IndexOf('@');
-        return at > 1 ? s[0] + new string('*', Math.Min(4, at - 1)) + s[at..] : s;
-    }
 
     // ---- linking
 

@@ -70,8 +70,13 @@ internal sealed class AdService
         _sdk.OnMainThread(() =>
         {
             if (PresentFullScreen(kind, gameEntry)) return;
-            if (kind == AdKind.RewardedVideo) _sdk.Screens.OpenNow<RewardedVideo>(v => v.GameEntry = gameEntry);
-            else _sdk.Screens.OpenNow<InterstitialAd>(v => { v.GameEntry = gameEntry; v.Reports = kind == AdKind.Interstitial; });
+            void Reported(AdMoment moment)
+            {
+                Report(kind, gameEntry, moment);
+                if (moment == AdMoment.Tapped && kind != AdKind.RewardedVideo) _sdk.SdkLog("interstitial advert opened the store page");
+            }
+            if (kind == AdKind.RewardedVideo) _sdk.Screens.OpenNow<RewardedVideo>(v => { v.Length = (float)_sdk.Options.VideoSeconds; v.Reported = Reported; });
+            else _sdk.Screens.OpenNow<InterstitialAd>(v => v.Reported = Reported);
         });
     }
 
@@ -81,25 +86,45 @@ internal sealed class AdService
     {
         if (_sdk.AdScreens is not { } screens) return false;
         var rewarded = kind == AdKind.RewardedVideo;
-        var reports = kind != AdKind.Smart;
-        var payload = EventJson(kind, gameEntry);
         var shown = screens.ShowFullScreen(rewarded, gameEntry, closed: () =>
         {
-            if (rewarded && _sdk.Script?.RewardedVideo != "close") _sdk.Answers.Send("rewardedVideoDidFinishPlay", payload);
-            if (reports) _sdk.Answers.Send(rewarded ? "rewardedVideoDidDisappear" : "interstitialDidDisappear", payload);
-        }, clicked: () =>
-        {
-            if (reports) _sdk.Answers.Send(rewarded ? "rewardedVideoDidReceiveTap" : "interstitialDidReceiveTap", payload);
-        });
+            if (rewarded && _sdk.Script?.RewardedVideo != "close") Report(kind, gameEntry, AdMoment.Finished);
+            Report(kind, gameEntry, AdMoment.Closed);
+        }, clicked: () => Report(kind, gameEntry, AdMoment.Tapped));
         if (!shown) return false;
-        if (reports) _sdk.Answers.Send(rewarded ? "rewardedVideoDidAppear" : "interstitialDidAppear", payload);
+        Report(kind, gameEntry, AdMoment.Shown);
         if (_sdk.Script is { } script) _sdk.After(script.DelaySeconds, screens.CloseFullScreen);
         return true;
     }
 
+    /// <summary>The message a moment of an advert sends to the game, if any (smart ads report nothing).</summary>
+    private void Report(AdKind kind, string? gameEntry, AdMoment moment)
+    {
+        var message = (kind, moment) switch
+        {
+            (AdKind.RewardedVideo, AdMoment.Shown) => "rewardedVideoDidAppear",
+            (AdKind.RewardedVideo, AdMoment.Tapped) => "rewardedVideoDidReceiveTap",
+            (AdKind.RewardedVideo, AdMoment.Finished) => "rewardedVideoDidFinishPlay",
+            (AdKind.RewardedVideo, AdMoment.Closed) => "rewardedVideoDidDisappear",
+            (AdKind.Interstitial, AdMoment.Shown) => "interstitialDidAppear",
+            (AdKind.Interstitial, AdMoment.Tapped) => "interstitialDidReceiveTap",
+            (AdKind.Interstitial, AdMoment.Closed) => "interstitialDidDisappear",
+            (AdKind.Native, AdMoment.Shown) => "onNativeAdDidShown",
+            (AdKind.Native, AdMoment.Tapped) => "onNativeAdClicked",
+            (AdKind.Native, AdMoment.Closed) => "onNativeAdDismissed",
+            _ => null,
+        };
+        if (message is not null) _sdk.Answers.Send(message, kind == AdKind.Native ? gameEntry ?? "" : EventJson(kind, gameEntry));
+    }
+
     private void ShowBanner(bool atTop) => _sdk.OnMainThread(() =>
     {
-        if (_sdk.AdScreens?.ShowBanner(atTop) != true) _sdk.Screens.OpenNow<BannerView>(b => b.AtTop = atTop);
+        if (_sdk.AdScreens?.ShowBanner(atTop) != true)
+            _sdk.Screens.OpenNow<BannerView>(b =>
+            {
+                b.AtTop = atTop;
+                b.Reported = _ => _sdk.SdkLog("banner advert opened the store page");
+            });
     });
 
     private void DismissBanner()
@@ -117,7 +142,7 @@ internal sealed class AdService
             if (!_presentedNative) return;
             _presentedNative = false;
             _sdk.AdScreens?.CloseNative();
-            _sdk.Answers.Send("onNativeAdDismissed", gameEntry ?? "");
+            Report(AdKind.Native, gameEntry, AdMoment.Closed);
         });
         _sdk.Screens.Close<NativeAdCard>();
     }
@@ -135,15 +160,20 @@ internal sealed class AdService
             var shown = _sdk.AdScreens?.ShowNative(gameEntry, atTop, spacing, closed: () =>
             {
                 _presentedNative = false;
-                _sdk.Answers.Send("onNativeAdDismissed", gameEntry ?? "");
-            }, clicked: () => _sdk.Answers.Send("onNativeAdClicked", gameEntry ?? "")) == true;
+                Report(AdKind.Native, gameEntry, AdMoment.Closed);
+            }, clicked: () => Report(AdKind.Native, gameEntry, AdMoment.Tapped)) == true;
             if (!shown)
             {
-                _sdk.Screens.OpenNow<NativeAdCard>(v => { v.GameEntry = gameEntry; v.AtTop = atTop; v.Spacing = spacing; });
+                _sdk.Screens.OpenNow<NativeAdCard>(v =>
+                {
+                    v.AtTop = atTop;
+                    v.Spacing = spacing;
+                    v.Reported = moment => Report(AdKind.Native, gameEntry, moment);
+                });
                 return;
             }
             _presentedNative = true;
-            _sdk.Answers.Send("onNativeAdDidShown", gameEntry ?? "");
+            Report(AdKind.Native, gameEntry, AdMoment.Shown);
         });
     }
 

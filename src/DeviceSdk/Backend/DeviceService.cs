@@ -143,6 +143,10 @@ internal sealed class DeviceService
             _sdk.Answers.Send("requestPermissionFinish", "");
             return;
         }
-        _sdk.Screens.Open<PermissionDialog>(d => d.Purposes = list);
+        _sdk.Screens.Open<PermissionDialog>(d =>
+        {
+            d.Purposes = list.Select(p => (p.Title, p.Permission)).ToList();
+            d.Answered = granted => _sdk.Answers.Send(granted ? "requestPermissionFinish" : "requestPermissionCancel", "");
+        });
     }
 }

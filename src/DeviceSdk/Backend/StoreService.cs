@@ -97,7 +97,12 @@ internal sealed class StoreService
         var order = Order(a);
         if (State.Current is null) PaymentFailed(order, SdkError.NotLoggedIn);
         else if (CatalogueItem.Find(order.Item.Id) is null) PaymentFailed(order, SdkError.Of("payment", 4004, "商品不存在或已下架"));
-        else _sdk.Screens.Open<PaymentSheet>(s => s.Order = order);
+        else _sdk.Screens.Open<PaymentSheet>(s =>
+        {
+            s.Order = new PaymentSheet.Bill(order.Item.Name, order.Item.FormattedPrice, order.CharacterName, order.ServerName, order.SdkOrderId);
+            s.Paid = () => Pay(order);
+            s.Cancelled = () => Cancel(order);
+        });
     }
 
     private void PaymentFailed(PaymentOrder order, SdkError error) =>
@@ -108,7 +113,7 @@ internal sealed class StoreService
         }));
 
     /// <summary>The player confirmed on the sheet: the order is paid and, for a consumable, waits unconsumed.</summary>
-    public void Pay(PaymentOrder order)
+    private void Pay(PaymentOrder order)
     {
         var now = _sdk.NowMs;
         _sdk.Answers.Send("paymentProcessing", PaymentInfoJson(order));
@@ -134,7 +139,7 @@ internal sealed class StoreService
         SendUnconsumedUpdate();
     }
 
-    public void Cancel(PaymentOrder order) => PaymentFailed(order, SdkError.Of("payment", 4001, "用户取消支付"));
+    private void Cancel(PaymentOrder order) => PaymentFailed(order, SdkError.Of("payment", 4001, "用户取消支付"));
 
     private void SendUnconsumedUpdate()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stormkins.DeviceSdk.Backend;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Ui;
 
@@ -7,17 +6,29 @@ namespace Stormkins.DeviceSdk.Screens;
 
 /// <summary>
 /// The account centre: who is logged in, what is linked and whether the real name is verified; from here
-/// the player binds a phone or e-mail, verifies the real name, switches account or logs out ("Logout").
+/// the player binds a phone or e-mail, verifies the real name, switches account or logs out. It closes and
+/// reports the choice; closing it with the cross reports nothing.
 /// </summary>
 internal sealed class AccountCentre : SdkScreen
 {
+    /// <summary>What the player chose to do from the centre.</summary>
+    public enum Choice { BindPhone, BindEmail, VerifyRealName, Logout, SwitchAccount }
+
+    /// <summary>The logged-in account as the centre shows it; the phone and address already masked.</summary>
+    public sealed record Summary(string NickName, string AccountId, string? Phone, string? Email, bool RealNameVerified, string LoginMethod);
+
+    /// <summary>Who is logged in (null: nobody).</summary>
+    public Summary? Account { get; set; }
+
+    public Action<Choice> Chosen { get; set; } = _ => { };
+
     internal Button CloseButton { get; private set; } = null!;
     internal Button Logout { get; private set; } = null!;
     internal Button Switch { get; private set; } = null!;
 
     protected override void Build()
     {
-        var account = Sdk.State.Current;
+        var account = Account;
         var card = SdkUi.Card(Safe, 920, 1150);
         SdkUi.Brand(card);
         CloseButton = SdkUi.CloseCross(card, Close);
@@ -32,10 +43,10 @@ internal sealed class AccountCentre : SdkScreen
 
         var rows = new (string Label, string Value, Action? Open)[]
         {
-            ("手机号", account?.Phone is { } p ? AccountService.Mask(p) : "未绑定", account?.Phone is null ? () => Replace<LoginView>(v => v.Binding = AccountService.Mobile) : null),
-            ("邮箱", account?.Email is { } e ? AccountService.Mask(e) : "未绑定", account?.Email is null ? () => Replace<LoginView>(v => v.Binding = AccountService.Email) : null),
-            ("实名认证", account?.RealNameStatus == 2 ? "已认证" : "未认证", account?.RealNameStatus == 2 ? null : () => Replace<RealNameForm>(null)),
-            ("登录方式", KindName(account?.Kind ?? 0), null),
+            ("手机号", account?.Phone ?? "未绑定", account?.Phone is null ? () => Choose(Choice.BindPhone) : null),
+            ("邮箱", account?.Email ?? "未绑定", account?.Email is null ? () => Choose(Choice.BindEmail) : null),
+            ("实名认证", account?.RealNameVerified == true ? "已认证" : "未认证", account?.RealNameVerified == true ? null : () => Choose(Choice.VerifyRealName)),
+            ("登录方式", account?.LoginMethod ?? "-", null),
         };
         for (var i = 0; i < rows.Length; i++)
         {
@@ -50,39 +61,17 @@ internal sealed class AccountCentre : SdkScreen
                     "去完成", SdkLook.Card, SdkLook.AccentDeep, open, SdkLook.Small, 18);
         }
 
-        (var logout, Switch) = SdkUi.Buttons(card, 60, "退出登录", OnLogout, "切换账号", OnSwitch);
+        (var logout, Switch) = SdkUi.Buttons(card, 60, "退出登录", () => Choose(Choice.Logout), "切换账号", () => Choose(Choice.SwitchAccount));
         Logout = logout!;
     }
 
     protected override void Plan(DeviceScript script) => Then(() => Press(CloseButton));
 
-    private void Replace<T>(Action<T>? setup) where T : SdkScreen, new()
+    private void Choose(Choice choice)
     {
         Close();
-        Sdk.Screens.OpenNow(setup);
-    }
-
-    private void OnLogout()
-    {
-        Sdk.Accounts.LogoutNow();
-        Close();
-        Sdk.SendUiEvent("Logout");
-    }
-
-    private void OnSwitch()
-    {
-        Sdk.Accounts.LogoutNow();
-        Replace<LoginView>(null);
+        Chosen(choice);
     }
 
     private static string MaskId(string id) => id.Length <= 4 ? id : id[..4] + new string('*', id.Length - 6) + id[^2..];
-
-    private static string KindName(int kind) => kind switch
-    {
-        AccountService.Device => "设备",
-        AccountService.Mobile => "手机号",
-        AccountService.Email => "邮箱",
-        AccountService.Visitor => "游客",
-        _ => "-",
-    };
 }

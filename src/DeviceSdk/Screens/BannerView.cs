@@ -9,6 +9,9 @@ internal sealed class BannerView : SdkScreen
 {
     public bool AtTop { get; set; }
 
+    /// <summary>Hears a tap on the banner's button.</summary>
+    public Action<AdMoment> Reported { get; set; } = _ => { };
+
     protected override bool Modal => false;
 
     protected override void Build()
@@ -27,7 +30,7 @@ internal sealed class BannerView : SdkScreen
         SdkUi.Text(bar.AddChild("Sub", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(170, -52), new Vector2(-240, -4)),
             "立即下载，登录领取十连抽", SdkLook.Small, SdkLook.Muted, UiAlignment.Left);
         SdkUi.Button(bar.AddChild("OpenBtn", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-210, -44), new Vector2(-30, 44)),
-            "打开", SdkLook.Accent, SdkLook.Night, () => Sdk.SdkLog("banner advert opened the store page"), SdkLook.BodySize, 44);
+            "打开", SdkLook.Accent, SdkLook.Night, () => Reported(AdMoment.Tapped), SdkLook.BodySize, 44);
         var tag = bar.AddChild("AdTag", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-64, -34), new Vector2(0, 0));
         SdkUi.Panel(tag, new Color(0, 0, 0, 0.35f), 8);
         SdkUi.Text(SdkUi.Fill(tag, "Text"), "广告", 20, SdkLook.Light, UiAlignment.Center);

@@ -4,8 +4,8 @@ using Stormkins.Engine.Ui;
 namespace Stormkins.DeviceSdk.Screens;
 
 /// <summary>
-/// The guide page: the agreement the player accepts before the SDK starts. "同意" reports "GuidAgree";
-/// "不同意" asks once more, and leaving from there reports "Error".
+/// The guide page: the agreement the player accepts before the SDK starts. "同意" reports agreement;
+/// "不同意" asks once more, and leaving from there reports that the player left.
 /// </summary>
 internal sealed class GuidePage : SdkScreen
 {
@@ -18,6 +18,12 @@ internal sealed class GuidePage : SdkScreen
         "点击「同意」即表示您已阅读并同意上述协议的全部内容。";
 
     private SceneObject _main = null!, _confirm = null!;
+
+    /// <summary>The player agreed (the page has closed).</summary>
+    public Action Agreed { get; set; } = () => { };
+
+    /// <summary>The player declined and confirmed leaving (the page has closed).</summary>
+    public Action Left { get; set; } = () => { };
 
     internal Button Agree { get; private set; } = null!;
     internal Button Decline { get; private set; } = null!;
@@ -65,12 +71,12 @@ internal sealed class GuidePage : SdkScreen
     private void OnAgree()
     {
         Close();
-        Sdk.SendUiEvent("GuidAgree");
+        Agreed();
     }
 
     private void OnLeave()
     {
         Close();
-        Sdk.SendUiEvent("Error");
+        Left();
     }
 }

@@ -1,14 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Stormkins.DeviceSdk.Backend;
 using Stormkins.Engine;
 using Stormkins.Engine.Ui;
 
 namespace Stormkins.DeviceSdk.Screens;
 
 /// <summary>
-/// A full-screen interstitial (also the smart ad, which reports no events): an advert card whose close
-/// button appears after a short countdown.
+/// A full-screen interstitial (the smart ad looks the same): an advert card whose close button appears
+/// after a short countdown.
 /// </summary>
 internal sealed class InterstitialAd : SdkScreen
 {
@@ -17,10 +16,8 @@ internal sealed class InterstitialAd : SdkScreen
     private float _shown;
     private UiText _countdown = null!;
 
-    public string? GameEntry { get; set; }
-
-    /// <summary>Whether its events go to the callback object (interstitials do, smart ads do not).</summary>
-    public bool Reports { get; set; } = true;
+    /// <summary>Hears the advert's appearance, taps and closing.</summary>
+    public Action<AdMoment> Reported { get; set; } = _ => { };
 
     internal Button CloseButton { get; private set; } = null!;
     internal Button Cta { get; private set; } = null!;
@@ -50,12 +47,7 @@ internal sealed class InterstitialAd : SdkScreen
         Tick(0);
     }
 
-    private string Payload => AdService.EventJson(Reports ? AdKind.Interstitial : AdKind.Smart, GameEntry);
-
-    protected override void OnOpened()
-    {
-        if (Reports) Sdk.Answers.Send("interstitialDidAppear", Payload);
-    }
+    protected override void OnOpened() => Reported(AdMoment.Shown);
 
     protected override void Plan(DeviceScript script) => Then(() => Press(CloseButton), () => _shown >= CloseAfter);
 
@@ -68,14 +60,7 @@ internal sealed class InterstitialAd : SdkScreen
         _countdown.Text = ((int)MathF.Ceiling(CloseAfter - _shown)).ToString(CultureInfo.InvariantCulture);
     }
 
-    private void OnTap()
-    {
-        if (Reports) Sdk.Answers.Send("interstitialDidReceiveTap", Payload);
-        Sdk.SdkLog("interstitial advert opened the store page");
-    }
+    private void OnTap() => Reported(AdMoment.Tapped);
 
-    protected override void OnClosing()
-    {
-        if (Reports) Sdk.Answers.Send("interstitialDidDisappear", Payload);
-    }
+    protected override void OnClosing() => Reported(AdMoment.Closed);
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Stormkins.DeviceSdk.Backend;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Ui;
 
@@ -8,8 +7,9 @@ namespace Stormkins.DeviceSdk.Screens;
 
 /// <summary>
 /// The SDK's login view: this phone's number or e-mail address with a verification code (the code fills
-/// itself in, as a phone reads its text message), or a visitor account. Opened for binding, it links the
-/// number or address to the logged-in account instead and reports "LinkSuccessful".
+/// itself in, as a phone reads its text message), or a visitor account. Opened for binding, it asks to link
+/// the number or address to the logged-in account instead. Whoever opens it sends the codes and does the
+/// login or the link; a refusal shows on the view.
 /// </summary>
 internal sealed class LoginView : SdkScreen
 {
@@ -22,8 +22,26 @@ internal sealed class LoginView : SdkScreen
     private UiText _number = null!, _codeText = null!, _hint = null!, _phoneTab = null!, _emailTab = null!, _title = null!;
     private SceneObject _underline = null!;
 
-    /// <summary>Set before the view is built to bind instead of log in: the account type to link (mobile or e-mail).</summary>
-    public int? Binding { get; set; }
+    public enum Purpose { Login, BindPhone, BindEmail }
+
+    /// <summary>Set before the view is built: log in, or bind a phone number or an e-mail address.</summary>
+    public Purpose Binding { get; set; }
+
+    /// <summary>This phone's number and the player's e-mail address, which the view offers.</summary>
+    public string Phone { get; set; } = "";
+    public string Email { get; set; } = "";
+
+    /// <summary>Sends a verification code to the number (phone: true) or address; the code sent, or null when it is refused.</summary>
+    public Func<string, bool, string?> SendCodeTo { get; set; } = (_, _) => null;
+
+    /// <summary>The player submitted the phone (email: false) or e-mail with its code: why it is refused, or null
+    /// when it is done (the view then closes).</summary>
+    public Func<bool, string?> Submitted { get; set; } = _ => null;
+
+    /// <summary>The player chose a visitor account (the view has closed).</summary>
+    public Action VisitorChosen { get; set; } = () => { };
+
+    private bool LogsIn => Binding == Purpose.Login;
 
     internal Button GetCode { get; private set; } = null!;
     internal Button Submit { get; private set; } = null!;
@@ -31,14 +49,12 @@ internal sealed class LoginView : SdkScreen
     internal Button PhoneTab { get; private set; } = null!;
     internal Button EmailTab { get; private set; } = null!;
 
-    private string Phone => "138" + (Math.Abs(StableHash(Sdk.State.DeviceId)) % 100_000_000).ToString("D8", CultureInfo.InvariantCulture);
-    private string Email => "player" + Sdk.State.DeviceId[^4..] + "@stormkins.example";
     private string Target => _email ? Email : Phone;
 
     protected override void Build()
     {
-        _email = Binding == AccountService.Email;
-        var card = SdkUi.Card(Safe, 920, Binding is null ? 1240 : 1000);
+        _email = Binding == Purpose.BindEmail;
+        var card = SdkUi.Card(Safe, 920, LogsIn ? 1240 : 1000);
         SdkUi.Brand(card);
         _title = SdkUi.Label(card, "Title", 104, 76, "", SdkLook.Title, SdkLook.Ink, UiAlignment.Center);
 
@@ -49,7 +65,7 @@ internal sealed class LoginView : SdkScreen
         _emailTab = SdkUi.LabelOf(EmailTab);
         _underline = SdkUi.At(tabs, "Underline", -170, -44, 120, 6);
         SdkUi.Panel(_underline, SdkLook.Primary, 3);
-        tabs.SetActive(Binding is null);
+        tabs.SetActive(LogsIn);
 
         var numberField = SdkUi.Row(card, "NumberField", 320, 120, 60, 60);
         SdkUi.Panel(numberField, SdkLook.Field, 20);
@@ -62,10 +78,10 @@ internal sealed class LoginView : SdkScreen
             "获取验证码", SdkLook.Card, SdkLook.AccentDeep, SendCode, SdkLook.Small, 18);
 
         _hint = SdkUi.Label(card, "Hint", 600, 44, "", SdkLook.Small, SdkLook.Muted, left: 64, right: 64);
-        Submit = SdkUi.Button(SdkUi.Row(card, "SubmitBtn", 660, SdkLook.ButtonHeight, 60, 60), Binding is null ? "登录" : "绑定",
+        Submit = SdkUi.Button(SdkUi.Row(card, "SubmitBtn", 660, SdkLook.ButtonHeight, 60, 60), LogsIn ? "登录" : "绑定",
             SdkLook.Primary, SdkLook.PrimaryText, OnSubmit);
 
-        if (Binding is null)
+        if (LogsIn)
         {
             var other = SdkUi.Row(card, "Other", 826, 40, 60, 60);
             SdkUi.Panel(other.AddChild("RuleL", new Vector2(0, 0.5f), new Vector2(0.3f, 0.5f), new Vector2(0, -1), new Vector2(0, 1)), SdkLook.Rule);
@@ -84,12 +100,12 @@ internal sealed class LoginView : SdkScreen
 
     protected override void Plan(DeviceScript script)
     {
-        if (Binding is null && script.Login == "visitor")
+        if (LogsIn && script.Login == "visitor")
         {
             Then(() => Press(Visitor!));
             return;
         }
-        if (Binding is null && script.Login == "email") Then(() => Press(EmailTab));
+        if (LogsIn && script.Login == "email") Then(() => Press(EmailTab));
         Then(() => Press(GetCode));
         Then(() => Press(Submit), () => _codeText.Text == _code);
     }
@@ -110,11 +126,11 @@ internal sealed class LoginView : SdkScreen
     {
         _title.Text = Binding switch
         {
-            AccountService.Mobile => "绑定手机号",
-            AccountService.Email => "绑定邮箱",
+            Purpose.BindPhone => "绑定手机号",
+            Purpose.BindEmail => "绑定邮箱",
             _ => "欢迎登录",
         };
-        _number.Text = (_email ? "邮箱　" : "+86　") + AccountService.Mask(Target);
+        _number.Text = (_email ? "邮箱　" : "+86　") + ContactAddress.Mask(Target);
         _phoneTab.Color = _email ? SdkLook.Muted : SdkLook.Ink;
         _emailTab.Color = _email ? SdkLook.Ink : SdkLook.Muted;
         _underline.Rect.AnchoredPosition = new Vector2(_email ? 170 : -170, -44);
@@ -123,10 +139,10 @@ internal sealed class LoginView : SdkScreen
     private void SendCode()
     {
         if (_sinceSent >= 0 && _sinceSent < ResendSeconds) return;
-        if (!Sdk.Accounts.SendCode(Target, phone: !_email, null, null)) return;
-        _code = Sdk.Accounts.CodeFor(Target);
+        if (SendCodeTo(Target, !_email) is not { } code) return;
+        _code = code;
         _sinceSent = 0;
-        _hint.Text = "验证码已发送至 " + AccountService.Mask(Target);
+        _hint.Text = "验证码已发送至 " + ContactAddress.Mask(Target);
         _hint.Color = SdkLook.Muted;
     }
 
@@ -152,45 +168,23 @@ internal sealed class LoginView : SdkScreen
             ShowError(_code is null ? "请先获取验证码" : "请等待验证码填写完成");
             return;
         }
-        var kind = _email ? AccountService.Email : AccountService.Mobile;
-        var id = _email ? Email.ToLowerInvariant() : Phone;
-        if (Binding is not null)
+        if (Submitted(_email) is { } refusal)
         {
-            if (Sdk.Accounts.LinkNow(kind, id) is { } error)
-            {
-                ShowError(error.ClientMessage ?? "绑定失败");
-                return;
-            }
-            Close();
-            Sdk.SendUiEvent("LinkSuccessful");
+            ShowError(refusal);
             return;
         }
-        var account = Sdk.Accounts.SignIn(kind, id, a =>
-        {
-            if (_email) a.Email = Email;
-            else a.Phone = Phone;
-        });
         Close();
-        Sdk.Accounts.FinishUiLogin(account);
     }
 
     private void OnVisitor()
     {
-        var account = Sdk.Accounts.SignIn(AccountService.Visitor, "visitor-" + Sdk.State.DeviceId, null);
         Close();
-        Sdk.Accounts.FinishUiLogin(account);
+        VisitorChosen();
     }
 
     private void ShowError(string text)
     {
         _hint.Text = text;
         _hint.Color = SdkLook.Danger;
-    }
-
-    private static int StableHash(string s)
-    {
-        var h = 17;
-        foreach (var c in s) h = unchecked(h * 31 + c);
-        return h == int.MinValue ? 0 : h;
     }
 }

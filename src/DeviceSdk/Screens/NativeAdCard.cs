@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stormkins.DeviceSdk.Backend;
 using Stormkins.Engine;
 using Stormkins.Engine.Ui;
 
@@ -8,9 +7,11 @@ namespace Stormkins.DeviceSdk.Screens;
 /// <summary>A native ad card fixed near the bottom (or top) of the safe area, at the game's spacing from the edge.</summary>
 internal sealed class NativeAdCard : SdkScreen
 {
-    public string? GameEntry { get; set; }
     public bool AtTop { get; set; }
     public float Spacing { get; set; }
+
+    /// <summary>Hears the card's appearance, taps and closing.</summary>
+    public Action<AdMoment> Reported { get; set; } = _ => { };
 
     internal Button View { get; private set; } = null!;
     internal Button CloseButton { get; private set; } = null!;
@@ -32,14 +33,14 @@ internal sealed class NativeAdCard : SdkScreen
         SdkUi.Label(card, "Title", 40, 56, "云端农场 · 悠闲经营", SdkLook.Heading, SdkLook.Ink, left: 330, right: 130);
         SdkUi.Label(card, "Body", 108, 100, "种菜、养鱼、开餐厅，和好友一起打造梦想小镇", SdkLook.Small, SdkLook.Muted, left: 330, right: 40, lineSpacing: 1.3f);
         View = SdkUi.Button(card.AddChild("ViewBtn", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-280, 30), new Vector2(-40, 126)),
-            "查看", SdkLook.Primary, SdkLook.PrimaryText, () => Sdk.Answers.Send("onNativeAdClicked", GameEntry ?? ""));
+            "查看", SdkLook.Primary, SdkLook.PrimaryText, () => Reported(AdMoment.Tapped));
         CloseButton = SdkUi.CloseCross(card, Close, 16);
         var tag = card.AddChild("AdTag", new Vector2(0, 1), new Vector2(0, 1), new Vector2(30, -58), new Vector2(110, -22));
         SdkUi.Panel(tag, new Color(0, 0, 0, 0.45f), 10);
         SdkUi.Text(SdkUi.Fill(tag, "Text"), "广告", 22, SdkLook.Light, UiAlignment.Center);
     }
 
-    protected override void OnOpened() => Sdk.Answers.Send("onNativeAdDidShown", GameEntry ?? "");
+    protected override void OnOpened() => Reported(AdMoment.Shown);
 
-    protected override void OnClosing() => Sdk.Answers.Send("onNativeAdDismissed", GameEntry ?? "");
+    protected override void OnClosing() => Reported(AdMoment.Closed);
 }

@@ -1,3 +1,4 @@
+using Stormkins.Engine;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Ui;
 
@@ -15,11 +16,17 @@ internal sealed class Overlay
     /// <summary>A sorting layer in front of every layer of the game's canvases.</summary>
     public const string SortingLayer = "NativeSdk";
 
-    private readonly NativeSdkStandIn _sdk;
+    private readonly World _world;
+    private readonly DeviceScript? _script;
     private readonly List<SdkScreen> _open = new();
     private SceneObject? _root;
 
-    public Overlay(NativeSdkStandIn sdk) => _sdk = sdk;
+    /// <param name="script">Answers every screen opened here when set.</param>
+    public Overlay(World world, DeviceScript? script)
+    {
+        _world = world;
+        _script = script;
+    }
 
     public IReadOnlyList<string> OpenNames => _open.Select(s => s.GetType().Name).ToList();
 
@@ -28,22 +35,22 @@ internal sealed class Overlay
     public IEnumerable<T> OpenOf<T>() where T : SdkScreen => _open.OfType<T>();
 
     /// <summary>Opens a screen at the next frame; <paramref name="setup"/> fills it in before it is built.</summary>
-    public void Open<T>(Action<T>? setup = null) where T : SdkScreen, new() => _sdk.OnMainThread(() => OpenNow(setup));
+    public void Open<T>(Action<T>? setup = null) where T : SdkScreen, new() => _world.Post(() => OpenNow(setup));
 
     public T OpenNow<T>(Action<T>? setup = null) where T : SdkScreen, new()
     {
-        var o = new SceneObject(_sdk.World, typeof(T).Name);
+        var o = new SceneObject(_world, typeof(T).Name);
         o.SetParent(Root());
         o.Rect.Fill();
         var screen = o.AddComponent<T>();
         setup?.Invoke(screen);
         _open.Add(screen);
-        screen.Open(_sdk);
+        screen.Open(this, _script);
         return screen;
     }
 
     /// <summary>Closes every open screen of the kind at the next frame.</summary>
-    public void Close<T>() where T : SdkScreen => _sdk.OnMainThread(() =>
+    public void Close<T>() where T : SdkScreen => _world.Post(() =>
     {
         foreach (var s in _open.OfType<T>().ToList()) s.Close();
     });
@@ -64,7 +71,7 @@ internal sealed class Overlay
     private SceneObject Root()
     {
         if (_root is { IsDestroyed: false } root) return root;
-        root = new SceneObject(_sdk.World, RootName);
+        root = new SceneObject(_world, RootName);
         SortingLayers.Add(SortingLayer);
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingLayerName = SortingLayer;

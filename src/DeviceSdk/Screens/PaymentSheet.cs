@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stormkins.DeviceSdk.Backend;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Ui;
 
@@ -7,8 +6,8 @@ namespace Stormkins.DeviceSdk.Screens;
 
 /// <summary>
 /// The payment sheet rising from the bottom: the item, its price and the character it is for, with
-/// "确认支付" and "取消". Confirming pays the order (the item then waits unconsumed); cancelling reports the
-/// payment as failed.
+/// "确认支付" and "取消". Confirming reports the payment and shows it done for a moment; cancelling closes
+/// the sheet and reports that.
 /// </summary>
 internal sealed class PaymentSheet : SdkScreen
 {
@@ -17,7 +16,16 @@ internal sealed class PaymentSheet : SdkScreen
     private SceneObject _form = null!, _paid = null!;
     private float _paidFor = -1;
 
-    public PaymentOrder Order { get; set; } = null!;
+    /// <summary>What the sheet shows: the item, its price, who it is for and the order's number.</summary>
+    public Bill Order { get; set; } = null!;
+
+    /// <summary>The player confirmed the payment.</summary>
+    public Action Paid { get; set; } = () => { };
+
+    /// <summary>The player cancelled (the sheet has closed).</summary>
+    public Action Cancelled { get; set; } = () => { };
+
+    public sealed record Bill(string ItemName, string FormattedPrice, string? CharacterName, string? ServerName, string OrderId);
 
     internal Button Confirm { get; private set; } = null!;
     internal Button Cancel { get; private set; } = null!;
@@ -38,14 +46,14 @@ internal sealed class PaymentSheet : SdkScreen
         var icon = item.AddChild("Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -70), new Vector2(140, 70));
         SdkUi.Panel(icon, SdkLook.Primary, 28, SdkLook.Danger);
         SdkUi.Text(SdkUi.Fill(icon, "Glyph"), "晶", 64, SdkLook.Light, UiAlignment.Center);
-        SdkUi.Label(item, "Name", 22, 60, Order.Item.Name, SdkLook.Heading, SdkLook.Ink, left: 176);
+        SdkUi.Label(item, "Name", 22, 60, Order.ItemName, SdkLook.Heading, SdkLook.Ink, left: 176);
         SdkUi.Label(item, "Game", 88, 44, "风暴之子 · 游戏内购买", SdkLook.Small, SdkLook.Muted, left: 176);
-        SdkUi.Label(_form, "Price", 340, 110, Order.Item.FormattedPrice, 84, SdkLook.Danger, UiAlignment.Center);
+        SdkUi.Label(_form, "Price", 340, 110, Order.FormattedPrice, 84, SdkLook.Danger, UiAlignment.Center);
 
         var details = new[]
         {
             ("角色", string.Join(" · ", new[] { Order.CharacterName, Order.ServerName }.Where(s => !string.IsNullOrEmpty(s))) is { Length: > 0 } who ? who : "-"),
-            ("订单号", Order.SdkOrderId),
+            ("订单号", Order.OrderId),
             ("支付方式", "模拟支付（桌面版）"),
         };
         for (var i = 0; i < details.Length; i++)
@@ -67,7 +75,7 @@ internal sealed class PaymentSheet : SdkScreen
 
     private void OnConfirm()
     {
-        Sdk.Store.Pay(Order);
+        Paid();
         _form.SetActive(false);
         _paid.SetActive(true);
         _paidFor = 0;
@@ -76,7 +84,7 @@ internal sealed class PaymentSheet : SdkScreen
     private void OnCancel()
     {
         Close();
-        Sdk.Store.Cancel(Order);
+        Cancelled();
     }
 
     protected override void Tick(float seconds)

@@ -1,12 +1,15 @@
-using Stormkins.DeviceSdk.Backend;
 using Stormkins.Engine.Ui;
 
 namespace Stormkins.DeviceSdk.Screens;
 
-/// <summary>The permission request: why the game asks for each permission, with "允许" and "拒绝".</summary>
+/// <summary>The permission request: why the game asks for each permission, with "允许" and "拒绝"; it reports which one was pressed.</summary>
 internal sealed class PermissionDialog : SdkScreen
 {
-    public List<PermissionPurpose> Purposes { get; set; } = new();
+    /// <summary>Why the game asks (the row's title) and for which permission.</summary>
+    public IReadOnlyList<(string Title, string Permission)> Purposes { get; set; } = [];
+
+    /// <summary>The player answered: true for granted (the dialog has closed).</summary>
+    public Action<bool> Answered { get; set; } = _ => { };
 
     internal Button Allow { get; private set; } = null!;
     internal Button Deny { get; private set; } = null!;
@@ -24,15 +27,15 @@ internal sealed class PermissionDialog : SdkScreen
             SdkUi.Label(row, "Title", 14, 46, Purposes[i].Title, SdkLook.BodySize, SdkLook.Ink, left: 32, right: 32);
             SdkUi.Label(row, "Name", 62, 36, Purposes[i].Permission, SdkLook.Tiny, SdkLook.Muted, left: 32, right: 32);
         }
-        (var deny, Allow) = SdkUi.Buttons(card, 56, "拒绝", () => Answer("requestPermissionCancel"), "允许", () => Answer("requestPermissionFinish"));
+        (var deny, Allow) = SdkUi.Buttons(card, 56, "拒绝", () => Answer(false), "允许", () => Answer(true));
         Deny = deny!;
     }
 
     protected override void Plan(DeviceScript script) => Then(() => Press(script.Permission == "grant" ? Allow : Deny));
 
-    private void Answer(string message)
+    private void Answer(bool granted)
     {
         Close();
-        Sdk.Answers.Send(message, "");
+        Answered(granted);
     }
 }

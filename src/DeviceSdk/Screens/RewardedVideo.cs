@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Stormkins.DeviceSdk.Backend;
 using Stormkins.Engine;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Ui;
@@ -19,12 +18,14 @@ internal sealed class RewardedVideo : SdkScreen
     private UiImage _progress = null!;
     private SceneObject _glow = null!;
 
-    public string? GameEntry { get; set; }
+    /// <summary>Length of the video, in seconds.</summary>
+    public float Length { get; set; } = 15;
+
+    /// <summary>Hears the video's appearance, taps, completion and closing.</summary>
+    public Action<AdMoment> Reported { get; set; } = _ => { };
 
     internal Button CloseButton { get; private set; } = null!;
     internal Button Details { get; private set; } = null!;
-
-    private float Length => (float)Sdk.Options.VideoSeconds;
 
     protected override Color DimColor => new(0.02f, 0.03f, 0.08f, 1f);
 
@@ -50,7 +51,7 @@ internal sealed class RewardedVideo : SdkScreen
 
         _reward = SdkUi.Text(SdkUi.At(stage, "Reward", 0, -200, 900, 70), "", SdkLook.Heading, SdkLook.Primary, UiAlignment.Center);
         Details = SdkUi.Button(stage.AddChild("DetailsBtn", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-300, 150), new Vector2(300, 150 + SdkLook.ButtonHeight)),
-            "了解详情", SdkLook.Accent, SdkLook.Night, () => Sdk.Answers.Send("rewardedVideoDidReceiveTap", Payload));
+            "了解详情", SdkLook.Accent, SdkLook.Night, () => Reported(AdMoment.Tapped));
         var track = stage.AddChild("Track", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 10));
         SdkUi.Panel(track, new Color(1, 1, 1, 0.15f));
         _progress = SdkUi.Panel(SdkUi.Fill(track, "Fill"), SdkLook.Primary);
@@ -58,9 +59,7 @@ internal sealed class RewardedVideo : SdkScreen
         Tick(0);
     }
 
-    private string Payload => AdService.EventJson(AdKind.RewardedVideo, GameEntry);
-
-    protected override void OnOpened() => Sdk.Answers.Send("rewardedVideoDidAppear", Payload);
+    protected override void OnOpened() => Reported(AdMoment.Shown);
 
     protected override void Plan(DeviceScript script)
     {
@@ -78,8 +77,8 @@ internal sealed class RewardedVideo : SdkScreen
         if (_finished || _played < Length) return;
         _finished = true;
         _reward.Text = "✓ 奖励已发放";
-        Sdk.Answers.Send("rewardedVideoDidFinishPlay", Payload);
+        Reported(AdMoment.Finished);
     }
 
-    protected override void OnClosing() => Sdk.Answers.Send("rewardedVideoDidDisappear", Payload);
+    protected override void OnClosing() => Reported(AdMoment.Closed);
 }

@@ -8,14 +8,19 @@ namespace Stormkins.DeviceSdk.Screens;
 /// <summary>
 /// One of the SDK's own screens, drawn over the game on the stand-in's overlay canvas. A modal screen dims
 /// the game and takes every press. With a script, the screen answers itself: each planned step (a press of
-/// one of its buttons) runs the script's delay after the one before.
+/// one of its buttons) runs the script's delay after the one before. A screen knows nothing of the SDK's
+/// services: whoever opens it fills in what it shows and hears what the player chose through its outcome
+/// callbacks.
 /// </summary>
 internal abstract class SdkScreen : Component
 {
     private readonly Queue<(Func<bool> Ready, Action Step)> _steps = new();
     private double _waited;
 
-    internal NativeSdkStandIn Sdk { get; private set; } = null!;
+    private Overlay _overlay = null!;
+
+    /// <summary>The script answering the screen, if any.</summary>
+    protected DeviceScript? Script { get; private set; }
 
     /// <summary>The part of the screen inside the safe area (reference pixels; the canvas fits 1080 wide).</summary>
     protected SceneObject Safe { get; private set; } = null!;
@@ -29,15 +34,16 @@ internal abstract class SdkScreen : Component
 
     internal bool IsClosed { get; private set; }
 
-    internal void Open(NativeSdkStandIn sdk)
+    internal void Open(Overlay overlay, DeviceScript? script)
     {
-        Sdk = sdk;
+        _overlay = overlay;
+        Script = script;
         if (Modal) SdkUi.Blocker(SdkUi.Fill(Owner, "Dim"), DimColor);
         Safe = SdkUi.Fill(Owner, "Safe");
         FitSafeArea();
         Build();
         OnOpened();
-        if (sdk.Script is { } script) Plan(script);
+        if (script is not null) Plan(script);
     }
 
     protected abstract void Build();
@@ -63,7 +69,7 @@ internal abstract class SdkScreen : Component
         if (IsClosed || _steps.Count == 0) return;
         _waited += dt;
         var (ready, step) = _steps.Peek();
-        if (_waited < Sdk.Script!.DelaySeconds || !ready()) return;
+        if (_waited < Script!.DelaySeconds || !ready()) return;
         _steps.Dequeue();
         _waited = 0;
         step();
@@ -80,7 +86,7 @@ internal abstract class SdkScreen : Component
         if (IsClosed) return;
         IsClosed = true;
         OnClosing();
-        Sdk.Screens.Remove(this);
+        _overlay.Remove(this);
     }
 
     /// <summary>The safe area's bottom inset in reference pixels (for what hangs from the screen's bottom edge).</summary>

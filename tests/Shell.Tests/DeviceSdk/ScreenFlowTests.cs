@@ -1,4 +1,5 @@
 using OrvixNS;
+using Shell.Tests.Support;
 using Stormkins.DeviceSdk;
 using Stormkins.DeviceSdk.Screens;
 using Stormkins.Engine.Ui;
@@ -128,6 +129,35 @@ public class ScreenFlowTests
         Assert.Null(s.Shell.World.FindFirst<BannerView>()!.Owner.Find("Dim"));
         s.Bridge.dismissBanner();
         s.Until(() => s.Sdk.OpenScreens.Count == 0);
+    }
+
+    [Fact]
+    public void Screens_report_what_the_player_chose_to_whoever_opened_them_with_no_sdk_behind()
+    {
+        using var shell = new ShellWorld();
+        var overlay = new Overlay(shell.World, script: null);
+        var heard = new List<string>();
+
+        var sheet = overlay.OpenNow<PaymentSheet>(p =>
+        {
+            p.Order = new PaymentSheet.Bill("60 星晶", "¥6.00", "阿青", "一区", "SK1");
+            p.Paid = () => heard.Add("paid");
+            p.Cancelled = () => heard.Add("cancelled");
+        });
+        var form = overlay.OpenNow<RealNameForm>(f =>
+        {
+            f.RealName = "张明远";
+            f.IdNumber = "110105199003071234";
+            f.Submitted = (name, number) => { heard.Add(name + " " + number); return heard.Count == 2 ? "号码不正确" : null; };
+        });
+        sheet.Confirm.Click();
+        form.SubmitButton.Click();
+        Assert.False(form.IsClosed);
+        form.SubmitButton.Click();
+
+        Assert.Equal(["paid", "张明远 110105199003071234", "张明远 110105199003071234"], heard);
+        Assert.True(form.IsClosed);
+        overlay.CloseAll();
     }
 
     [Fact]
