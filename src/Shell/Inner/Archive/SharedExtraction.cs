@@ -4,10 +4,11 @@ using ICSharpCode.SharpZipLib.Zip;
 using Stormkins.Engine.Threading;
 
 /// <summary>
-/// Writes the files of one archive: one after another on the calling thread, or, for a large archive,
-/// shared out among the calling thread and helpers on free unpacking lanes, each with its own reader over
-/// the archive file and its own pooled buffer. Files are taken in archive order; the first failure stops
-/// every reader (the files already written stay) and is raised on the calling thread once all have stopped.
+/// Writes the files of one archive: on the calling thread, or, for a large archive, shared out among the
+/// calling thread and helpers on free unpacking lanes, each with its own reader over the archive file and
+/// its own pooled buffer. Each reader writes four files at a time (<see cref="InterleavedUnpack"/>), taking
+/// them in archive order; the first failure stops every reader (the files already written stay) and is
+/// raised on the calling thread once all have stopped.
 /// Crossing threads: the file list (complete before it is shared), the next index and the first failure
 /// (atomic), and the callback and the digest sink, which then take calls from every reader (each entry's
 /// calls in order, on one reader).
@@ -37,8 +38,11 @@ internal sealed class SharedExtraction(Stream archive, byte[]? passwordBytes, IU
         return files > 1 && bytes >= ShareFromBytes;
     }
 
-    /// <summary>Writes one file at once on the calling thread.</summary>
-    public void Extract(ZipEntry entry, string target) => Write(archive, entry, target, _buffer ??= Rent());
+    /// <summary>
+    /// Writes on the calling thread the file of each entry <paramref name="next"/> hands out, until null. When
+    /// <paramref name="next"/> throws, the files in progress are finished first.
+    /// </summary>
+    public void Extract(Func<(ZipEntry Entry, string Target)?> next) => Unpack(archive, _buffer ??= Rent(), next);
 
     /// <summary>Keeps a file for <see cref="RunShared"/>.</summary>
     public void Add(ZipEntry entry, string target) => _files.Add((entry, target));
@@ -81,27 +85,26 @@ internal sealed class SharedExtraction(Stream archive, byte[]? passwordBytes, IU
 
     private void Work(Stream reader, byte[] buffer)
     {
-        int i;
-        while (Volatile.Read(ref _failure) is null && (i = Interlocked.Increment(ref _next)) < _files.Count)
+        try
         {
-            try
+            Unpack(reader, buffer, () =>
             {
-                Write(reader, _files[i].Entry, _files[i].Target, buffer);
-            }
-            catch (Exception ex)
-            {
-                Interlocked.CompareExchange(ref _failure, ex, null);
-                return;
-            }
+                int i;
+                return Volatile.Read(ref _failure) is null && (i = Interlocked.Increment(ref _next)) < _files.Count ? _files[i] : null;
+            });
+        }
+        catch (Exception ex)
+        {
+            Interlocked.CompareExchange(ref _failure, ex, null);
         }
     }
 
-    private void Write(Stream reader, ZipEntry entry, string target, byte[] buffer)
-    {
-        var md5Code = Zip.ExtractFile(reader, entry, target, passwordBytes, buffer, fileWritten is not null);
-        if (md5Code is not null) fileWritten!(target, md5Code);
-        callback.PostUnzip(entry);
-    }
+    private void Unpack(Stream reader, byte[] buffer, Func<(ZipEntry Entry, string Target)?> next) =>
+        new InterleavedUnpack(reader, passwordBytes, buffer, fileWritten is not null).Run(next, (entry, target, md5Code) =>
+        {
+            if (md5Code is not null) fileWritten!(target, md5Code);
+            callback.PostUnzip(entry);
+        });
 
     private static byte[] Rent() => ArrayPool<byte>.Shared.Rent(Zip.CopyBufferSize);
 

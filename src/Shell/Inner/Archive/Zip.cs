@@ -1,7 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
-using System.Security.Cryptography;
-using ICSharpCode.SharpZipLib.Checksum;
 using ICSharpCode.SharpZipLib.Zip;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Storage;
@@ -19,11 +15,6 @@ public static class Zip
     internal const int CopyBufferSize = 1 << 20;
     internal const int ArchiveReadBufferSize = 1 << 16;
 
-    private const uint LocalHeaderSignature = 0x04034b50;
-    private const int LocalHeaderSize = 30;
-    private const int FlagEncrypted = 0x0001;
-    private const int FlagDataDescriptor = 0x0008;
-    private const int FlagStrongEncryption = 0x0040;
 
     public static void Compress(string?[]? _fileOrDirectoryArray, string? _outputPathName, IZipCallback? _zipCallback, string? _password = null)
     {
@@ -285,8 +276,13 @@ public static class Zip
             if (failure is not null) throw failure;
             return;
         }
-        foreach (var entry in entries)
-            if (PrepareEntry(outputRoot, entry, callback) is { } target) extraction.Extract(entry, target);
+        var next = 0;
+        extraction.Extract(() =>
+        {
+            while (next < entries.Count)
+                if (PrepareEntry(outputRoot, entries[next++], callback) is { } target) return (entries[next - 1], target);
+            return null;
+        });
     }
 
     /// <summary>
@@ -390,81 +386,6 @@ public static class Zip
             if (new FileInfo(current).LinkTarget is not null)
                 throw new IOException($"{current} is a symbolic link; not writing through it");
         }
-    }
-
-    /// <summary>Writes the entry's file, checking its size and CRC; returns its MD5 code when <paramref name="digest"/> asks.</summary>
-    internal static string? ExtractFile(Stream archive, ZipEntry entry, string target, byte[]? passwordBytes, byte[] buffer, bool digest)
-    {
-        archive.Position = entry.Offset;
-        Span<byte> header = stackalloc byte[LocalHeaderSize];
-        archive.ReadExactly(header);
-        if (BinaryPrimitives.ReadUInt32LittleEndian(header) != LocalHeaderSignature)
-            throw new ZipException("no local header for " + entry.Name);
-        int flags = BinaryPrimitives.ReadUInt16LittleEndian(header[6..]);
-        int dosTime = BinaryPrimitives.ReadUInt16LittleEndian(header[10..]);
-        int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(header[26..]);
-        int extraLength = BinaryPrimitives.ReadUInt16LittleEndian(header[28..]);
-        archive.Position = entry.Offset + LocalHeaderSize + nameLength + extraLength;
-
-        ZipEntryDataStream data;
-        if ((flags & FlagEncrypted) != 0)
-        {
-            if ((flags & FlagStrongEncryption) != 0 || entry.AESKeySize > 0)
-                throw new ZipException("unsupported encryption of " + entry.Name);
-            if (passwordBytes is null) throw new ZipException("no password for " + entry.Name);
-            data = ZipEntryDataStream.Encrypted(archive, entry.CompressedSize, passwordBytes, out var check);
-            // The header's last byte repeats the CRC's top byte, or the time's when sizes follow the data.
-            var expected = (flags & FlagDataDescriptor) != 0 ? (byte)(dosTime >> 8) : (byte)(entry.Crc >> 24);
-            if (check != expected) throw new ZipException("Invalid password");
-        }
-        else
-        {
-            data = ZipEntryDataStream.Plain(archive, entry.CompressedSize);
-        }
-
-        using var content = entry.CompressionMethod switch
-        {
-            CompressionMethod.Stored => (Stream)data,
-            CompressionMethod.Deflated => new DeflateStream(data, CompressionMode.Decompress),
-            var other => throw new ZipException($"unsupported compression method {other} of {entry.Name}"),
-        };
-
-        var complete = false;
-        using var md5 = digest ? IncrementalHash.CreateHash(HashAlgorithmName.MD5) : null;
-        try
-        {
-            using (var output = FreshFile.Create(target, FileAccess.Write, FileShare.None, 1))
-            {
-                var crc = new Crc32();
-                long total = 0;
-                int read;
-                // Whole buffers: a deflate stream hands out a few kilobytes a read, and each read was a write.
-                while ((read = content.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false)) > 0)
-                {
-                    total += read;
-                    if (total > entry.Size) throw new ZipException(entry.Name + " is longer than its record");
-                    crc.Update(new ArraySegment<byte>(buffer, 0, read));
-                    md5?.AppendData(buffer, 0, read);
-                    output.Write(buffer, 0, read);
-                }
-                if (total != entry.Size) throw new ZipException(entry.Name + " is shorter than its record");
-                if (entry.HasCrc && crc.Value != entry.Crc) throw new ZipException("CRC mismatch in " + entry.Name);
-            }
-            complete = true;
-            return md5 is null ? null : Convert.ToHexStringLower(md5.GetHashAndReset());
-        }
-        finally
-        {
-            // A half-written file is garbage; the files before it stay.
-            if (!complete) TryDelete(target);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
     }
 
     private static MemoryStream BufferInMemory(Stream input)
