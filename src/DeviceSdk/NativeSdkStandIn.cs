@@ -159,7 +159,10 @@ public sealed class NativeSdkStandIn : IDisposable
     /// <summary>A number no earlier value of this phone had, for order and account numbers.</summary>
     internal long NextSerial() => ++State.Serial;
 
-    internal long NowMs => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    /// <summary>The phone's clock; tests move it to reach a subscription's end or a month's limits.</summary>
+    internal TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    internal long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>Seconds since the start of the run, as the engine's real-time clock tells them.</summary>
     internal double Seconds => World.Time.RealTimeSinceStart;

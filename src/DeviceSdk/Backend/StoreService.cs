@@ -198,9 +198,10 @@ internal sealed class StoreService
             _sdk.Answers.Send("fetchPaidAmountMonthlyFailed", SdkError.NotLoggedIn.ToJson());
             return;
         }
-        var monthStart = new DateTimeOffset(DateTime.UtcNow.Year, DateTime.UtcNow.Month, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();
+        var today = _sdk.Clock.GetUtcNow();
+        var monthStart = new DateTimeOffset(today.Year, today.Month, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();
         var paid = Mine().Where(p => p.PurchaseTimeMs >= monthStart).Sum(p => CatalogueItem.Find(p.ItemId)?.Price ?? 0);
-        var age = account.Birthday is { } b ? IdCard.Age(b, DateTime.Now) : 18;
+        var age = account.Birthday is { } b ? IdCard.Age(b, _sdk.Clock.GetLocalNow().DateTime) : 18;
         var (once, month) = age < 8 ? (0L, 0L) : age < 16 ? (5000L, 20000L) : age < 18 ? (10000L, 40000L) : (long.MaxValue, long.MaxValue);
         var status = age < 8 ? 1 : amount > once ? 3 : paid + amount > month ? 2 : 0;
         _sdk.Answers.Send("fetchPaidAmountMonthlySuccess", JsonValue.Serialize(new Dictionary<string, object?>
