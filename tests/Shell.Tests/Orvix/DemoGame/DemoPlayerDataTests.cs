@@ -47,6 +47,14 @@ public class DemoPlayerDataTests
     }
 
     [Fact]
+    public void A_restart_shows_the_saved_coins_on_the_coin_label()
+    {
+        using var rig = new DemoGameRig(savedRecord: """{"coins":650,"showAD":true,"shippedOrdersJSON":"[]"}""");
+
+        Assert.Equal("650", rig.Scene.Find("GameCanvas/Safe/TopBar/Coins")!.GetComponentInChildren<Stormkins.Engine.Ui.UiText>()!.Text);
+    }
+
+    [Fact]
     public void Adding_an_order_twice_keeps_it_once_and_saves_only_when_asked()
     {
         using var rig = new DemoGameRig();

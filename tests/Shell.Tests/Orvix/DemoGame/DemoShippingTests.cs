@@ -48,6 +48,22 @@ public class DemoShippingTests
         Assert.Contains("BRLog{ lv=info, msg=willGiveItemSdkOrderID_SK2_1004 }", log);
     }
 
+    [Theory]
+    [InlineData("{\"delaySeconds\":0}", "Payment successful, will be shipped later")]
+    [InlineData("{\"delaySeconds\":0,\"payment\":\"cancel\"}", "Payment failed, please try again")]
+    [InlineData("{\"delaySeconds\":0,\"fail\":{\"startPayment\":\"error\"}}", "Payment failed, please try again")]
+    public void The_toast_after_a_purchase_says_how_the_payment_ended(string script, string toast)
+    {
+        using var rig = new DemoGameRig(script);
+        rig.LoggedIn();
+
+        rig.Manager.BuyItem(Item("1001"));
+        Assert.Equal("Process...", rig.ToastText);
+        rig.S.Until(() => rig.ToastText != "Process...");
+
+        Assert.Equal(toast, rig.ToastText);
+    }
+
     [Fact]
     public void A_row_tapped_in_the_shop_buys_on_the_payment_sheet_and_the_item_arrives_consumed()
     {
