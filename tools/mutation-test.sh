@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Mutation testing: Stryker.NET (a dotnet tool, installed on first use) mutates the given files and runs
 # tests/Shell.Tests against each mutant. Files may come from any project under src/ that Shell.Tests
-# references (src/Shell, src/DeviceSdk); the project is read off each file's path, and files of several
+# references (src/Shell, src/DeviceSdk, src/Demos); the project is read off each file's path, and files of several
 # projects get one run per project. It works in a throwaway clone of the committed HEAD, so the work tree
 # and its build outputs stay as they are.
 # Prints the score in all and per file, and the surviving mutants (file:line mutator: replacement), read
@@ -27,7 +27,7 @@ group() {
       src/Shell/Inner/Archive/Zip.cs src/Shell/Inner/Download/HotUpdateDownload_ForApp.cs \
       src/Shell/Bridge/HotPatch/HotPatchGetter.cs src/Shell/Bridge/FileSystems/LocalFiles.cs ;;
     store) echo src/DeviceSdk/Backend/StoreService.cs ;;
-    demo) echo src/Shell/Orvix/Demo/Game/*.cs ;;
+    demo) echo src/Demos/Game/*.cs ;;
     adapters) echo src/Shell/Bridge/SDK/SDK_Mobile.cs src/Shell/Bridge/SDK/TallixSDK.cs \
       src/Shell/Orvix/Bridge/*.cs src/Shell/Orvix/Callbacks/*.cs ;;
     phone) echo src/DeviceSdk/Backend/PhoneStateFile.cs ;;
