@@ -16,7 +16,7 @@ var world = BenchStart.QuietWorld(new SystemClock());
 BuildSettings.Current = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName));
 var s = BuildSettings.Current;
 var sdk = NativeSdkStandIn.Install(world, new DeviceSdkOptions { LatencyMilliseconds = 0, Script = new DeviceScript { DelaySeconds = 0 } }
-    .WithClasses(s.JavaPluginClass, s.JavaAdClass, s.JavaAccountUiClass, s.JavaLifeCycleClass, s.JavaPushClass, s.JavaPermissionPurposeClass, s.JavaMarketingClass));
+    .WithClasses(s.JavaClassNames()));
 var bridge = OrvixSdk.getInstance();
 
 var figures = new List<string>();
@@ -65,7 +65,7 @@ SceneObject.Destroy(burst.Owner);
 (double Frames, double Microseconds) RoundTrip(int latency)
 {
     NativeSdkStandIn.Install(world, new DeviceSdkOptions { LatencyMilliseconds = latency, Script = new DeviceScript { DelaySeconds = 0 } }
-        .WithClasses(s.JavaPluginClass, s.JavaAdClass, s.JavaAccountUiClass, s.JavaLifeCycleClass, s.JavaPushClass, s.JavaPermissionPurposeClass, s.JavaMarketingClass));
+        .WithClasses(s.JavaClassNames()));
     var frames = new List<double>();
     var micros = new List<double>();
     for (var round = 0; round < 40; round++)

@@ -31,12 +31,6 @@ internal sealed class AnswerChannel : IDisposable
         _thread.Start();
     }
 
-    /// <summary>Answers queued and not yet handed to the message channel.</summary>
-    public int InFlight
-    {
-        get { lock (_gate) return _inFlight; }
-    }
-
     /// <summary>Queues a message for the callback object, due after the latency plus <paramref name="extraMilliseconds"/>.</summary>
     public void Send(string method, string? payload, int extraMilliseconds = 0)
     {

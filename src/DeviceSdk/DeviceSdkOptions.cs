@@ -1,3 +1,5 @@
+using Stormkins.Engine.Java;
+
 namespace Stormkins.DeviceSdk;
 
 /// <summary>How the stand-in of the native SDK is set up: the Java class names it answers under, its timing, seed and state.</summary>
@@ -39,16 +41,16 @@ public sealed class DeviceSdkOptions
     /// <summary>Seconds an ad takes to load before it is ready (each kind adds a seeded part of a second).</summary>
     public double AdLoadSeconds { get; set; } = 2;
 
-    /// <summary>The class names a build's settings give, in the order of the roles.</summary>
-    public DeviceSdkOptions WithClasses(string plugin, string ad, string accountUi, string lifeCycle, string push, string purpose, string marketing)
+    /// <summary>The class names a build's settings give.</summary>
+    public DeviceSdkOptions WithClasses(SdkJavaClassNames names)
     {
-        PluginClass = plugin;
-        AdClass = ad;
-        AccountUiClass = accountUi;
-        LifeCycleClass = lifeCycle;
-        PushClass = push;
-        PermissionPurposeClass = purpose;
-        MarketingClass = marketing;
+        PluginClass = names.Plugin;
+        AdClass = names.Ad;
+        AccountUiClass = names.AccountUi;
+        LifeCycleClass = names.LifeCycle;
+        PushClass = names.Push;
+        PermissionPurposeClass = names.PermissionPurpose;
+        MarketingClass = names.Marketing;
         return this;
     }
 

@@ -94,9 +94,6 @@ public sealed class NativeSdkStandIn : IDisposable
     /// <summary>The game's own ad screens, when it has them; the stand-in's are drawn otherwise.</summary>
     public IAdScreens? AdScreens { get; set; }
 
-    /// <summary>Answers queued that have not reached the message channel yet.</summary>
-    public int AnswersInFlight => Answers.InFlight;
-
     /// <summary>The screens open now, topmost last (their names, such as "GuidePage" or "PaymentSheet").</summary>
     public IReadOnlyList<string> OpenScreens => Screens.OpenNames;
 

@@ -10,7 +10,7 @@ namespace Stormkins.Player;
 internal static class DeviceSdkSetup
 {
     /// <summary>The adapters that talk to the native SDK, which on the desktop means the stand-in.</summary>
-    private static readonly string[] DeviceAdapters = ["SDK_Android", "SDK_iOS"];
+    private static readonly string[] DeviceAdapters = [nameof(SDK_Android), nameof(SDK_iOS)];
 
     /// <summary>Developer scenes that drive the native SDK by hand, so they always run on the stand-in.</summary>
     private static readonly string[] ScenesOnTheNativeSdk = ["DemoConsole", "DemoGame"];
@@ -39,12 +39,12 @@ internal static class DeviceSdkSetup
         var s = BuildSettings.Current;
         var o = new DeviceSdkOptions
         {
-            Platform = s.SdkAdapter == "SDK_iOS" ? "ios" : "android",
+            Platform = s.SdkAdapter == nameof(SDK_iOS) ? "ios" : "android",
             LatencyMilliseconds = options.SdkLatency,
             Seed = options.SdkSeed,
             DataFolder = Application.PersistentDataPath,
             Script = script,
-        }.WithClasses(s.JavaPluginClass, s.JavaAdClass, s.JavaAccountUiClass, s.JavaLifeCycleClass, s.JavaPushClass, s.JavaPermissionPurposeClass, s.JavaMarketingClass);
+        }.WithClasses(s.JavaClassNames());
         try
         {
             // The demo game's mock ad screens show the adverts while its scene is open.

@@ -74,7 +74,6 @@ public static class PlayerHost
         hotPatch ??= devServer?.BaseUrl;
         if (Fail(LoadSettings(shippedSettings, options, hotPatch, devServer?.BaseUrl)) || Fail(LoadConfig(options))) return ExitFailure;
         LaunchOptions.Answer = options.Answer;
-        LaunchOptions.HotPatchUrl = hotPatch;
         PlayerPreferences.Current = PlayerPreferences.Open(Application.PersistentDataPath);
 
         if (Fail(DeviceSdkSetup.Install(world, options, headless))) return ExitFailure;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bridge;
 using Stormkins.Engine.Platform;
 
 namespace Stormkins.Player;
@@ -157,7 +158,7 @@ public sealed class PlayerOptions
 
     /// <summary>The devices --sdk names, with the adapter each installs.</summary>
     private static readonly (string Name, string Adapter)[] SdkAdapters =
-        [("editor", "SDK_Empty"), ("android", "SDK_Android"), ("ios", "SDK_iOS")];
+        [("editor", nameof(SDK_Empty)), ("android", nameof(SDK_Android)), ("ios", nameof(SDK_iOS))];
 
     private static string HotPatchAddress(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)

@@ -251,13 +251,13 @@ public partial class ListDemoManager : Component
     public string PersistentDataPathForFile(string filename)
     {
         string folder;
-        if (BuildSettings.Current.SdkAdapter == "SDK_iOS")
+        if (BuildSettings.Current.SdkAdapter == nameof(SDK_iOS))
         {
             var path = Application.PersistentDataPath;
             path = path[..Math.Max(0, path.Length - 5)];
             return Path.Combine(CutAtLastSlash(path), "Documents", filename);
         }
-        folder = BuildSettings.Current.SdkAdapter == "SDK_Android" ? Application.PersistentDataPath : Application.DataPath;
+        folder = BuildSettings.Current.SdkAdapter == nameof(SDK_Android) ? Application.PersistentDataPath : Application.DataPath;
         return Path.Combine(CutAtLastSlash(folder), filename);
     }
 

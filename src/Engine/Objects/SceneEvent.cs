@@ -15,8 +15,6 @@ public class SceneEvent<T>
 
     public void AddListener(Action<T> listener) => _listeners.Add(listener);
 
-    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
-
     public void RemoveAllListeners() => _listeners.Clear();
 
     public void Invoke(T argument)

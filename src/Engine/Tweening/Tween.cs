@@ -33,7 +33,6 @@ public sealed class Tween
         _from = get();
     }
 
-    public float StartValue => _from;
     public float EndValue { get; }
     public float Duration { get; }
     public object? Target { get; private set; }

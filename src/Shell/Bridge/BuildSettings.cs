@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Stormkins.Engine.Hosting;
+using Stormkins.Engine.Java;
 using Stormkins.Engine.Json;
 
 namespace Bridge;
@@ -39,8 +40,12 @@ public sealed class BuildSettings
     /// <summary>The marketing SDK's class, reached by the demo console through its single instance.</summary>
     public string JavaMarketingClass = "";
 
+    /// <summary>The seven Java class names above, by role, for whoever registers or calls them.</summary>
+    public SdkJavaClassNames JavaClassNames() =>
+        new(JavaPluginClass, JavaAdClass, JavaAccountUiClass, JavaLifeCycleClass, JavaPushClass, JavaPermissionPurposeClass, JavaMarketingClass);
+
     /// <summary>Type name of the SDK adapter the facade installs ("SDK_Empty", "SDK_Android", "SDK_iOS").</summary>
-    public string SdkAdapter = "SDK_Empty";
+    public string SdkAdapter = nameof(SDK_Empty);
 
     /// <summary>
     /// Public key (PEM) of the studio's production code-signing key: downloaded code must be signed with it.

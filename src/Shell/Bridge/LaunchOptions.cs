@@ -8,14 +8,10 @@ public static class LaunchOptions
     /// <summary>"confirm" or "cancel": the button every question dialog presses by itself after one second
     /// (unattended runs); null when a person answers.</summary>
     public static string? Answer { get; set; }
-
-    /// <summary>Base address of the hot-patch service given on the command line; null uses the build settings.</summary>
-    public static string? HotPatchUrl { get; set; }
     static LaunchOptions() => ClassWideState.Register(typeof(LaunchOptions), ResetState);
 
     internal static void ResetState()
     {
         Answer = null;
-        HotPatchUrl = null;
     }
 }

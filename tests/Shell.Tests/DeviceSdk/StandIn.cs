@@ -24,7 +24,7 @@ public sealed class StandIn : IDisposable
             Script = DeviceScript.Parse(scriptJson),
             VideoSeconds = 1,
             AdLoadSeconds = 0.5,
-        }.WithClasses(s.JavaPluginClass, s.JavaAdClass, s.JavaAccountUiClass, s.JavaLifeCycleClass, s.JavaPushClass, s.JavaPermissionPurposeClass, s.JavaMarketingClass);
+        }.WithClasses(s.JavaClassNames());
         options?.Invoke(o);
         Sdk = NativeSdkStandIn.Install(Shell.World, o);
         Bridge = OrvixSdk.getInstance();

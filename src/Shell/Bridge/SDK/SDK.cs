@@ -82,7 +82,7 @@ public class SDK : SingletonAdapter<SDK, SDKBase>
 
     /// <summary>
     /// The adapter type a settings name stands for: a short name is an adapter of this build ("SDK_Empty",
-    /// and the device adapters once built); a full type name may name one from another loaded assembly.
+    /// "SDK_Android", "SDK_iOS"); a full type name may name one from another loaded assembly.
     /// Null when there is no such adapter.
     /// </summary>
     public static Type? ResolveAdapterType(string name)
