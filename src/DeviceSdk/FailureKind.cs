@@ -11,4 +11,8 @@ public enum FailureKind
 
     /// <summary>The call returns and no answer ever comes.</summary>
     Silent,
+
+    /// <summary>A method that returns text returns only the first half of it, as a truncated answer
+    /// (JSON that does not parse); any other method throws a Java exception.</summary>
+    Garbled,
 }

@@ -34,7 +34,7 @@ internal sealed class MethodTable
     public MethodTable Void(string name, string parameters, Action<object?[]> body, Action<object?[]> fail) =>
         Add(name, "(" + parameters + ")V", a => { body(a); return null; }, null, fail);
 
-    public MethodTable Text(string name, string parameters, Func<object?[], string?> body) => Add(name, "(" + parameters + ")" + S, body, null, null);
+    public MethodTable Text(string name, string parameters, Func<object?[], string?> body) => Add(name, "(" + parameters + ")" + S, body, null, null, garbles: true);
 
     public MethodTable Flag(string name, string parameters, Func<object?[], bool> body) => Add(name, "(" + parameters + ")Z", a => body(a), false, null);
 
@@ -66,7 +66,7 @@ internal sealed class MethodTable
 
     private void Fail(string failure, string method) => _sdk.Answers.Send(failure, SdkError.Injected(method).ToJson());
 
-    private MethodTable Add(string name, string signature, Func<object?[], object?> body, object? silentResult, Action<object?[]>? fail)
+    private MethodTable Add(string name, string signature, Func<object?[], object?> body, object? silentResult, Action<object?[]>? fail, bool garbles = false)
     {
         MethodNames.Add(name);
         Definition.StaticMethod(name, signature, a =>
@@ -78,11 +78,14 @@ internal sealed class MethodTable
                     throw new JavaException("java.lang.IllegalStateException", $"{name} failed as the device SDK script asks");
                 case FailureKind.Silent:
                     return silentResult;
+                case FailureKind.Garbled when garbles:
+                    return body(a) is string text ? text[..(text.Length / 2)] : null;
                 case FailureKind.Error when fail is not null:
                     fail(a);
                     return silentResult;
                 case FailureKind.Error:
-                    // A method without a failure message can only fail by throwing.
+                case FailureKind.Garbled:
+                    // A method without a failure message (or a text answer to garble) can only fail by throwing.
                     throw new JavaException("java.lang.IllegalStateException", $"{name} failed as the device SDK script asks");
             }
             return body(a);
