@@ -51,6 +51,23 @@ public sealed class DeviceStartTests : IDisposable
         Assert.Equal(exitCode == 0 ? 1 : 0, run.Lines.Count(l => l == SdkReady));
     }
 
+    [Theory]
+    [InlineData("""{"fail":{"showLoginView":"exception"},"failTimes":{"showLoginView":1}}""", "java.lang.IllegalStateException: showLoginView failed")]
+    [InlineData("""{"fail":{"currentAccessToken":"garbled"},"failTimes":{"currentAccessToken":1}}""", "the native SDK's answer cannot be read (JsonException)")]
+    [InlineData("""{"fail":{"init":"silent"},"failTimes":{"init":1}}""", "the native SDK did not answer init within 2 s")]
+    public void A_start_the_native_SDK_leaves_hanging_asks_and_the_retry_goes_on_to_the_game(string script, string error)
+    {
+        Directory.CreateDirectory(_dir);
+        var settings = Path.Combine(_dir, "limit.json");
+        File.WriteAllText(settings, """{"SdkStartTimeLimitSeconds":2}""");
+
+        var run = Run("android", "--answer", "confirm", "--settings", settings, "--sdk-script", script);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Single(run.Lines, l => l.StartsWith("[error] <b>[SDKManager]</b> : init sdk failed, error - " + error, StringComparison.Ordinal));
+        Assert.Single(run.Lines, l => l == SdkReady);
+    }
+
     [Fact]
     public void Addiction_before_the_login_quits_with_the_shell_s_exit_code()
     {

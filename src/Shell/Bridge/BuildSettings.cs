@@ -73,6 +73,12 @@ public sealed class BuildSettings
     public double DownloadIdleTimeoutSeconds = 60;
 
     /// <summary>
+    /// Seconds the device start waits for the native SDK's initialisation to answer before it counts as
+    /// failed and the player is asked to retry; 0 waits forever. Screens waiting for the player are not timed.
+    /// </summary>
+    public double SdkStartTimeLimitSeconds = 20;
+
+    /// <summary>
     /// File names of the ahead-of-time assemblies whose metadata images the script update supplies, in
     /// loading order: core library, system library, core extensions, tweening, JSON, protocol buffers,
     /// the engine's particle module and the engine's core module. Images not shipped are skipped.

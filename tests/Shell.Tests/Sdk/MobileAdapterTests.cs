@@ -59,6 +59,8 @@ public class MobileAdapterTests
     [InlineData("{\"delaySeconds\":0,\"fail\":{\"init\":\"exception\"}}", "init sdk failed, error - java.lang.IllegalStateException: init failed")]
     [InlineData("{\"delaySeconds\":0,\"fail\":{\"showGuidPageView\":\"exception\"}}", "init sdk failed, error - java.lang.IllegalStateException: showGuidPageView failed")]
     [InlineData("{\"delaySeconds\":0,\"uiEvents\":[{\"type\":\"Error\",\"after\":\"init\",\"delaySeconds\":0}],\"fail\":{\"showLoginView\":\"silent\"}}", "init sdk failed, error - ")]
+    [InlineData("{\"delaySeconds\":0,\"fail\":{\"showLoginView\":\"exception\"}}", "init sdk failed, error - java.lang.IllegalStateException: showLoginView failed")]
+    [InlineData("{\"delaySeconds\":0,\"fail\":{\"currentAccessToken\":\"garbled\"}}", "init sdk failed, error - the native SDK's answer cannot be read (JsonException)")]
     public void Each_failure_of_the_native_side_ends_the_initialisation_as_failed(string script, string logged)
     {
         using var s = Device(script: script);
@@ -72,6 +74,47 @@ public class MobileAdapterTests
         Assert.StartsWith(Line("SDKManager", logged), line);
         if (logged.EndsWith("- ", StringComparison.Ordinal)) Assert.Equal(Line("SDKManager", logged), line);
         Assert.Null(SDK.Uid);
+    }
+
+    [Fact]
+    public void An_access_token_that_cannot_be_read_fails_the_start_without_its_text_in_the_log()
+    {
+        using var s = Device(script: "{\"delaySeconds\":0,\"fail\":{\"currentAccessToken\":\"garbled\"}}");
+        using var _ = s.Shell;
+
+        SDK.Init();
+        s.Until(() => SDK.IsSDKInitOver);
+
+        var session = s.Sdk.State.Current!.SessionToken!;
+        Assert.False(SDK.IsSDKInitSuccess);
+        Assert.DoesNotContain(s.Shell.Log.Texts, t => t.Contains(session[..12], StringComparison.Ordinal));
+        Assert.Null(SDK.SessionToken);
+    }
+
+    [Fact]
+    public void An_init_that_never_answers_fails_at_the_time_limit_while_screens_waiting_for_the_player_are_not_timed()
+    {
+        // The guide page and the login view each wait 30 s for the "player"; the limit is 2 s.
+        using var s = Device(script: "{\"delaySeconds\":30,\"fail\":{\"init\":\"silent\"},\"failTimes\":{\"init\":1}}");
+        using var _ = s.Shell;
+        BuildSettings.Current.SdkStartTimeLimitSeconds = 2;
+
+        SDK.Init();
+        s.Until(() => s.Sdk.CallCount("init") == 1, maxFrames: 60 * 40);
+        var called = s.Shell.World.Time.RealTimeSinceStart;
+        Assert.False(SDK.IsSDKInitOver);
+        s.Until(() => SDK.IsSDKInitOver, maxFrames: 60 * 5);
+
+        Assert.InRange(s.Shell.World.Time.RealTimeSinceStart - called, 2, 2.1);
+        Assert.False(SDK.IsSDKInitSuccess);
+        Assert.Equal(Line("SDKManager", "init sdk failed, error - the native SDK did not answer init within 2 s"),
+            Assert.Single(s.Shell.Log.Errors, t => t.Contains("init sdk failed", StringComparison.Ordinal)));
+
+        SDK.ReInit();
+        s.Until(() => SDK.IsSDKInitSuccess, maxFrames: 60 * 70);
+        s.Settle(60 * 3);
+        Assert.Single(s.Shell.Log.Errors, t => t.Contains("init sdk failed", StringComparison.Ordinal));
+        Assert.True(SDK.IsSDKInitSuccess);
     }
 
     [Fact]

@@ -1,6 +1,10 @@
+using System.Collections;
+using System.Globalization;
 using Bridge.Logger;
 using OrvixNS;
+using Stormkins.Engine;
 using Stormkins.Engine.Java;
+using Stormkins.Engine.Tasks;
 
 namespace Bridge;
 
@@ -123,8 +127,49 @@ public abstract class SDK_Mobile : SDKStoredIdentity
             var distributor = Native.getAppDistributor();
             Distributor = distributor;
             Channel = distributor;
-            Native.init(_ => Native.showLoginView(), error => initFailedCb?.Invoke(error?.ToString() ?? ""));
+            var wait = new InitWait();
+            Native.init(
+                _ => { if (wait.Answer()) CallNative(() => Native.showLoginView()); },
+                error => { if (wait.Answer()) initFailedCb?.Invoke(error?.ToString() ?? ""); });
+            LimitTime(wait);
         });
+    }
+
+    /// <summary>One call of the native <c>init</c>: answered, or given up on when it took too long.</summary>
+    private sealed class InitWait
+    {
+        public bool Answered { get; private set; }
+        public bool GivenUp { get; private set; }
+
+        /// <summary>Whether the answer still counts (it does not after the time limit).</summary>
+        public bool Answer()
+        {
+            Answered = true;
+            return !GivenUp;
+        }
+
+        public void GiveUp() => GivenUp = true;
+    }
+
+    /// <summary>
+    /// The native <c>init</c> shows nothing to the player, so an SDK that never answers it would leave the
+    /// boot on the splash for ever: past the build settings' limit the start counts as failed and the
+    /// player is asked to retry. The guide page and the login view wait for the player and are not timed.
+    /// </summary>
+    private void LimitTime(InitWait wait)
+    {
+        var seconds = BuildSettings.Current.SdkStartTimeLimitSeconds;
+        if (seconds > 0 && !wait.Answered) World.Current.Tasks.Start(null, GiveUpAfter(seconds, wait));
+    }
+
+    private IEnumerator GiveUpAfter(double seconds, InitWait wait)
+    {
+        yield return Wait.RealSeconds(seconds);
+        if (wait.Answered) yield break;
+        wait.GiveUp();
+        var text = $"the native SDK did not answer init within {seconds.ToString(CultureInfo.InvariantCulture)} s";
+        Log.Error(Tag, text);
+        initFailedCb?.Invoke(text);
     }
 
     private void OnLoginSuccess()
@@ -144,8 +189,10 @@ public abstract class SDK_Mobile : SDKStoredIdentity
     }
 
     /// <summary>
-    /// A call into the native SDK that throws reports a failed initialisation, as its failure message
-    /// would: otherwise the boot would wait for an outcome that never comes.
+    /// A call into the native SDK that throws, or whose answer cannot be read, reports a failed
+    /// initialisation, as its failure message would: otherwise the boot would wait for an outcome that
+    /// never comes. Only a Java exception's own text is logged: a reading error quotes the text it read,
+    /// and the access token carries the session token.
     /// </summary>
     private void CallNative(Action calls)
     {
@@ -157,6 +204,12 @@ public abstract class SDK_Mobile : SDKStoredIdentity
         {
             Log.Error(Tag, "the native SDK failed: " + ex.Message);
             initFailedCb?.Invoke(ex.Message);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            var text = $"the native SDK's answer cannot be read ({ex.GetType().Name})";
+            Log.Error(Tag, text);
+            initFailedCb?.Invoke(text);
         }
     }
 }
