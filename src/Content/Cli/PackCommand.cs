@@ -15,12 +15,14 @@ internal static class PackCommand
         var signKey = new Option<FileInfo?>("--sign-key") { Description = "private key (PEM) that signs the code images in HotUpdateDlls" };
         var shopVer = new Option<int>("--shop-ver") { Description = "store build the manifest belongs to", DefaultValueFactory = _ => 1 };
         var password = new PasswordOptions();
+        var signing = new ManifestSigningCliOptions(required: false);
 
         var command = new Command("pack", "pack a content version: password archives, MD5 codes, the server manifest, signatures")
         {
             source, output, baseUrl, name, version, signKey, shopVer, new VersionOption(),
         };
         password.AddTo(command);
+        signing.AddTo(command);
         command.SetAction(parse => Cli.Run(() => ContentPacker.Pack(new PackOptions
         {
             SourceDir = parse.GetValue(source)!.FullName,
@@ -31,6 +33,7 @@ internal static class PackCommand
             SignKeyFile = parse.GetValue(signKey)?.FullName,
             ShopVer = parse.GetValue(shopVer),
             Password = password.Resolve(parse),
+            ManifestSigning = signing.Resolve(parse),
         })));
         return command;
     }

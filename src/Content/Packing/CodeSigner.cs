@@ -29,6 +29,9 @@ public sealed class CodeSigner : IDisposable
         _d = p.D!;
     }
 
+    /// <summary>The public half, as SubjectPublicKeyInfo PEM.</summary>
+    public string PublicKeyPem => _key.ExportSubjectPublicKeyInfoPem();
+
     /// <summary>Reads a private key in PEM ("PRIVATE KEY" or "EC PRIVATE KEY").</summary>
     public static CodeSigner FromPem(string pem)
     {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using ICSharpCode.SharpZipLib.Zip;
 using Stormkins.Content.Serving;
+using Stormkins.Content.Signing;
 
 namespace Stormkins.Content.Packing;
 
@@ -68,6 +69,7 @@ public static class ContentPacker
             File.WriteAllText(Path.Combine(building, PackedVersion.ManifestFileName), manifest.ToJson());
             File.WriteAllText(Path.Combine(building, PackedVersion.PackInfoFileName),
                 new JsonObject { ["baseUrl"] = baseUrl, ["name"] = name }.ToJsonString());
+            if (options.ManifestSigning is { } signing) ManifestSigner.SignPacked(building, signing, name, options.Log);
             Replace(building, final);
             options.Log($"[pack] {name}: {Counted.Of(packages.Count, "package")} into {final} in {watch.Elapsed.TotalSeconds:F1} s");
             return manifest;

@@ -27,5 +27,8 @@ public sealed class PackOptions
     /// <summary>The store build the manifest belongs to; the shipped manifest must carry the same value.</summary>
     public int ShopVer { get; init; } = 1;
 
+    /// <summary>How the manifest is signed; unsigned when null.</summary>
+    public Signing.ManifestSigningOptions? ManifestSigning { get; init; }
+
     public Action<string> Log { get; init; } = Console.WriteLine;
 }

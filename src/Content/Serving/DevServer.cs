@@ -140,7 +140,7 @@ public sealed class DevServer : IAsyncDisposable
         var packed = _store.Version(version);
         if (packed is null) return Refuse(MissingVersionCode, $"content version '{version}' is not packed", $"no {version}/{PackedVersion.ManifestFileName} in {_store.Root}");
         _options.Log($"[devserver] hot patch for {gameId} / {pn} / code {code}: content {packed.Name}");
-        return Envelope(0, "ok", packed.ManifestFor(BaseUrl), packed.Name);
+        return Envelope(0, "ok", packed.ManifestFor(BaseUrl), packed.Name, packed.SignatureText());
     }
 
     /// <summary>The client sees the message; the log also says why, for the studio.</summary>
@@ -150,12 +150,15 @@ public sealed class DevServer : IAsyncDisposable
         return Envelope(code, message);
     }
 
-    private static IResult Envelope(int code, string msg, string? content = null, string? gameVersion = null)
+    private static IResult Envelope(int code, string msg, string? content = null, string? gameVersion = null, string? signature = null)
     {
+        var data = content is null ? null : new JsonObject { ["content"] = content, ["gameVersion"] = gameVersion };
+        // Only a signed version's reply carries the key: an unsigned server answers as it always has.
+        if (data is not null && signature is not null) data["manifestSignature"] = signature;
         var envelope = new JsonObject
         {
             ["state"] = new JsonObject { ["code"] = code, ["msg"] = msg },
-            ["data"] = content is null ? null : new JsonObject { ["content"] = content, ["gameVersion"] = gameVersion },
+            ["data"] = data,
         };
         return Results.Text(envelope.ToJsonString(Relaxed), "application/json", Encoding.UTF8);
     }

@@ -27,6 +27,20 @@ public sealed class PackedVersion
     public string? PackedBaseUrl { get; }
     public string PackagesPath => Path.Combine(Folder, PackagesFolder);
 
+    /// <summary>The manifest's signature as signed last (read afresh: signing again replaces it), or null when it is unsigned.</summary>
+    public string? SignatureText()
+    {
+        var path = Path.Combine(Folder, ManifestSignature.FileName);
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+    }
+
     public static PackedVersion Load(string folder)
     {
         var manifest = File.ReadAllText(Path.Combine(folder, ManifestFileName));
