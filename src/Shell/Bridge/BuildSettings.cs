@@ -59,6 +59,14 @@ public sealed class BuildSettings
     /// <summary>Development only: downloaded code signed with the dev-only key is trusted too. The player turns it on when it serves the sample content itself.</summary>
     public bool TrustDevCodeSigningKey;
 
+    /// <summary>
+    /// Public key (PEM) of the studio's manifest-signing key. Set: every server manifest must come signed
+    /// through it (its own signature or a rotation from it), with a sequence number not below the installed
+    /// one's and an expiry still ahead; the installed content is checked against its signed manifest at start.
+    /// Empty: manifests are taken as they come.
+    /// </summary>
+    public string ManifestPublicKey = "";
+
     /// <summary>The most bytes read of a hot-patch reply; a longer one fails the request.</summary>
     public long HotPatchReplyMaxBytes = 4 * 1024 * 1024;
 
@@ -158,6 +166,7 @@ public sealed class BuildSettings
             ("CodeSigningPublicKey", Secret(CodeSigningPublicKey)),
             ("DevCodeSigningPublicKey", Secret(DevCodeSigningPublicKey)),
             ("TrustDevCodeSigningKey", TrustDevCodeSigningKey ? "True" : "False"),
+            ("ManifestPublicKey", Secret(ManifestPublicKey)),
             ("HotPatchReplyMaxBytes", HotPatchReplyMaxBytes.ToString(CultureInfo.InvariantCulture)),
             ("ManifestMaxPackages", ManifestMaxPackages.ToString(CultureInfo.InvariantCulture)),
             ("ManifestMaxFilesPerPackage", ManifestMaxFilesPerPackage.ToString(CultureInfo.InvariantCulture)),

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Bridge;
 using Stormkins.Engine.Hosting;
+using Stormkins.Engine.Logging;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Tasks;
 using Stormkins.Engine.Ui;
@@ -115,6 +116,8 @@ public class LoadingCanvas : Component
         string cancelTxt = "", Action? cancelAction = null)
     {
         content = Shorten(content);
+        // The log says what the player was asked, for whoever reads it after a support call.
+        EngineLog.Info("question: " + content + " [" + confirmTxt + (isShowCancel ? " | " + cancelTxt : "") + "]");
         questionPanel?.SetActive(true);
         if (questionLayout is not null) questionLayout.Fit(content, QuestionRoom(), CanvasScale());
         else if (ques_ContentText is not null) ques_ContentText.Text = content;

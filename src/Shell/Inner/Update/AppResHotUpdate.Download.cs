@@ -140,6 +140,8 @@ public static partial class AppResHotUpdate
         // the old manifest next time and fetches the changed packages again.
         var serverJson = "";
         yield return ManifestOffThread.ToJson_IE(server, json => serverJson = json);
+        if (serverSignedManifest is var (signedText, signature))
+            yield return SignedManifestStore.Write_IE(PersistentPath, signedText, signature, Tag);
         yield return ResourceHotUpdate.WriteAllTextOrAsk_IE(Path.Join(PersistentPath, ResourceHotUpdate.HotUpdateConfigFileName), serverJson, Tag);
         Log.Info(Tag, "all asset download over, write config to local.");
         yield return ResourceHotUpdate.TryCreateAllPackData_IE(server);

@@ -36,6 +36,9 @@ public static partial class AppResHotUpdate
     private static HotUpdateConfig? localHotUpdateConfig;
     private static HotUpdateConfig? serverHotUpdateConfig;
 
+    // The accepted server manifest's text and signature, kept in the data folder with it (a build with a manifest key).
+    private static (string Manifest, string Signature)? serverSignedManifest;
+
     /// <summary>Main-thread time per frame the verification may take; the workers hash on regardless.</summary>
     internal const double VerificationSliceMilliseconds = 5;
 
@@ -52,6 +55,7 @@ public static partial class AppResHotUpdate
         LoadingCanvas.Instance?.SetMainInfo("检查游戏更新");
         ResourceHotUpdate.ResHotUpdateStartTimeRecord = (float)Time.RealTimeSinceStart;
         OwnFolder.Ensure(TempPath);
+        yield return InstalledContentCheck.Run_IE();
         yield return LoadServerHotUpdateConfig_IE();
     }
 
@@ -74,16 +78,26 @@ public static partial class AppResHotUpdate
             HotUpdateConfig? config = null;
             string? problem = null;
             var persistentPath = PersistentPath;
-            yield return ManifestOffThread.FromJson_IE(reply.content, parsed => ManifestCheck.ProblemOf(parsed, persistentPath),
+            var manifestKey = BuildSettings.Current.ManifestPublicKey;
+            var installed = string.IsNullOrWhiteSpace(manifestKey) ? null : SignedManifestStore.Installed(persistentPath, manifestKey);
+            ManifestVerdict? verdict = null;
+            yield return ManifestOffThread.FromJson_IE(reply.content, parsed =>
+                {
+                    // The digest walks every file like the check: both on the parsing thread.
+                    if (ManifestCheck.ProblemOf(parsed, persistentPath) is { } found) return found;
+                    if (!string.IsNullOrWhiteSpace(manifestKey))
+                        verdict = ManifestTrust.Check(reply.manifestSignature, parsed, manifestKey, installed, DateTimeOffset.UtcNow);
+                    return null;
+                },
                 (parsed, found) => (config, problem) = (parsed, found));
-            if (Accept(reply, config, problem)) break;
+            if (Accept(reply, config, problem, verdict)) break;
             // Refused: the dialog's "重试" asks again.
             isDownloading = true;
             while (isDownloading) yield return null;
         }
         yield return LoadLocalHotUpdateConfig_IE();
 
-        bool Accept(HotPatchResp resp, HotUpdateConfig? config, string? problem)
+        bool Accept(HotPatchResp resp, HotUpdateConfig? config, string? problem, ManifestVerdict? verdict)
         {
             if (config is null) problem = "its content does not parse as a manifest";
             if (problem is not null)
@@ -93,6 +107,24 @@ public static partial class AppResHotUpdate
                 Log.Error(Tag, "the server manifest is invalid: " + problem);
                 AskRetryConfig(-1, "invalid server manifest");
                 return false;
+            }
+            if (verdict is { Accepted: false })
+            {
+                // Nothing has changed yet: the installed content stays as it is whatever the player answers.
+                LogEvent(UserAna.Event_failLoadConfig);
+                Log.Error(Tag, $"the server manifest is refused ({verdict.Refusal}): {verdict.Reason}");
+                LoadingCanvas.Instance?.ShowQuestion(verdict.Question, "重试", () =>
+                {
+                    isNeedDownload = true;
+                    isDownloading = false;
+                }, true, "退出", QuitGame);
+                return false;
+            }
+            if (verdict is not null)
+            {
+                Log.Info(Tag, $"the server manifest is signed: sequence {verdict.Statement!.Sequence}, key generation {verdict.Generation}, "
+                              + $"expires {verdict.Statement.Expires.UtcDateTime:yyyy-MM-dd HH:mm:ss} UTC");
+                serverSignedManifest = (resp.content!, resp.manifestSignature!);
             }
             LogEvent(UserAna.Event_endLoadConfig);
             serverHotUpdateConfig = config;
@@ -162,6 +194,7 @@ public static partial class AppResHotUpdate
         var (baseline, wipe) = UpdatePlan.BaselineOf(localHotUpdateConfig, inpackHotUpdateConfig);
         foreach (var asset in wipe) DeletePackageFolder(asset);
         localHotUpdateConfig = baseline;
+        InstalledContentCheck.MarkChanged(localHotUpdateConfig);
         yield return CheckAndTryDownloadAssets_IE();
     }
 
@@ -183,7 +216,7 @@ public static partial class AppResHotUpdate
             foreach (var asset in toDelete) DeletePackageFolder(asset);
         DropStaleDownloadCaches(allAssets);
 
-        var digests = new UnpackedDigests();
+        var digests = InstalledContentCheck.TakeDigests();
         if (allAssets.Count == 0)
         {
             yield return CheckFileMD5_IE(digests);
@@ -308,6 +341,7 @@ public static partial class AppResHotUpdate
         inpackHotUpdateConfig = null;
         localHotUpdateConfig = null;
         serverHotUpdateConfig = null;
+        serverSignedManifest = null;
     }
 
 }

@@ -24,13 +24,16 @@ internal sealed class PackageVerification
     private readonly FileDigests _digests;
     private readonly Func<AssetHotUpdateData, bool> _mayLackFolder;
     private readonly Func<AssetHotUpdateData, string, string?> _packageProblem;
+    private readonly UnpackedDigests? _learned;
 
     /// <param name="recorded">Digests the unpacking took of the files it wrote in this update; those are not read again.</param>
     /// <param name="mayLackFolder">Whether a package without its folder passes unchecked (else it fails).</param>
     /// <param name="packageProblem">Why a package whose files all passed still fails, or null; given the package and its folder.</param>
+    /// <param name="learned">Where the digest of each file that passed is kept, for a later check of the same files.</param>
     public PackageVerification(IEnumerable<AssetHotUpdateData> packages, UnpackedDigests? recorded,
-        Func<AssetHotUpdateData, bool> mayLackFolder, Func<AssetHotUpdateData, string, string?> packageProblem)
+        Func<AssetHotUpdateData, bool> mayLackFolder, Func<AssetHotUpdateData, string, string?> packageProblem, UnpackedDigests? learned = null)
     {
+        _learned = learned;
         _mayLackFolder = mayLackFolder;
         _packageProblem = packageProblem;
         var files = FileSystem.Current;
@@ -105,6 +108,7 @@ internal sealed class PackageVerification
                     break;
                 }
                 Log.Info(Tag, "file (" + code.fileName + ") md5 code check pass!");
+                _learned?.FileWritten(Path.Join(folder, code.fileName), code.md5Code!);
                 done++;
                 if (clock() - sliceStart >= slice)
                 {
