@@ -149,8 +149,9 @@ public sealed class DesktopWindow : IDisposable
         Raylib.EndTextureMode();
 
         var frame = _world.Time.FrameCount;
-        if (_options.ScreenshotPath is { } path && frame == _options.ScreenshotFrame)
+        if (_options.ScreenshotPath is { } shot && _options.ShotAt(frame))
         {
+            var path = _options.ShotPath(shot, frame);
             try { SaveScreenshot(path); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

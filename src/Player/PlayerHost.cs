@@ -113,6 +113,8 @@ public static class PlayerHost
             FramesPerSecond = options.Fps,
             ScreenshotPath = options.Screenshot,
             ScreenshotFrame = options.ScreenshotFrame,
+            ScreenshotCount = options.ScreenshotCount,
+            ScreenshotEvery = options.ScreenshotEvery,
             ExitAfterFrames = options.ExitAfterFrames,
             FrameTimes = times,
         }, stop);

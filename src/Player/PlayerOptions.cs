@@ -30,6 +30,8 @@ public sealed class PlayerOptions
           --exit-when-game-created        exit 0 as soon as the game's root object exists
           --timeout S                     exit 3 after S seconds of real time
           --screenshot FILE               save frame N (--screenshot-frame N, default 1) as PNG
+          --screenshot-count C            a sequence of C frames from N (FILE-NNNNN.png), one every
+                                          --screenshot-every K frames (default 1)
           --exit-after-frames N           quit after N frames
           --frame-times FILE              at the end, write each frame's start (Unix us) and work time (ms)
         the stand-in of the native SDK (its screens over the game, its answers through the bridge):
@@ -70,6 +72,8 @@ public sealed class PlayerOptions
     public double? TimeoutSeconds { get; private set; }
     public string? Screenshot { get; private set; }
     public long ScreenshotFrame { get; private set; } = 1;
+    public int ScreenshotCount { get; private set; } = 1;
+    public int ScreenshotEvery { get; private set; } = 1;
     public long? ExitAfterFrames { get; private set; }
     public string? FrameTimesFile { get; private set; }
     public bool Help { get; private set; }
@@ -132,6 +136,8 @@ public sealed class PlayerOptions
                     break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--screenshot-frame": o.ScreenshotFrame = Count(1); break;
+                case "--screenshot-count": o.ScreenshotCount = (int)Count(1); break;
+                case "--screenshot-every": o.ScreenshotEvery = (int)Count(1); break;
                 case "--exit-after-frames": o.ExitAfterFrames = Count(1); break;
                 case "--frame-times": o.FrameTimesFile = Value(); break;
                 case "--device-sdk": o.DeviceSdk = true; break;
