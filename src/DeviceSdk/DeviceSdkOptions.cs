@@ -20,6 +20,9 @@ public sealed class DeviceSdkOptions
     public string AppVersion { get; set; } = "1.0.0";
     public string VersionCode { get; set; } = "10000";
 
+    /// <summary>The game's name as players see it (the project configuration's), which the SDK's screens show.</summary>
+    public string GameName { get; set; } = "";
+
     /// <summary>The distributor (channel) the package was published through.</summary>
     public string Distributor { get; set; } = "orvix_official";
 

@@ -43,6 +43,7 @@ internal static class DeviceSdkSetup
             LatencyMilliseconds = options.SdkLatency,
             Seed = options.SdkSeed,
             DataFolder = Application.PersistentDataPath,
+            GameName = ProjectSettings.Config?.GameNameInApp ?? "",
             Script = script,
         }.WithClasses(s.JavaClassNames());
         try

@@ -9,8 +9,9 @@ namespace Stormkins.DeviceSdk.Screens;
 /// </summary>
 internal sealed class GuidePage : SdkScreen
 {
-    public const string Agreement =
-        "欢迎来到《风暴之子》！\n\n" +
+    /// <summary>The agreement's text, naming the game.</summary>
+    public static string Agreement(string game) =>
+        (game.Length > 0 ? $"欢迎来到《{game}》！\n\n" : "欢迎！\n\n") +
         "在您开始游戏之前，请仔细阅读并充分理解《用户协议》《隐私政策》与《儿童个人信息保护规则》。\n\n" +
         "为向您提供账号登录、充值、客服与安全风控等服务，我们会在您同意后收集设备标识、网络状态与登录记录等必要信息；" +
         "未经您的同意，我们不会向第三方提供您的个人信息。\n\n" +
@@ -36,7 +37,7 @@ internal sealed class GuidePage : SdkScreen
         SdkUi.Brand(_main);
         SdkUi.Label(_main, "Title", 110, 80, "用户协议与隐私保护", SdkLook.Title, SdkLook.Ink, UiAlignment.Center);
         SdkUi.Panel(SdkUi.Row(_main, "Rule", 214, 2, 60, 60), SdkLook.Rule);
-        SdkUi.Label(_main, "Content", 250, 700, Agreement, SdkLook.BodySize, SdkLook.Body, left: 64, right: 64, lineSpacing: 1.4f);
+        SdkUi.Label(_main, "Content", 250, 700, Agreement(GameName), SdkLook.BodySize, SdkLook.Body, left: 64, right: 64, lineSpacing: 1.4f);
         (var decline, Agree) = SdkUi.Buttons(_main, 60, "不同意", ShowConfirm, "同意", OnAgree);
         Decline = decline!;
 

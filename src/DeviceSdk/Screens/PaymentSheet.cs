@@ -11,7 +11,7 @@ namespace Stormkins.DeviceSdk.Screens;
 /// </summary>
 internal sealed class PaymentSheet : SdkScreen
 {
-    private const float PaidShownFor = 0.8f;
+    private const float PaidShownFor = 0.8f, SheetHeight = 940f;
 
     private SceneObject _form = null!, _paid = null!;
     private float _paidFor = -1;
@@ -27,13 +27,18 @@ internal sealed class PaymentSheet : SdkScreen
 
     public sealed record Bill(string ItemName, string FormattedPrice, string? CharacterName, string? ServerName, string OrderId);
 
+    // It rises from below the bottom edge, its whole height, and stays opaque on the way.
+    protected override float RiseFrom => SheetHeight + BottomInset;
+
+    protected override bool CardFades => false;
+
     internal Button Confirm { get; private set; } = null!;
     internal Button Cancel { get; private set; } = null!;
 
     protected override void Build()
     {
         // The sheet runs past the bottom edge, so only its top corners show rounded.
-        var sheet = Owner.AddChild("Sheet", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, -40), new Vector2(0, 900 + BottomInset));
+        var sheet = Stage.AddChild("Sheet", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, -40), new Vector2(0, SheetHeight - 40 + BottomInset));
         var panel = SdkUi.Panel(sheet, SdkLook.Card, 40, shadow: true);
         panel.RaycastTarget = true;
         var body = SdkUi.Fill(sheet, "Body", 0, 40 + BottomInset, 0, 0);
@@ -47,7 +52,7 @@ internal sealed class PaymentSheet : SdkScreen
         SdkUi.Panel(icon, SdkLook.Primary, 28, SdkLook.Danger);
         SdkUi.Text(SdkUi.Fill(icon, "Glyph"), "晶", 64, SdkLook.Light, UiAlignment.Center);
         SdkUi.Label(item, "Name", 22, 60, Order.ItemName, SdkLook.Heading, SdkLook.Ink, left: 176);
-        SdkUi.Label(item, "Game", 88, 44, "风暴之子 · 游戏内购买", SdkLook.Small, SdkLook.Muted, left: 176);
+        SdkUi.Label(item, "Game", 88, 44, GameName.Length > 0 ? GameName + " · 游戏内购买" : "游戏内购买", SdkLook.Small, SdkLook.Muted, left: 176);
         SdkUi.Label(_form, "Price", 340, 110, Order.FormattedPrice, 84, SdkLook.Danger, UiAlignment.Center);
 
         var details = new[]
