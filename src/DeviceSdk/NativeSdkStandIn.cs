@@ -37,7 +37,7 @@ public sealed class NativeSdkStandIn : IDisposable
         Answers = new AnswerChannel(options.LatencyMilliseconds);
         _file = new PhoneStateFile(options.DataFolder);
         State = _file.Load() ?? NewPhone();
-        Screens = new Overlay(world, options.Script);
+        Screens = new Overlay(world, options.Script) { GameName = options.GameName };
         Accounts = new AccountService(this);
         Store = new StoreService(this);
         Ads = new AdService(this);

@@ -14,6 +14,9 @@ internal sealed class BannerView : SdkScreen
 
     protected override bool Modal => false;
 
+    // It slides in from its own edge of the safe area, fading as it comes.
+    protected override float RiseFrom => AtTop ? -80f : 80f;
+
     protected override void Build()
     {
         const float height = 160;

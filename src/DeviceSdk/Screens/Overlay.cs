@@ -28,6 +28,9 @@ internal sealed class Overlay
         _script = script;
     }
 
+    /// <summary>The game's name as players see it, which the screens show.</summary>
+    public string GameName { get; init; } = "";
+
     public IReadOnlyList<string> OpenNames => _open.Select(s => s.GetType().Name).ToList();
 
     public bool AnyModalOpen => _open.Any(s => s.IsModal);
@@ -55,10 +58,13 @@ internal sealed class Overlay
         foreach (var s in _open.OfType<T>().ToList()) s.Close();
     });
 
+    /// <summary>The screen is closed: it leaves the list now and its objects fade out and go.</summary>
     internal void Remove(SdkScreen screen)
     {
         _open.Remove(screen);
-        SceneObject.Destroy(screen.Owner);
+        SceneObject.Destroy(screen);
+        if (screen.Owner.GetComponent<ScreenTransition>() is { } transition) transition.Leave();
+        else SceneObject.Destroy(screen.Owner);
     }
 
     public void CloseAll()

@@ -29,6 +29,9 @@ internal sealed class RewardedVideo : SdkScreen
 
     protected override Color DimColor => new(0.02f, 0.03f, 0.08f, 1f);
 
+    // Over the whole screen: it fades in place.
+    protected override float RiseFrom => 0f;
+
     protected override void Build()
     {
         var stage = SdkUi.Fill(Safe, "Stage");

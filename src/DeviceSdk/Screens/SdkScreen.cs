@@ -22,6 +22,18 @@ internal abstract class SdkScreen : Component
     /// <summary>The script answering the screen, if any.</summary>
     protected DeviceScript? Script { get; private set; }
 
+    /// <summary>The game's name as players see it (empty when the build gives none).</summary>
+    protected string GameName => _overlay.GameName;
+
+    /// <summary>What moves in and out: everything but the dim (the safe area's box and what hangs from the screen's edges).</summary>
+    protected SceneObject Stage { get; private set; } = null!;
+
+    /// <summary>Reference pixels below its place the screen rises from (negative: above, coming down).</summary>
+    protected virtual float RiseFrom => 72f;
+
+    /// <summary>Whether the card fades with the dim; a sheet sliding in from the edge stays opaque.</summary>
+    protected virtual bool CardFades => true;
+
     /// <summary>The part of the screen inside the safe area (reference pixels; the canvas fits 1080 wide).</summary>
     protected SceneObject Safe { get; private set; } = null!;
 
@@ -38,10 +50,13 @@ internal abstract class SdkScreen : Component
     {
         _overlay = overlay;
         Script = script;
-        if (Modal) SdkUi.Blocker(SdkUi.Fill(Owner, "Dim"), DimColor);
-        Safe = SdkUi.Fill(Owner, "Safe");
+        var dim = Modal ? SdkUi.Fill(Owner, "Dim") : null;
+        if (dim is not null) SdkUi.Blocker(dim, DimColor);
+        Stage = SdkUi.Fill(Owner, "Stage");
+        Safe = SdkUi.Fill(Stage, "Safe");
         FitSafeArea();
         Build();
+        Owner.AddComponent<ScreenTransition>().Begin(dim, Stage, RiseFrom, CardFades);
         OnOpened();
         if (script is not null) Plan(script);
     }

@@ -13,6 +13,9 @@ internal sealed class Toast : SdkScreen
 
     protected override bool Modal => false;
 
+    // It drops in from above, under the notch's edge, and lifts away.
+    protected override float RiseFrom => -48f;
+
     protected override void Build()
     {
         var pill = SdkUi.Row(Safe, "Pill", 80, 110, 170, 170);
