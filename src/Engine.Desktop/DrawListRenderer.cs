@@ -79,16 +79,17 @@ internal sealed class DrawListRenderer : IDisposable
         var radius = MathF.Min(MathF.Max(c.CornerRadius, 0), MathF.Min(b.Width, b.Height) / 2);
         var border = c.BorderWidth > 0 && c.BorderColor.A > 0 ? MathF.Min(c.BorderWidth, MathF.Min(b.Width, b.Height) / 2) : 0;
 
-        if (radius <= 0 && border <= 0)
+        var soft = MathF.Max(c.Softness, 0);
+        if (radius <= 0 && border <= 0 && soft <= 0)
         {
             UseRectShader(false);
             Quad(Rlgl.GetTextureIdDefault(), b.X, b.Y, b.XMax, b.YMax, 0, 0, 1, 1, top, bottom);
             return;
         }
 
-        // One pixel of margin so the anti-aliased edge is not cut off.
-        const float pad = 1f;
-        Shape(Rlgl.GetTextureIdDefault(), b, pad, new RectF(0, 0, 1, 1), radius, border, c.BorderColor, top, bottom);
+        // A margin so the anti-aliased (or softened) edge is not cut off.
+        var pad = 1f + soft;
+        Shape(Rlgl.GetTextureIdDefault(), b, pad, new RectF(0, 0, 1, 1), radius, border, c.BorderColor, top, bottom, soft);
     }
 
     private void DrawImage(in DrawCommand c)
@@ -104,7 +105,7 @@ internal sealed class DrawListRenderer : IDisposable
         if (radius > 0)
         {
             // Rounded pictures: no margin, the texture ends at the bounds.
-            Shape(gpu.Id, b, 0, uv, radius, 0, Color.Clear, tint, tint);
+            Shape(gpu.Id, b, 0, uv, radius, 0, Color.Clear, tint, tint, 0);
             return;
         }
 
@@ -120,7 +121,7 @@ internal sealed class DrawListRenderer : IDisposable
     }
 
     /// <summary>A rounded shape through the distance-field shader, in a batch of its own.</summary>
-    private void Shape(uint textureId, RectF b, float pad, RectF uv, float radius, float border, Color borderColor, RlColor top, RlColor bottom)
+    private void Shape(uint textureId, RectF b, float pad, RectF uv, float radius, float border, Color borderColor, RlColor top, RlColor bottom, float softness)
     {
         UseRectShader(true);
         Rlgl.DrawRenderBatchActive();
@@ -128,7 +129,7 @@ internal sealed class DrawListRenderer : IDisposable
         float du = uv.Width / b.Width * pad, dv = uv.Height / b.Height * pad;
         var quadUv = new Vector4(uv.X - du, uv.Y - dv, uv.XMax + du, uv.YMax + dv);
         var shapeHalf = new Vector2(b.Width / 2, b.Height / 2);
-        _rectShader.SetShape(quadUv, shapeHalf + new Vector2(pad), shapeHalf, radius, border, borderColor);
+        _rectShader.SetShape(quadUv, shapeHalf + new Vector2(pad), shapeHalf, radius, border, borderColor, softness);
         Quad(textureId, b.X - pad, b.Y - pad, b.XMax + pad, b.YMax + pad, quadUv.X, quadUv.Y, quadUv.Z, quadUv.W, top, bottom);
     }
 

@@ -36,6 +36,7 @@ internal sealed class RectShader : IDisposable
         uniform vec2 shapeHalf;   // half the shape's size in pixels
         uniform float radius;
         uniform float borderWidth;
+        uniform float softness;   // a smooth fade over this many pixels either side of the edge
         uniform vec4 borderColor;
         out vec4 finalColor;
 
@@ -58,13 +59,13 @@ internal sealed class RectShader : IDisposable
                 vec4 border = vec4(borderColor.rgb * borderColor.a, borderColor.a);
                 color = mix(border, fill, clamp(0.5 - (d + borderWidth), 0.0, 1.0));
             }
-            color *= clamp(0.5 - d, 0.0, 1.0);
+            color *= softness > 0.0 ? 1.0 - smoothstep(-softness, softness, d) : clamp(0.5 - d, 0.0, 1.0);
             // Straight alpha out, like everything else drawn into the frame.
             finalColor = color.a > 0.0 ? vec4(color.rgb / color.a, color.a) : vec4(0.0);
         }
         """;
 
-    private readonly int _uvRect, _quadHalf, _shapeHalf, _radius, _borderWidth, _borderColor;
+    private readonly int _uvRect, _quadHalf, _shapeHalf, _radius, _borderWidth, _borderColor, _softness;
 
     public RectShader()
     {
@@ -76,13 +77,15 @@ internal sealed class RectShader : IDisposable
         _radius = Raylib.GetShaderLocation(Shader, "radius");
         _borderWidth = Raylib.GetShaderLocation(Shader, "borderWidth");
         _borderColor = Raylib.GetShaderLocation(Shader, "borderColor");
+        _softness = Raylib.GetShaderLocation(Shader, "softness");
     }
 
     public Shader Shader { get; }
 
     /// <summary>Sets one shape; the caller flushes the batch first, since uniforms apply to all of it.</summary>
-    public void SetShape(Vector4 uvRect, Vector2 quadHalf, Vector2 shapeHalf, float radius, float borderWidth, Color borderColor)
+    public void SetShape(Vector4 uvRect, Vector2 quadHalf, Vector2 shapeHalf, float radius, float borderWidth, Color borderColor, float softness)
     {
+        Raylib.SetShaderValue(Shader, _softness, softness, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _uvRect, uvRect, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, _quadHalf, quadHalf, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _shapeHalf, shapeHalf, ShaderUniformDataType.Vec2);

@@ -23,6 +23,8 @@ public readonly record struct DrawCommand
     /// <summary>For <see cref="DrawKind.Rect"/>: the colour at the bottom edge when a gradient is wanted.</summary>
     public Color? BottomColor { get; init; }
     public float CornerRadius { get; init; }
+    /// <summary>For <see cref="DrawKind.Rect"/>: pixels over which the edge fades out, on either side of it (soft shadows and glows).</summary>
+    public float Softness { get; init; }
     public float BorderWidth { get; init; }
     public Color BorderColor { get; init; }
     public Texture? Texture { get; init; }

@@ -22,6 +22,9 @@ public sealed class UiImage : UiVisual
     public Vector2 ShadowOffset = new(0, -6);
     public float ShadowBlur = 16f;
 
+    /// <summary>Reference pixels over which a colour rectangle's edge fades out smoothly (a glow); 0 keeps it crisp.</summary>
+    public float Softness;
+
     internal override void Draw(UiDrawContext context, RectF screenRect)
     {
         var r = screenRect;
@@ -59,26 +62,20 @@ public sealed class UiImage : UiVisual
         context.List.Add(new DrawCommand
         {
             Kind = DrawKind.Rect, Bounds = r, Color = color, BottomColor = BottomColor?.Multiply(context.Tint), CornerRadius = radius,
-            BorderWidth = BorderWidth > 0 ? BorderWidth * UnitScale : 0, BorderColor = BorderColor.Multiply(context.Tint), Tag = Tag,
+            Softness = Softness * UnitScale, BorderWidth = BorderWidth > 0 ? BorderWidth * UnitScale : 0, BorderColor = BorderColor.Multiply(context.Tint), Tag = Tag,
         });
     }
 
-    // A few widening, fading layers read as a soft shadow without a blur pass in the renderer.
+    // One softened shape: full under the image, fading smoothly to nothing a blur's width outside it.
     private void DrawShadow(UiDrawContext context, RectF r, float radius)
     {
-        const int layers = 4;
-        var blur = ShadowBlur * UnitScale;
+        var half = ShadowBlur * UnitScale / 2;
         var offset = new Vector2(ShadowOffset.X, -ShadowOffset.Y) * UnitScale;
-        for (var i = layers; i >= 1; i--)
+        context.List.Add(new DrawCommand
         {
-            var grow = blur * i / layers;
-            var layer = new RectF(r.X + offset.X - grow, r.Y + offset.Y - grow, r.Width + grow * 2, r.Height + grow * 2);
-            context.List.Add(new DrawCommand
-            {
-                Kind = DrawKind.Rect, Bounds = layer, Color = ShadowColor.WithAlpha(ShadowColor.A * Color.A * context.Tint.A / layers),
-                CornerRadius = radius + grow, Tag = Tag,
-            });
-        }
+            Kind = DrawKind.Rect, Bounds = new RectF(r.X + offset.X - half, r.Y + offset.Y - half, r.Width + half * 2, r.Height + half * 2),
+            Color = ShadowColor.WithAlpha(ShadowColor.A * Color.A * context.Tint.A), CornerRadius = radius + half, Softness = half, Tag = Tag,
+        });
     }
 
     /// <summary>True when this image alone hides everything under a rectangle: opaque, square-cornered and covering it.</summary>

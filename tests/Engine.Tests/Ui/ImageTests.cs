@@ -68,8 +68,10 @@ public class ImageTests
         Assert.Equal(12, main.CornerRadius);
         Assert.Equal(1, main.BorderWidth);
         Assert.Equal(img.BottomColor, main.BottomColor);
-        // The shadow comes first, below and wider than the panel, and fades out.
-        Assert.True(cmds.Count > 1);
-        Assert.All(cmds[..^1], s => Assert.True(s.Bounds.Width > main.Bounds.Width && s.Color.A < 0.5f));
+        // The shadow comes first, below and wider than the panel: one shape whose edge fades out smoothly
+        // (stepped layers show as bands).
+        var shadow = Assert.Single(cmds[..^1]);
+        Assert.True(shadow.Bounds.Width > main.Bounds.Width && shadow.Bounds.Y > main.Bounds.Y - (shadow.Bounds.Height - main.Bounds.Height) / 2);
+        Assert.True(shadow.Softness > 0 && shadow.Color.A <= 0.5f);
     }
 }
