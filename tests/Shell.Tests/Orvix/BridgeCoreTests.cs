@@ -32,6 +32,22 @@ public class BridgeCoreTests
     }
 
     [Fact]
+    public void A_second_bridge_object_runs_no_second_start_up()
+    {
+        using var shell = new ShellWorld();
+        _ = new StubJavaSdk(JavaRuntime.Current);
+        OrvixSdk.getInstance();
+        var (handles, handle) = (JavaRuntime.Current.LiveHandleCount, OrvixAndroid.sdkClass);
+
+        _ = new Overriding();
+
+        Assert.Equal(StartUpLines, shell.Log.Texts);
+        Assert.Equal(handles, JavaRuntime.Current.LiveHandleCount);
+        Assert.Same(handle, OrvixAndroid.sdkClass);
+        Assert.Single(shell.World.Roots, r => r.Name == "OrvixManager");
+    }
+
+    [Fact]
     public void A_manager_already_in_the_scene_stays_the_instance_and_the_start_up_warns()
     {
         using var shell = new ShellWorld();

@@ -74,6 +74,24 @@ public class StoredStateTests
     }
 
     [Theory]
+    [InlineData("{\"n\":2147483647}", int.MaxValue)]
+    [InlineData("{\"n\":-2147483648}", int.MinValue)]
+    [InlineData("{\"n\":2147483647.4}", int.MaxValue)]
+    [InlineData("{\"n\":-2147483648.5}", int.MinValue)]
+    [InlineData("{\"n\":\"2147483647\"}", int.MaxValue)]
+    [InlineData("{\"n\":\"-2147483648\"}", int.MinValue)]
+    public void An_unread_count_at_an_int32_limit_is_kept_exactly(string payload, int count)
+    {
+        using var harness = new CallbackHarness(fillSlots: false);
+        harness.Call("unreadMessageUpdated", payload);
+        Assert.Equal(count, OrvixCallbackManager.unreadMessageData!["n"]);
+        Assert.Empty(harness.Errors);
+    }
+
+    [Theory]
+    [InlineData("{\"n\":-2147483649}")]
+    [InlineData("{\"n\":-2147483649.5}")]
+    [InlineData("{\"n\":\"2147483648\"}")]
     [InlineData("{\"n\":2147483648}")]
     [InlineData("{\"n\":2147483647.5}")]
     [InlineData("{\"n\":\"12.5\"}")]

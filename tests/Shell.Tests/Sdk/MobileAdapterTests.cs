@@ -184,6 +184,29 @@ public class MobileAdapterTests
         Assert.Empty(s.Shell.Log.Errors);
     }
 
+    [Theory]
+    [InlineData("{\"delaySeconds\":0,\"fail\":{\"showLoginView\":\"silent\"}}", false)]
+    [InlineData("{\"delaySeconds\":0,\"fail\":{\"currentAccessToken\":\"exception\"}}", true)]
+    [InlineData("{\"delaySeconds\":0,\"fail\":{\"getVersionCode\":\"exception\"}}", true)]
+    public void A_login_report_without_a_token_or_whose_native_calls_throw_is_no_success(string script, bool fails)
+    {
+        using var s = Device(script: script);
+        using var _ = s.Shell;
+        var adapter = new SDK_Android();
+        adapter.SetSDKListener();
+        var outcomes = new List<string>();
+        adapter.Relogin(() => outcomes.Add("success"), e => outcomes.Add("failed: " + e));
+        s.Settle();
+
+        // Sent by hand too: with the login view silent, nobody is logged in and there is no token.
+        NativeMessageChannel.Post("OrvixManager", "UIListener", "LoginSuccess");
+        s.Settle();
+
+        Assert.DoesNotContain("success", outcomes);
+        Assert.Equal(fails, outcomes.Count > 0);
+        Assert.All(outcomes, o => Assert.StartsWith("failed: java.lang.IllegalStateException", o));
+    }
+
     [Fact]
     public void Addiction_before_the_login_quits_with_the_shell_s_own_exit_code()
     {
