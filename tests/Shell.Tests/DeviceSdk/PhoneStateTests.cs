@@ -56,6 +56,72 @@ public class PhoneStateTests
     }
 
     [Fact]
+    public void A_damaged_file_replaces_an_older_set_aside_copy_and_the_next_start_reads_the_fresh_phone()
+    {
+        using var shell = new ShellWorld();
+        var folder = Path.Combine(shell.PersistentDir, "device");
+        Directory.CreateDirectory(folder);
+        var (file, aside) = (Path.Combine(folder, PhoneStateFileName), Path.Combine(folder, PhoneStateFileName + ".damaged"));
+        File.WriteAllText(aside, "damaged long ago");
+        File.WriteAllText(file, "{\"Accounts\": [");
+
+        using (new StandIn(shell: shell, dataFolder: folder)) { }
+        NativeSdkStandIn.ResetState();
+        using var again = new StandIn(shell: shell, dataFolder: folder);
+
+        Assert.Equal("{\"Accounts\": [", File.ReadAllText(aside));
+        Assert.Single(shell.Log.Lines, l => l.Level == Stormkins.Engine.Logging.LogLevel.Warning && l.Text.Contains("cannot be read"));
+    }
+
+    [Fact]
+    public void A_phone_without_a_state_file_starts_fresh_without_a_warning()
+    {
+        using var shell = new ShellWorld();
+        var folder = Path.Combine(shell.PersistentDir, "device");
+
+        using var s = new StandIn(shell: shell, dataFolder: folder);
+
+        Assert.DoesNotContain(shell.Log.Lines, l => l.Level >= Stormkins.Engine.Logging.LogLevel.Warning);
+        Assert.Equal([PhoneStateFileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_save_replaces_the_file_whole_and_never_rewrites_it_in_place()
+    {
+        using var shell = new ShellWorld();
+        var folder = Path.Combine(shell.PersistentDir, "device");
+        using var s = new StandIn(shell: shell, dataFolder: folder);
+        var before = File.ReadAllText(s.Sdk.StateFilePath!);
+        // A reader holding the old file keeps reading the old file: a replaced file is a new one.
+        using var reader = new FileStream(s.Sdk.StateFilePath!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+        var login = new Delivery<LoginSuccessResult>();
+        s.Bridge.loginWithVisitor(login.Catch, _ => { });
+        s.Until(() => login.Arrived);
+
+        Assert.Equal(before, new StreamReader(reader).ReadToEnd());
+        Assert.Contains(login.Value.accessToken!.accountID!, File.ReadAllText(s.Sdk.StateFilePath!));
+        Assert.Equal([PhoneStateFileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_state_file_that_cannot_be_saved_is_logged_and_the_phone_goes_on_in_memory()
+    {
+        using var shell = new ShellWorld();
+        var blocker = Path.Combine(shell.PersistentDir, "not-a-folder");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+
+        using var s = new StandIn(shell: shell, dataFolder: Path.Combine(blocker, "device"));
+        var login = new Delivery<LoginSuccessResult>();
+        s.Bridge.loginWithVisitor(login.Catch, _ => { });
+        s.Until(() => login.Arrived);
+
+        Assert.Equal(login.Value.accessToken!.accountID, s.Bridge.currentAccessToken()!.accountID);
+        Assert.Contains(shell.Log.Lines, l => l.Level == Stormkins.Engine.Logging.LogLevel.Error && l.Text.StartsWith("device SDK: the phone state cannot be saved to ", StringComparison.Ordinal));
+        Assert.Equal("a file where the data folder should be", File.ReadAllText(blocker));
+    }
+
+    [Fact]
     public void The_same_seed_makes_the_same_phone()
     {
         string Puid()
