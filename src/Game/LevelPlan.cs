@@ -5,8 +5,8 @@ using Stormkins.Engine.Logging;
 namespace Stormkins.Game;
 
 /// <summary>
-/// The storm's waves, read from the data package "Levels" ("levels.json" in its folder under the
-/// persistent-data folder); the built-in plan stands in when the package is absent or unreadable.
+/// The storm's waves, read from the data package "Levels" ("levels.json" in its folder, downloaded or
+/// shipped); the built-in plan stands in when the package is absent or unreadable.
 /// </summary>
 public sealed class LevelPlan
 {
@@ -26,9 +26,9 @@ public sealed class LevelPlan
         },
     };
 
-    public static LevelPlan Load(string persistentDataPath)
+    /// <summary>The plan in the package's "levels.json" at <paramref name="path"/>; the built-in one when it is missing or unreadable.</summary>
+    public static LevelPlan Load(string path)
     {
-        var path = Path.Combine(persistentDataPath, PackageName, FileName);
         if (!File.Exists(path)) return BuiltIn();
         try
         {

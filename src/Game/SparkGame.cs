@@ -71,12 +71,12 @@ public sealed class SparkGame : Component
 
     protected override void OnCreated()
     {
-        var data = Application.HasPaths ? Application.PersistentDataPath : null;
-        if (data is not null) _plan = LevelPlan.Load(data);
+        if (PackageFile.Find(LevelPlan.PackageName, LevelPlan.FileName) is { } levels) _plan = LevelPlan.Load(levels);
         // The sky is decoded on a worker, so the frame that creates the game stays short; the built-in
         // gradient shows until it is ready (under the game's fade-in).
-        var hasBackdrop = data is not null && File.Exists(Path.Combine(data, BackdropPackage, BackdropFile));
-        if (hasBackdrop) _backdrop = Task.Run(() => LoadBackdrop(data!));
+        var backdrop = PackageFile.Find(BackdropPackage, BackdropFile);
+        var hasBackdrop = backdrop is not null;
+        if (backdrop is not null) _backdrop = Task.Run(() => LoadBackdrop(backdrop));
         if (VersionText is not null) VersionText.Text = GameVersion.ScreenText;
         RestartButton?.OnClick.AddListener(Restart);
         StartButton?.OnClick.AddListener(Begin);
@@ -213,10 +213,8 @@ public sealed class SparkGame : Component
         if (WaveText is not null) WaveText.Text = _plan.WaveAt(Score).Title;
     }
 
-    private static Texture? LoadBackdrop(string data)
+    private static Texture? LoadBackdrop(string path)
     {
-        var path = Path.Combine(data, BackdropPackage, BackdropFile);
-        if (!File.Exists(path)) return null;
         try
         {
             return ImageDecoder.TryDecode(File.ReadAllBytes(path), BackdropFile);

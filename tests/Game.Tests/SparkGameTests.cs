@@ -113,6 +113,27 @@ public sealed class SparkGameTests : IDisposable
         Assert.Equal(0, game.Plan.Waves[0].FromScore);
     }
 
+    [Theory]
+    [InlineData(false, true, "shipped")]
+    [InlineData(true, true, "downloaded")]
+    [InlineData(true, false, "downloaded")]
+    public void The_downloaded_levels_come_first_and_the_shipped_ones_stand_in_for_them(bool downloaded, bool shipped, string plan)
+    {
+        var streaming = Path.Combine(_data, "shipped");
+        var persistent = Path.Combine(_data, "persistent");
+        Application.Paths = new AppPaths(persistent, streaming, _data);
+        foreach (var (root, has, name) in new[] { (persistent, downloaded, "downloaded"), (streaming, shipped, "shipped") })
+        {
+            if (!has) continue;
+            Directory.CreateDirectory(Path.Combine(root, "Levels"));
+            File.WriteAllText(Path.Combine(root, "Levels", "levels.json"), $$"""{ "Name": "{{name}}", "Waves": [ { "FromScore": 0, "Title": "a" } ] }""");
+        }
+
+        var game = Create();
+
+        Assert.Equal(plan, game.Plan.Name);
+    }
+
     [Fact]
     public void A_tapped_spark_scores_and_bursts_away()
     {
