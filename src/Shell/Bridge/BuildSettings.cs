@@ -24,6 +24,9 @@ public sealed class BuildSettings
     public string HotPatchEditorSecret = "";
     public string HotPatchProductionSecret = "";
 
+    /// <summary>The studio's own game IDs, added to the four the hot-patch client knows (which they never replace).</summary>
+    public List<HotPatchGame> HotPatchGames = new();
+
     /// <summary>Password of the package archives; must equal the one the packages were packed with.</summary>
     public string ArchivePassword = "";
 
@@ -152,6 +155,7 @@ public sealed class BuildSettings
             ("HotPatchProductionHost", HotPatchProductionHost),
             ("HotPatchEditorSecret", Secret(HotPatchEditorSecret)),
             ("HotPatchProductionSecret", Secret(HotPatchProductionSecret)),
+            ("HotPatchGames", HotPatchGames.Count == 0 ? "(none)" : string.Join("|", HotPatchGames.Select(g => g.GameId + (g.Host.Length > 0 ? " at " + g.Host : "")))),
             ("ArchivePassword", Secret(ArchivePassword)),
             ("AnalyticsAppId", AnalyticsAppId),
             ("AnalyticsReceiverUrl", AnalyticsReceiverUrl),

@@ -208,6 +208,29 @@ public sealed class HotPatchGetterTests : IAsyncLifetime
         Assert.Contains(_shell.Log.Texts, t => t.EndsWith("cgi : some_other_game, is allEnvs contains this cgi : False", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("acme_puzzle", "", "/prod/getBunble")]
+    [InlineData("acme_puzzle", "/acme", "/acme/getBunble")]
+    [InlineData("quorlane_stormkins", "/acme", "/prod/getBunble")]
+    public void A_studio_game_id_from_the_settings_is_known_and_never_replaces_a_built_in_one(string gameId, string hostPath, string posted)
+    {
+        BuildSettings.Current.HotPatchGames.Add(new HotPatchGame { GameId = gameId, Host = hostPath.Length == 0 ? "" : _server.Url(hostPath) + "/" });
+        HotPatchGetter.ResetEnvironments();
+        IdentitySdk.Install(gameId);
+        Answer(200, Envelope(0, "ok", Manifest));
+        _server.Handle("/acme/getBunble", async ctx =>
+        {
+            _posts.Enqueue((ctx.Request.Path.Value!, "", ""));
+            await ctx.Response.WriteAsync(Envelope(0, "ok", Manifest));
+        });
+
+        Ask();
+
+        Assert.Single(_successes);
+        Assert.Equal(posted, Assert.Single(_posts).Path);
+        Assert.Contains($"try get host, gameId : {gameId}, isDebug : False, cgi : {gameId}, is allEnvs contains this cgi : True", _shell.Log.Texts);
+    }
+
     [Fact]
     public void Debug_uses_the_test_service_whatever_the_game_id_and_writes_no_host_line()
     {

@@ -115,6 +115,12 @@ public class HotPatchGetter : Singleton<HotPatchGetter>
         envs["editor"] = new EnvInfo("editor", settings.HotPatchTestHost, settings.HotPatchEditorSecret);
         envs["quorlane_stormkins"] = new EnvInfo("quorlane_stormkins", settings.HotPatchProductionHost, settings.HotPatchProductionSecret);
         envs["quorlane_stormkinsdy"] = new EnvInfo("quorlane_stormkinsdy", settings.HotPatchProductionHost, settings.HotPatchProductionSecret);
+        foreach (var game in settings.HotPatchGames)
+        {
+            if (string.IsNullOrEmpty(game.GameId) || envs.ContainsKey(game.GameId)) continue;
+            var host = string.IsNullOrEmpty(game.Host) ? settings.HotPatchProductionHost : game.Host.TrimEnd('/');
+            envs[game.GameId] = new EnvInfo(game.GameId, host, game.Secret);
+        }
         return envs;
     }
 
