@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Bridge;
+#if DEV_KIT
 using Stormkins.Content.Serving;
+#endif
 using Stormkins.Engine;
 using Stormkins.Engine.Assets;
 using Stormkins.Engine.Desktop;
@@ -70,13 +72,31 @@ public static class PlayerHost
         Resources.PrefetchTexture(LoadingBackground);
 
         var hotPatch = options.HotPatch;
+#if DEV_KIT
         using var devServer = hotPatch is null ? StartEmbeddedDevServer(options.DevContent) : null;
         hotPatch ??= devServer?.BaseUrl;
-        if (Fail(LoadSettings(shippedSettings, options, hotPatch, devServer?.BaseUrl)) || Fail(LoadConfig(options))) return ExitFailure;
+        var embeddedServer = devServer?.BaseUrl;
+#else
+        if (options.DevContent is not null)
+        {
+            EngineLog.Error("--dev-content picks the embedded dev server's content, and a store build has none");
+            return ExitFailure;
+        }
+        string? embeddedServer = null;
+#endif
+        if (Fail(LoadSettings(shippedSettings, options, hotPatch, embeddedServer)) || Fail(LoadConfig(options))) return ExitFailure;
         LaunchOptions.Answer = options.Answer;
         PlayerPreferences.Current = PlayerPreferences.Open(Application.PersistentDataPath);
 
+#if DEVICE_SDK
         if (Fail(DeviceSdkSetup.Install(world, options, headless))) return ExitFailure;
+#else
+        if (options.DeviceSdk || options.Scene is "DemoConsole" or "DemoGame" || BuildSettings.Current.SdkAdapter is "SDK_Android" or "SDK_iOS")
+        {
+            EngineLog.Error("this store build carries no stand-in of the native SDK (build it with tools/publish.sh --device-sdk)");
+            return ExitFailure;
+        }
+#endif
 
         SceneAssemblies.Load();
         if (!world.Scenes.LoadNow(options.Scene))
@@ -129,6 +149,7 @@ public static class PlayerHost
         return true;
     }
 
+#if DEV_KIT
     /// <summary>
     /// Without --hot-patch the player serves the sample content itself, on 127.0.0.1 on a free port; the
     /// server lives until the run ends. Null, with an error line, when there is no packed content to serve.
@@ -145,6 +166,7 @@ public static class PlayerHost
             return null;
         }
     }
+#endif
 
     /// <param name="shipped">The settings file beside the program, being read on a pool thread.</param>
     /// <param name="hotPatch">The hot-patch service's address: the embedded dev server's when the player runs one.</param>
@@ -157,15 +179,25 @@ public static class PlayerHost
             // A dev server, embedded or on this machine, has an analytics receiver: events go there unless the
             // settings file says otherwise, instead of to a production address it cannot reach.
             if (LoopbackAddress(hotPatch) is { } devServer) settings.AnalyticsReceiverUrl = devServer;
+#if STORE_BUILD
+            settings = StoreSettings.LayStudioSettings(settings, AppContext.BaseDirectory);
+#endif
             if (options.SettingsFile is { } file) settings = settings.WithOverrides(File.ReadAllText(file));
             if (options.SdkAdapter is { } adapter) settings.SdkAdapter = adapter;
             if (hotPatch is { } url)
             {
                 settings.HotPatchTestHost = url;
                 settings.HotPatchProductionHost = url;
+                foreach (var game in settings.HotPatchGames) game.Host = url;
             }
             // The embedded server hands out the sample content, signed with the dev-only key.
             if (embeddedServer is not null) settings.TrustDevCodeSigningKey = true;
+#if STORE_BUILD
+            // Its private half is public: no setting, file or option makes a store build trust it.
+            settings.DevCodeSigningPublicKey = "";
+            settings.TrustDevCodeSigningKey = false;
+            if (StoreSettings.Problem(settings) is { } problem) return problem;
+#endif
             if (SDK.ResolveAdapterType(settings.SdkAdapter) is null)
                 return $"the build settings name the SDK adapter \"{settings.SdkAdapter}\", which this build does not have";
             BuildSettings.Current = settings;
@@ -183,10 +215,15 @@ public static class PlayerHost
 
     private static string? LoadConfig(PlayerOptions options)
     {
-        if (options.ConfigFile is { } file)
+        var files = new List<string>();
+#if STORE_BUILD
+        if (StoreSettings.ConfigFile(AppContext.BaseDirectory) is { } studio) files.Add(studio);
+#endif
+        if (options.ConfigFile is { } given) files.Add(given);
+        foreach (var file in files)
         {
-            try { ProjectSettings.ConfigOverrides = File.ReadAllText(file); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            try { ProjectSettings.ConfigOverrides = StoreSettings.Merge(ProjectSettings.ConfigOverrides, File.ReadAllText(file)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
             {
                 return $"the project configuration overrides cannot be read ({file}): {ex.Message}";
             }

@@ -24,8 +24,15 @@ internal static class KeygenCommand
             File.WriteAllText(privatePath, privatePem);
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(privatePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             File.WriteAllText(publicPath, publicPem);
-            Console.WriteLine($"[keygen] private key {privatePath}, public key {publicPath}");
+            Console.WriteLine($"[keygen] private key {privatePath} (keep it out of every build), public key {publicPath}");
+            Console.WriteLine("[keygen] the player's build settings line (paste it into the studio's settings file):");
+            Console.WriteLine(SettingsLine(publicPem));
         }));
         return command;
     }
+
+    /// <summary>The public key as the settings file's JSON wants it: one line, newlines as \n.</summary>
+    internal static string SettingsLine(string publicPem) =>
+        "\"CodeSigningPublicKey\": " + System.Text.Json.JsonSerializer.Serialize(publicPem.Trim(),
+            new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 }

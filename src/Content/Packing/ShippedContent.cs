@@ -9,12 +9,14 @@ namespace Stormkins.Content.Packing;
 /// </summary>
 public static class ShippedContent
 {
-    public static HotUpdateConfig Write(string packedVersionDir, IReadOnlyList<string> packageNames, string outDir, string password, Action<string>? log = null)
+    /// <param name="packageNames">The packages to ship; null ships every package of the version.</param>
+    public static HotUpdateConfig Write(string packedVersionDir, IReadOnlyList<string>? packageNames, string outDir, string password, Action<string>? log = null)
     {
         log ??= Console.WriteLine;
         var packed = PackedVersion.Load(Path.GetFullPath(packedVersionDir));
         var manifest = HotUpdateConfig.FromJson(packed.ManifestText)
                        ?? throw new InvalidDataException($"{packedVersionDir}: the manifest does not parse");
+        packageNames ??= manifest.AllNormalAssets.Select(a => a.AssetName!).ToList();
         var unknown = packageNames.Where(n => manifest.GetAssetHotUpdateData(n) is null).ToList();
         if (unknown.Count > 0) throw new ArgumentException($"{packed.Name} has no package {string.Join(", ", unknown)}");
 
