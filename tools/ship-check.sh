@@ -58,7 +58,7 @@ dev_run
 
 step "the store build carries none of the dev kit"
 linux="$work/publish/linux-x64_--store"
-for f in Stormkins.Content.dll Stormkins.DeviceSdk.dll SampleContent Microsoft.AspNetCore.dll; do
+for f in Stormkins.Content.dll Stormkins.DeviceSdk.dll Stormkins.Demos.dll SampleContent Microsoft.AspNetCore.dll; do
   [ ! -e "$linux/$f" ] || { echo "ship-check: the store build carries $f" >&2; exit 1; }
 done
 grep -q '"DevCodeSigningPublicKey": ""' "$linux/settings.json"

@@ -93,18 +93,22 @@ public static class PlayerHost
 #else
         if (options.DeviceSdk || options.Scene is "DemoConsole" or "DemoGame" || BuildSettings.Current.SdkAdapter is "SDK_Android" or "SDK_iOS")
         {
-            EngineLog.Error("this store build carries no stand-in of the native SDK (build it with tools/publish.sh --device-sdk)");
+            EngineLog.Error("this store build carries neither the stand-in of the native SDK nor the demo scenes (tools/publish.sh --device-sdk adds them)");
             return ExitFailure;
         }
 #endif
 
+#if DEVICE_SDK
         SceneAssemblies.Load();
+#endif
         if (!world.Scenes.LoadNow(options.Scene))
         {
             EngineLog.Error($"the first scene \"{options.Scene}\" is not in the resources folder ({Resources.Root})");
             return ExitFailure;
         }
+#if DEVICE_SDK
         if (options.ConsolePresses.Count > 0) ConsolePresses.Start(world, options.ConsolePresses);
+#endif
 
         if (options.Presses.Count > 0) ScenePresses.Start(world, options.Presses);
         var stop = StopCheck(world, options, headless);
