@@ -49,13 +49,14 @@ public sealed class DemoConsoleRunTests : IDisposable
         Assert.True(new FileInfo(shot).Length > 50_000, "the frame looks empty");
     }
 
-    /// <summary>The player's own build folder, which has the window library's native part beside it.</summary>
+    /// <summary>The player's own build folder (one per system), which has the window library's native part beside it.</summary>
     private static string PlayerBuildDir()
     {
         var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var (framework, configuration) = (output.Name, output.Parent!.Name);
         for (var dir = output; dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Stormkins.slnx"))) return Path.Combine(dir.FullName, "src", "Player", "bin", configuration, framework);
+            if (File.Exists(Path.Combine(dir.FullName, "Stormkins.slnx"))) return Path.Combine(dir.FullName, "src", "Player", "bin", configuration, framework,
+                    System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier);
         throw new DirectoryNotFoundException("the repository was not found above the test folder");
     }
 }
