@@ -31,6 +31,32 @@ public sealed class DeviceScript
     /// <summary>Real-name form: "submit" or "later".</summary>
     public string RealName { get; set; } = "submit";
 
+    /// <summary>A confirmed payment of a consumable waits for a bank's or parent's approval, which then comes
+    /// ("approve") or not ("decline") <see cref="PendingSeconds"/> later; "off" pays at once.</summary>
+    public string PendingPayment { get; set; } = "off";
+
+    public double PendingSeconds { get; set; } = 5;
+
+    /// <summary>A consumed purchase is taken back <see cref="RefundSeconds"/> after its consumption: "refund",
+    /// "chargeback" (the bank reverses it) or "off".</summary>
+    public string Refund { get; set; } = "off";
+
+    public double RefundSeconds { get; set; } = 3;
+
+    /// <summary>How a subscription's period ends: "lapse" (terminated), "renew" (a new period), "grace" (the
+    /// renewal's payment fails: three days' grace, then terminated), "cancel" (the player turned renewal off:
+    /// cancelled until the end) or "refund" (refunded <see cref="RefundSeconds"/> after the purchase).</summary>
+    public string Subscription { get; set; } = "lapse";
+
+    /// <summary>How many loads of each kind of advert find no advert (each failed load retries after the load time).</summary>
+    public int AdNoFill { get; set; }
+
+    /// <summary>Seconds a login's session token stays valid (0: until logout).</summary>
+    public double SessionSeconds { get; set; }
+
+    /// <summary>The age of the sample identity the real-name form comes filled in with (default: an adult's).</summary>
+    public int? RealNameAge { get; set; }
+
     /// <summary>Java method name to the way it fails.</summary>
     public Dictionary<string, FailureKind> Fail { get; set; } = new(StringComparer.Ordinal);
 
@@ -56,6 +82,9 @@ public sealed class DeviceScript
         (nameof(RewardedVideo), ["watch", "close"]),
         (nameof(Permission), ["grant", "deny"]),
         (nameof(RealName), ["submit", "later"]),
+        (nameof(PendingPayment), ["off", "approve", "decline"]),
+        (nameof(Refund), ["off", "refund", "chargeback"]),
+        (nameof(Subscription), ["lapse", "renew", "grace", "cancel", "refund"]),
     ];
 
     private static readonly string[] Moments = ["start", "guide", "init", "login"];
@@ -90,8 +119,9 @@ public sealed class DeviceScript
             if (value is null || !allowed.Contains(value))
                 throw new FormatException($"the device SDK script's \"{JsonNamingPolicy.CamelCase.ConvertName(name)}\" takes {string.Join(" or ", allowed)}, not \"{value}\"");
         }
-        if (!(DelaySeconds >= 0) || !double.IsFinite(DelaySeconds))
-            throw new FormatException("the device SDK script's \"delaySeconds\" must be 0 or more");
+        foreach (var (name, value) in new[] { ("delaySeconds", DelaySeconds), ("pendingSeconds", PendingSeconds), ("refundSeconds", RefundSeconds), ("sessionSeconds", SessionSeconds), ("adNoFill", AdNoFill), ("realNameAge", RealNameAge ?? 0) })
+            if (!(value >= 0) || !double.IsFinite(value))
+                throw new FormatException($"the device SDK script's \"{name}\" must be 0 or more");
         foreach (var (method, times) in FailTimes)
             if (times < 0) throw new FormatException($"the device SDK script's \"failTimes\" of {method} must be 0 or more");
         foreach (var e in UiEvents)

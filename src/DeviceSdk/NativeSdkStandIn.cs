@@ -71,6 +71,7 @@ public sealed class NativeSdkStandIn : IDisposable
         EngineLog.Info($"device SDK stand-in installed ({options.Platform}, latency {options.LatencyMilliseconds} ms, seed {options.Seed}, "
             + (options.Script is null ? "screens wait for clicks" : "scripted answers") + ")");
         _current.Moment("start");
+        _current.Store.ResumePending();
         return _current;
     }
 

@@ -58,7 +58,8 @@ public partial class ListDemoManager
         _ => value.ToString() ?? "",
     };
 
-    /// <summary>Grants each unconsumed purchase once per SDK order, and consumes it every time.</summary>
+    /// <summary>Grants each unconsumed purchase once per SDK order, and consumes it every time; a refunded
+    /// one is taken back (when it was granted) and consumed to acknowledge the refund.</summary>
     internal void OnUnconsumedItems(List<OrvixSDKPurchasedItem> items)
     {
         Add("find uncomsuesItems");
@@ -66,7 +67,13 @@ public partial class ListDemoManager
         {
             // An order without an ID counts as one order, as the empty ID: granted once, not on every update.
             var order = item.sdkOrderID ?? "";
-            if (!hasSendedSdkOrders.Contains(order))
+            if (PurchaseRefunds.IsTakenBack(item))
+            {
+                var granted = hasSendedSdkOrders.Remove(order);
+                Add(PurchaseRefunds.Kind(item) + " of sdkOrderID: " + item.sdkOrderID + (granted ? ", item taken back" : ", never granted here"));
+                if (granted) removeItem(item.itemID);
+            }
+            else if (!hasSendedSdkOrders.Contains(order))
             {
                 Add("will add item to player's package, sdkOrderID: " + item.sdkOrderID);
                 giveItem(item.itemID);

@@ -43,6 +43,14 @@ public class DemoGameManager : Component
         BRLogInfo("findUncomsuesItems");
         foreach (var item in items)
         {
+            if (PurchaseRefunds.IsTakenBack(item))
+            {
+                // Taken back on disk before the refund is acknowledged, so a crash in between takes it back on the next start.
+                BRLogInfo(PurchaseRefunds.Kind(item) + "_" + item.sdkOrderID + "_" + item.itemID);
+                if (TakeBackItem(item.itemID, item.sdkOrderID)) toast?.Show("Order refunded: " + ItemName(item.itemID) + " taken back", 4, null);
+                OrvixSdk.getInstance().consumePurchase(item.sdkOrderID);
+                continue;
+            }
             if (currentPlayerData.WhetherContainsConsumableOrder(item.sdkOrderID))
             {
                 BRLogInfo("alreadySendItem_" + item.sdkOrderID);
@@ -66,6 +74,28 @@ public class DemoGameManager : Component
         currentPlayerData.AddNewConsumableOrder(orderID, true);
         return true;
     }
+
+    /// <summary>Takes back what a refunded order gave, once; false when the order was never shipped here.</summary>
+    public bool TakeBackItem(string? itemID, string? orderID)
+    {
+        if (!currentPlayerData.WhetherContainsConsumableOrder(orderID)) return false;
+        switch (itemID)
+        {
+            case "1001": ChangePlayerCoin(currentPlayerData.coins - 100); break;
+            case "1002": ChangePlayerCoin(currentPlayerData.coins - 600); break;
+            case "1003": currentPlayerData.showAD = true; break;
+        }
+        currentPlayerData.RemoveConsumableOrder(orderID, true);
+        return true;
+    }
+
+    private static string ItemName(string? itemID) => itemID switch
+    {
+        "1001" => "100 coins",
+        "1002" => "600 coins",
+        "1003" => "ad removal",
+        _ => "item " + itemID,
+    };
 
     public void showShop()
     {
@@ -124,7 +154,8 @@ public class DemoGameManager : Component
     {
         toast?.Show("Process...", 12, () => toast.Show("Processing", 3, null));
         Agent?.BuyItem(item, (_, e) =>
-            toast?.Show(e is not null ? "Payment failed, please try again" : "Payment successful, will be shipped later", 4, null));
+            toast?.Show(e is null ? "Payment successful, will be shipped later"
+                : string.IsNullOrEmpty(e.clientMessage) ? "Payment failed, please try again" : "Payment failed: " + e.clientMessage, 4, null));
     }
 
     public void showRewardedAd(string entry)

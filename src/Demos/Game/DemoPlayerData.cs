@@ -66,6 +66,12 @@ public class DemoPlayerData
 
     public bool WhetherContainsConsumableOrder(string? order) => shippedOrders.Contains(order ?? "");
 
+    /// <summary>Forgets a shipped order whose item was taken back (a refund).</summary>
+    public void RemoveConsumableOrder(string? order, bool saveNow)
+    {
+        if (order is not null && shippedOrders.Remove(order) && saveNow) SaveData();
+    }
+
     public bool AddNewConsumableOrder(string? order, bool saveNow)
     {
         if (order is not null && !shippedOrders.Contains(order))

@@ -21,6 +21,9 @@ public sealed class Account
 
     public long LastLoginMs { get; set; }
 
+    /// <summary>When the session token was issued (it expires after the script's session length).</summary>
+    public long SessionIssuedMs { get; set; }
+
     /// <summary>Real-name status (0 none, 2 verified, 3 failed) and the birthday from the ID card ("yyyy-MM-dd").</summary>
     public int RealNameStatus { get; set; }
     public string? Birthday { get; set; }

@@ -71,7 +71,10 @@ internal sealed class AccountScreens
     {
         var random = _sdk.Random;
         form.RealName = SampleNames[random.Next(SampleNames.Length)];
-        form.IdNumber = IdCard.Make(random, new DateTime(1990 + random.Next(0, 10), 1 + random.Next(0, 12), 1 + random.Next(0, 28)));
+        var birthday = new DateTime(1990 + random.Next(0, 10), 1 + random.Next(0, 12), 1 + random.Next(0, 28));
+        // The script can make the sample identity a minor's, of that age today.
+        if (_sdk.Script?.RealNameAge is { } age) birthday = _sdk.Clock.GetLocalNow().Date.AddYears(-age);
+        form.IdNumber = IdCard.Make(random, birthday);
         form.Submitted = (name, number) =>
         {
             if (_accounts.Verify(name, number) is { } error) return error.ClientMessage ?? "认证失败";

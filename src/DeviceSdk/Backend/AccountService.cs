@@ -115,7 +115,7 @@ internal sealed class AccountService
     /// <summary>The login view, or, when the phone still holds a session, a short welcome and the login at once.</summary>
     private void ShowLogin()
     {
-        if (State.Current is { SessionToken: not null } account)
+        if (State.Current is { SessionToken: not null } account && !Expired(account))
         {
             _sdk.Screens.Open<Toast>(t => t.Text = "欢迎回来，" + account.NickName);
             account.LastLoginMs = _sdk.NowMs;
@@ -138,7 +138,7 @@ internal sealed class AccountService
     /// the SDK does on a phone, and answers once the player has logged in there.</summary>
     private void LoginOrAsk()
     {
-        if (State.Current is { SessionToken: not null } account)
+        if (State.Current is { SessionToken: not null } account && !Expired(account))
         {
             _sdk.Answers.Send("sdkLoginSuccess", TokenJson(account));
             return;
@@ -178,13 +178,23 @@ internal sealed class AccountService
             State.Accounts.Add(account);
         }
         fill?.Invoke(account);
-        account.SessionToken = NewToken();
-        account.LastLoginMs = _sdk.NowMs;
+        Renew(account);
         State.CurrentAccountId = account.AccountId;
         _loginAt = _sdk.Seconds;
         _sdk.Save();
         return account;
     }
+
+    private void Renew(Account account)
+    {
+        account.SessionToken = NewToken();
+        account.LastLoginMs = _sdk.NowMs;
+        account.SessionIssuedMs = _sdk.NowMs;
+    }
+
+    /// <summary>A session past the script's session length: it no longer verifies, and a login asks again.</summary>
+    private bool Expired(Account account) =>
+        _sdk.Script is { SessionSeconds: > 0 } script && _sdk.NowMs - account.SessionIssuedMs >= script.SessionSeconds * 1000;
 
     private string NewToken()
     {
@@ -222,15 +232,14 @@ internal sealed class AccountService
             _sdk.Answers.Send("reLoginFlowFailed", SdkError.NotLoggedIn.ToJson());
             return;
         }
-        account.SessionToken = NewToken();
-        account.LastLoginMs = _sdk.NowMs;
+        Renew(account);
         _sdk.Save();
         _sdk.Answers.Send("reLoginFlowSuccess", TokenJson(account));
     }
 
     private void VerifyToken(string? token)
     {
-        var valid = token is not null && State.Current?.SessionToken is { } current
+        var valid = token is not null && State.Current is { SessionToken: { } current } account && !Expired(account)
             && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(token), Encoding.UTF8.GetBytes(current));
         if (valid) _sdk.Answers.Send("verifySessionTokenSuccess", "");
         else _sdk.Answers.Send("verifySessionTokenFailed", SdkError.Of("account", 1002, "登录已失效，请重新登录").ToJson());
@@ -376,8 +385,31 @@ internal sealed class AccountService
 
     public void CheckPlayTime()
     {
-        var outside = State.Current is { } a && OutsidePlayTime(a, DateTime.Now);
+        var outside = State.Current is { } a && OutsidePlayTime(a, _sdk.Clock.GetLocalNow().DateTime);
         _sdk.SendUiEvent(outside ? "Addiction" : "AddictionNormal");
+        if (!outside) WatchPlayTime();
+    }
+
+    private bool _watching;
+
+    /// <summary>While a minor plays, the play time is checked every minute: when it runs out, "Addiction" ends the game.</summary>
+    private void WatchPlayTime()
+    {
+        if (_watching || State.Current is not { Birthday: not null } a || IdCard.Age(a.Birthday, _sdk.Clock.GetLocalNow().DateTime) >= 18) return;
+        _watching = true;
+        void Check()
+        {
+            if (State.Current is not { } now || !OutsidePlayTime(now, _sdk.Clock.GetLocalNow().DateTime))
+            {
+                if (State.Current is null) _watching = false;
+                else _sdk.After(60, Check);
+                return;
+            }
+            _watching = false;
+            _sdk.SdkLog("play time is over for today");
+            _sdk.SendUiEvent("Addiction");
+        }
+        _sdk.After(60, Check);
     }
 
     private void FetchIdCard()
@@ -394,7 +426,8 @@ internal sealed class AccountService
         if (State.Current is not { } account) return SdkError.NotLoggedIn;
         if (string.IsNullOrWhiteSpace(realName) || IdCard.Birthday(number) is not { } birthday)
         {
-            account.RealNameStatus = 3;
+            // A failed check of someone else's details leaves a verified account verified.
+            if (account.RealNameStatus != 2) account.RealNameStatus = 3;
             _sdk.Save();
             return SdkError.Of("realname", 3002, "姓名或身份证号码不正确");
         }
@@ -426,6 +459,6 @@ internal sealed class AccountService
     {
         ["totalTime_ms"] = OnlineMs(),
         ["totalTimeIdCard_ms"] = State.Current is { RealNameStatus: 2 } ? OnlineMs() : 0L,
-        ["status"] = State.Current is { } a && OutsidePlayTime(a, DateTime.Now) ? 1 : 0,
+        ["status"] = State.Current is { } a && OutsidePlayTime(a, _sdk.Clock.GetLocalNow().DateTime) ? 1 : 0,
     });
 }

@@ -19,6 +19,9 @@ internal sealed class PaymentSheet : SdkScreen
     /// <summary>What the sheet shows: the item, its price, who it is for and the order's number.</summary>
     public Bill Order { get; set; } = null!;
 
+    /// <summary>What the sheet says once the player confirmed (paid, or handed on for approval).</summary>
+    public string DoneText { get; set; } = "支付成功";
+
     /// <summary>The player confirmed the payment.</summary>
     public Action Paid { get; set; } = () => { };
 
@@ -72,7 +75,7 @@ internal sealed class PaymentSheet : SdkScreen
 
         _paid = SdkUi.Fill(body, "Paid");
         SdkUi.Label(_paid, "Mark", 200, 200, "✓", 160, SdkLook.AccentDeep, UiAlignment.Center);
-        SdkUi.Label(_paid, "Text", 420, 80, "支付成功", SdkLook.Title, SdkLook.Ink, UiAlignment.Center);
+        SdkUi.Label(_paid, "Text", 420, 80, DoneText, SdkLook.Title, SdkLook.Ink, UiAlignment.Center);
         _paid.SetActive(false);
     }
 

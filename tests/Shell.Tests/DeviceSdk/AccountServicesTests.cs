@@ -1,3 +1,4 @@
+using Engine.Tests.Storage;
 using OrvixNS;
 using Stormkins.Engine.Java;
 
@@ -71,5 +72,87 @@ public class AccountServicesTests
 
         Assert.Equal(["market.onLogin", "market.onPurchase"], s.Sdk.Events.Select(e => e.Name));
         Assert.Equal("[\"wechat\",true]", s.Sdk.Events[0].Args);
+    }
+
+    [Fact]
+    public void A_session_token_expires_after_the_scripts_session_length_and_a_re_login_renews_it()
+    {
+        var clock = new ManualTimeProvider();
+        using var s = new StandIn("{\"delaySeconds\":0,\"sessionSeconds\":60}");
+        s.Sdk.Clock = clock;
+        Visitor(s);
+        bool Verifies()
+        {
+            var result = new Delivery<bool>();
+            s.Bridge.verifySessionToken(s.Bridge.currentAccessToken()!.sessionToken, _ => result.Catch(true), _ => result.Catch(false));
+            s.Until(() => result.Arrived);
+            return result.Value;
+        }
+
+        var fresh = Verifies();
+        clock.Advance(TimeSpan.FromSeconds(60));
+        var expired = Verifies();
+        var renewed = new Delivery<LoginSuccessResult>();
+        s.Bridge.reLoginFlow(renewed.Catch, _ => Assert.Fail("re-login refused"));
+        s.Until(() => renewed.Arrived);
+
+        Assert.Equal((true, false, true), (fresh, expired, Verifies()));
+        // An expired session is not resumed: "login" asks on the login view, which makes a new one.
+        var expiredToken = s.Bridge.currentAccessToken()!.sessionToken;
+        clock.Advance(TimeSpan.FromSeconds(61));
+        var login = new Delivery<LoginSuccessResult>();
+        s.Bridge.login(login.Catch, _ => { });
+        s.Until(() => login.Arrived);
+        Assert.Equal(1, s.Sdk.CallCount("login"));
+        Assert.NotEqual(expiredToken, login.Value.accessToken!.sessionToken);
+    }
+
+    [Fact]
+    public void The_form_can_make_a_minor_whose_limits_then_hold_at_payment_and_a_failed_recheck_keeps_the_verification()
+    {
+        using var s = new StandIn("{\"delaySeconds\":0,\"realNameAge\":12}");
+        var events = new Delivery<string>();
+        s.Bridge.setUIListener(events.Catch);
+        Visitor(s);
+
+        s.Bridge.showRealNameView();
+        s.Until(() => events.Arrived);
+        var info = new Delivery<OrvixSDKRealnameInfo>();
+        s.Bridge.queryRealnameInfo(info.Catch, _ => { });
+        s.Until(() => info.Arrived);
+        var refused = new Delivery<OrvixSDKError>();
+        s.Bridge.startPayment(new OrvixSDKStartPaymentInfo("1003", "cp", null, null, null, null, 0, null, null), _ => Assert.Fail("paid"), (_, e) => refused.Catch(e));
+        s.Until(() => refused.Arrived);
+        var recheck = new Delivery<OrvixSDKError>();
+        s.Bridge.verifyIdCard("张三", "not a number", _ => Assert.Fail("verified"), recheck.Catch);
+        s.Until(() => recheck.Arrived);
+
+        Assert.Equal(12, Stormkins.DeviceSdk.Backend.IdCard.Age(info.Value.birthday!, DateTime.Now));
+        Assert.Equal(4033, refused.Value.clientCode);
+        Assert.Equal(2, s.Sdk.State.Current!.RealNameStatus);
+    }
+
+    [Fact]
+    public void A_minor_playing_when_the_play_time_runs_out_gets_the_addiction_event()
+    {
+        var clock = new ManualTimeProvider();
+        var local = clock.GetLocalNow().DateTime;
+        var friday = local.Date.AddDays(((int)DayOfWeek.Friday - (int)local.DayOfWeek + 7) % 7).AddHours(20).AddMinutes(58);
+        clock.Advance(friday - local);
+        using var s = new StandIn("{\"delaySeconds\":0,\"realNameAge\":12}");
+        s.Sdk.Clock = clock;
+        var events = new List<string>();
+        s.Bridge.setUIListener(events.Add);
+        Visitor(s);
+        s.Bridge.showRealNameView();
+        s.Until(() => events.Count == 1);
+
+        s.Settle(60 * 61);
+        var before = events.ToList();
+        clock.Advance(TimeSpan.FromMinutes(3));
+        s.Until(() => events.Count == 2, maxFrames: 60 * 61);
+
+        Assert.Equal(["AddictionNormal"], before);
+        Assert.Equal(["AddictionNormal", "Addiction"], events);
     }
 }

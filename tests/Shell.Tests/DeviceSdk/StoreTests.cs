@@ -16,9 +16,9 @@ public class StoreTests
     private const string Subscription = "2001";
 
     /// <summary>A stand-in on a clock that moves only when the test says, logged in as a visitor unless told not to.</summary>
-    private static StandIn Store(ManualTimeProvider clock, bool loggedIn = true, ShellWorld? shell = null, string? folder = null)
+    private static StandIn Store(ManualTimeProvider clock, bool loggedIn = true, ShellWorld? shell = null, string? folder = null, string script = "{\"delaySeconds\":0}")
     {
-        var s = new StandIn(shell: shell, dataFolder: folder);
+        var s = new StandIn(script, shell: shell, dataFolder: folder);
         s.Sdk.Clock = clock;
         if (!loggedIn) return s;
         var login = new Delivery<LoginSuccessResult>();
@@ -154,26 +154,140 @@ public class StoreTests
         Assert.Equal(state, Assert.Single(Subscriptions(s)).state);
     }
 
+    // Buying an active subscription again used to add a second period starting in the future; stores
+    // refuse it until the period ends, and so does the stand-in now.
     [Fact]
-    public void A_renewal_starts_where_the_latest_period_ends_and_after_a_lapse_starts_now()
+    public void An_active_subscription_is_not_bought_twice_and_after_a_lapse_a_purchase_starts_now()
     {
         var clock = new ManualTimeProvider();
         using var s = Store(clock);
         var start = clock.GetUtcNow().ToUnixTimeMilliseconds();
         Pay(s, Subscription, "a");
-        Pay(s, Subscription, "b");
-        Pay(s, Subscription, "c");
+        var again = Failure(s, failed => s.Bridge.startPayment(Order(Subscription, "b"), _ => Assert.Fail("paid twice"), (_, e) => failed(e)));
         clock.Advance(TimeSpan.FromMilliseconds(100 * Day));
-        // The stand-in has not looked at the periods since they ran out: they still say active.
-        Pay(s, Subscription, "d");
+        Pay(s, Subscription, "c");
 
         var periods = Subscriptions(s).Select(p => (p.validTimeMS - start, p.invalidTimeMS - start, p.state));
 
-        Assert.Equal(
-        [
-            (0, 30 * Day, OrvixSDKItemSubscriptionState.TERMINATED), (30 * Day, 60 * Day, OrvixSDKItemSubscriptionState.TERMINATED),
-            (60 * Day, 90 * Day, OrvixSDKItemSubscriptionState.TERMINATED), (100 * Day, 130 * Day, OrvixSDKItemSubscriptionState.ACTIVE),
-        ], periods);
+        Assert.Equal((4020, "您已订阅该商品，当前周期结束后可再次购买"), (again.clientCode, again.clientMessage));
+        Assert.Empty(s.Sdk.OpenScreens);
+        Assert.Equal([(0, 30 * Day, OrvixSDKItemSubscriptionState.TERMINATED), (100 * Day, 130 * Day, OrvixSDKItemSubscriptionState.ACTIVE)], periods);
+    }
+
+    // Days after the purchase at which the states are read, and what each period then says.
+    [Theory]
+    [InlineData("lapse", 29, "0-30 ACTIVE")]
+    [InlineData("lapse", 31, "0-30 TERMINATED")]
+    [InlineData("grace", 31, "0-33 GRACE")]
+    [InlineData("grace", 34, "0-33 TERMINATED")]
+    [InlineData("cancel", 29, "0-30 CANCEL")]
+    [InlineData("cancel", 31, "0-30 TERMINATED")]
+    [InlineData("renew", 31, "0-30 TERMINATED, 30-60 ACTIVE")]
+    [InlineData("renew", 95, "0-30 TERMINATED, 30-60 TERMINATED, 60-90 TERMINATED, 90-120 ACTIVE")]
+    public void A_subscription_period_ends_as_the_script_says(string ending, int days, string expected)
+    {
+        var clock = new ManualTimeProvider();
+        using var s = Store(clock, script: "{\"delaySeconds\":0,\"subscription\":\"" + ending + "\"}");
+        var start = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        Pay(s, Subscription);
+
+        clock.Advance(TimeSpan.FromDays(days));
+        var periods = Subscriptions(s).Select(p => $"{(p.validTimeMS - start) / Day}-{(p.invalidTimeMS - start) / Day} {p.state}");
+
+        Assert.Equal(expected, string.Join(", ", periods));
+    }
+
+    [Fact]
+    public void A_refunded_subscription_reaches_the_listener_as_refunded_and_no_longer_valid()
+    {
+        var clock = new ManualTimeProvider();
+        using var s = Store(clock, script: "{\"delaySeconds\":0,\"subscription\":\"refund\",\"refundSeconds\":1}");
+        var updates = new List<List<OrvixSDKSubscriptionItem>>();
+        s.Bridge.setSubscriptionItemUpdatedListener(updates.Add);
+        Pay(s, Subscription);
+
+        s.Until(() => updates.Any(u => u.Any(p => p.state == OrvixSDKItemSubscriptionState.REFUND)));
+
+        var refunded = Assert.Single(Subscriptions(s));
+        Assert.Equal(OrvixSDKItemSubscriptionState.REFUND, refunded.state);
+        Assert.True(refunded.invalidTimeMS <= clock.GetUtcNow().ToUnixTimeMilliseconds());
+    }
+
+    [Theory]
+    [InlineData("approve")]
+    [InlineData("decline")]
+    public void A_pending_payment_is_processing_at_once_and_arrives_or_fails_only_after_the_approval(string outcome)
+    {
+        var clock = new ManualTimeProvider();
+        using var s = Store(clock, script: "{\"delaySeconds\":0,\"pendingPayment\":\"" + outcome + "\",\"pendingSeconds\":2}");
+        var updates = new List<List<OrvixSDKPurchasedItem>>();
+        s.Bridge.setUnconsumedItemUpdatedListener(updates.Add);
+        var processing = new Delivery<OrvixSDKPaymentInfo>();
+        var failed = new Delivery<OrvixSDKError>();
+        var before = s.Shell.World.Time.RealTimeSinceStart;
+        s.Bridge.startPayment(Order("1002"), processing.Catch, (_, e) => failed.Catch(e));
+        s.Until(() => processing.Arrived && s.Sdk.OpenScreens.Count == 0);
+
+        Assert.Empty(Fetch<List<OrvixSDKPurchasedItem>>(s, ok => s.Bridge.fetchUnconsumedPurchasedItems(ok, _ => { })));
+        s.Until(() => outcome == "approve" ? updates.Any(u => u.Count > 0) : failed.Arrived);
+
+        Assert.InRange(s.Shell.World.Time.RealTimeSinceStart - before, 2, 2.2);
+        var listed = Fetch<List<OrvixSDKPurchasedItem>>(s, ok => s.Bridge.fetchUnconsumedPurchasedItems(ok, _ => { }));
+        if (outcome == "approve") Assert.Equal(processing.Value.sdkOrderID, Assert.Single(listed).sdkOrderID);
+        else
+        {
+            Assert.Empty(listed);
+            Assert.Equal(4003, failed.Value.clientCode);
+        }
+    }
+
+    [Theory]
+    [InlineData("refund", -2)]
+    [InlineData("chargeback", 3)]
+    public void A_consumed_purchase_taken_back_is_reported_until_the_game_acknowledges_it(string kind, int state)
+    {
+        var clock = new ManualTimeProvider();
+        using var s = Store(clock, script: "{\"delaySeconds\":0,\"refund\":\"" + kind + "\",\"refundSeconds\":1}");
+        var updates = new List<List<OrvixSDKPurchasedItem>>();
+        s.Bridge.setUnconsumedItemUpdatedListener(updates.Add);
+        var order = Pay(s, "1002").sdkOrderID!;
+        Fetch<string>(s, ok => s.Bridge.consumePurchase(order, ok, _ => Assert.Fail("consume failed")));
+        var paidBefore = Fetch<OrvixSDKRealnamePaidAmountInfo>(s, ok => s.Bridge.fetchPaidAmountMonthly(0, ok, _ => { })).rechargeAmount;
+
+        s.Until(() => updates.Any(u => u.Any(p => (int)p.consumeState == state)));
+        var listed = Assert.Single(Fetch<List<OrvixSDKPurchasedItem>>(s, ok => s.Bridge.fetchUnconsumedPurchasedItems(ok, _ => { })));
+        var paidAfter = Fetch<OrvixSDKRealnamePaidAmountInfo>(s, ok => s.Bridge.fetchPaidAmountMonthly(0, ok, _ => { })).rechargeAmount;
+        Fetch<string>(s, ok => s.Bridge.consumePurchase(order, ok, _ => Assert.Fail("acknowledge failed")));
+
+        Assert.Equal((order, state), (listed.sdkOrderID, (int)listed.consumeState));
+        Assert.Equal((3000, 0), (paidBefore, paidAfter));
+        Assert.Empty(Fetch<List<OrvixSDKPurchasedItem>>(s, ok => s.Bridge.fetchUnconsumedPurchasedItems(ok, _ => { })));
+        Assert.Equal(state, (int)Assert.Single(Fetch<List<OrvixSDKPurchasedItem>>(s, ok => s.Bridge.fetchAllPurchasedItems(ok, _ => { }))).consumeState);
+    }
+
+    // The same limits as the paid-amount query, now enforced when the payment starts: the sheet never opens.
+    [Theory]
+    [InlineData(7, "1001", 4031)]
+    [InlineData(12, "1003", 4033)]
+    [InlineData(12, "1002", 0)]
+    [InlineData(17, "1004", 4033)]
+    [InlineData(17, "1003", 0)]
+    [InlineData(30, "1004", 0)]
+    public void A_minors_payment_past_the_limits_is_refused_when_it_starts(int age, string item, int code)
+    {
+        var clock = new ManualTimeProvider();
+        using var s = Store(clock);
+        s.Sdk.State.Current!.Birthday = clock.GetLocalNow().DateTime.AddYears(-age).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+
+        if (code == 0)
+        {
+            Pay(s, item);
+            return;
+        }
+        var error = Failure(s, failed => s.Bridge.startPayment(Order(item), _ => Assert.Fail("paid"), (_, e) => failed(e)));
+        Assert.Equal(code, error.clientCode);
+        Assert.StartsWith("根据防沉迷规定", error.clientMessage, StringComparison.Ordinal);
+        Assert.Empty(s.Sdk.OpenScreens);
     }
 
     [Fact]

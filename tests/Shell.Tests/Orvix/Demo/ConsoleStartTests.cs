@@ -82,6 +82,30 @@ public class ConsoleStartTests
     }
 
     [Fact]
+    public void A_refunded_purchase_is_taken_back_once_and_acknowledged_every_time()
+    {
+        using var rig = new ConsoleRig();
+        var refunded = (OrvixSDKItemConsumeState)(int)OrvixSDKItemSubscriptionState.REFUND;
+        var reversed = (OrvixSDKItemConsumeState)(int)OrvixSDKItemSubscriptionState.REVERSED;
+        rig.Console.OnUnconsumedItems([Purchase("1001", "so-1"), Purchase("1002", "so-2")]);
+        rig.Console.logs.Clear();
+        rig.ClearCalls();
+
+        rig.Console.OnUnconsumedItems([new("1001", "so-1", 1, 2, "cp", refunded), new("1002", "so-2", 1, 2, "cp", reversed)]);
+        rig.Console.OnUnconsumedItems([new("1001", "so-1", 1, 2, "cp", refunded), new("1003", "so-9", 1, 2, "cp", refunded)]);
+
+        Assert.Equal(new Dictionary<string, int>(), rig.Console.playerPackages);
+        Assert.Equal([
+            "find uncomsuesItems",
+            "refund of sdkOrderID: so-1, item taken back", "remove item from player's package 1001",
+            "chargeback of sdkOrderID: so-2, item taken back", "remove item from player's package 1002",
+            "find uncomsuesItems",
+            "refund of sdkOrderID: so-1, never granted here", "refund of sdkOrderID: so-9, never granted here",
+        ], rig.Console.logs);
+        Assert.Equal(4, rig.JavaMethods.Count(m => m == "consumePurchase"));
+    }
+
+        [Fact]
     public void A_live_subscription_is_granted_once_and_one_that_is_not_live_is_taken_away_on_every_update()
     {
         using var rig = new ConsoleRig();

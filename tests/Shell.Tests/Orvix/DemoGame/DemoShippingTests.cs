@@ -50,8 +50,11 @@ public class DemoShippingTests
 
     [Theory]
     [InlineData("{\"delaySeconds\":0}", "Payment successful, will be shipped later")]
-    [InlineData("{\"delaySeconds\":0,\"payment\":\"cancel\"}", "Payment failed, please try again")]
-    [InlineData("{\"delaySeconds\":0,\"fail\":{\"startPayment\":\"error\"}}", "Payment failed, please try again")]
+    // The toast gives the SDK's reason, so "try again" is not offered where trying cannot help (a minor's
+    // limit, a declined approval); it used to say "Payment failed, please try again" for every failure.
+    [InlineData("{\"delaySeconds\":0,\"payment\":\"cancel\"}", "Payment failed: 用户取消支付")]
+    [InlineData("{\"delaySeconds\":0,\"fail\":{\"startPayment\":\"error\"}}", "Payment failed: 操作失败（startPayment），请稍后重试")]
+    [InlineData("{\"delaySeconds\":0,\"pendingPayment\":\"approve\"}", "Payment successful, will be shipped later")]
     public void The_toast_after_a_purchase_says_how_the_payment_ended(string script, string toast)
     {
         using var rig = new DemoGameRig(script);
@@ -81,5 +84,45 @@ public class DemoShippingTests
         var order = Assert.Single(rig.Manager.currentPlayerData.shippedOrders);
         Assert.Equal($$"""{"coins":600,"showAD":true,"shippedOrdersJSON":"[\"{{order}}\"]"}""", rig.Saved);
         Assert.Contains("BRLog{ lv=info, msg=callStartPayment_1002 }", rig.S.Shell.Log.Texts);
+    }
+
+    [Theory]
+    [InlineData("approve", 600)]
+    [InlineData("decline", 0)]
+    public void A_payment_waiting_for_approval_ships_only_once_approved_and_a_decline_says_so(string outcome, int coins)
+    {
+        using var rig = new DemoGameRig("{\"delaySeconds\":0,\"pendingPayment\":\"" + outcome + "\",\"pendingSeconds\":2}");
+        rig.LoggedIn();
+
+        rig.Manager.BuyItem(Item("1002"));
+        rig.S.Until(() => rig.ToastText == "Payment successful, will be shipped later");
+        Assert.Empty(rig.Coins);
+        rig.S.Until(() => outcome == "approve" ? rig.Coins.Count > 0 : rig.ToastText.StartsWith("Payment failed", StringComparison.Ordinal));
+
+        Assert.Equal(outcome == "approve" ? [coins] : [], rig.Coins);
+        if (outcome == "decline") Assert.Equal("Payment failed: 支付未获批准，款项不会扣除", rig.ToastText);
+    }
+
+    [Theory]
+    [InlineData("refund")]
+    [InlineData("chargeback")]
+    public void A_refunded_order_is_taken_back_saved_and_acknowledged_once(string kind)
+    {
+        using var rig = new DemoGameRig("{\"delaySeconds\":0,\"refund\":\"" + kind + "\",\"refundSeconds\":1}");
+        rig.LoggedIn();
+
+        rig.Manager.BuyItem(Item("1002"));
+        rig.S.Until(() => rig.Coins.Contains(600));
+        rig.S.Until(() => rig.Coins.Count == 2);
+        rig.S.Until(() => rig.S.Sdk.CallCount("consumePurchase") == 2);
+        rig.S.Settle();
+
+        Assert.Equal([600, 0], rig.Coins);
+        Assert.Equal("Order refunded: 600 coins taken back", rig.ToastText);
+        Assert.Equal("""{"coins":0,"showAD":true,"shippedOrdersJSON":"[]"}""", rig.Saved);
+        var unconsumed = new List<OrvixSDKPurchasedItem>();
+        OrvixSdk.getInstance().fetchUnconsumedPurchasedItems(unconsumed.AddRange, null);
+        rig.S.Settle();
+        Assert.Empty(unconsumed);
     }
 }
