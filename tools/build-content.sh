@@ -4,7 +4,7 @@
 # - src/Game is built with -p:GameContentVersion=v1 and =v2; each HotUpdate.dll is laid into
 #   content/vN/HotUpdateDlls/HotUpdate.dll.bytes (generated, ignored by git);
 # - each version is packed into OUT/packed/vN (archives with the password of src/Player/settings.json,
-#   MD5 codes, manifest, code images signed with the dev-only key), with content/rules.json beside them;
+#   MD5 codes, manifest, code images and manifest signed with the dev-only keys), with content/rules.json beside them;
 # - the player's shipped copies (v1's HotUpdateDlls and DataAssets, and the in-package manifest) go to
 #   OUT/StreamingAssets.
 # The player's own build does the same under obj/ (src/Player/SampleContent.targets); this script is for
@@ -25,7 +25,7 @@ for v in v1 v2; do
   mkdir -p "content/$v/HotUpdateDlls"
   cp "src/Game/bin/$v/$config/net10.0/HotUpdate.dll" "content/$v/HotUpdateDlls/HotUpdate.dll.bytes"
   "${tool[@]}" pack --source "content/$v" --out "$out/packed" --base-url "$base_url" \
-    --sign-key content/keys/dev-only-signing.pem "${password[@]}"
+    --sign-key content/keys/dev-only-signing.pem --manifest-key content/keys/dev-only-manifest.pem --expires 3650d "${password[@]}"
 done
 cp content/rules.json "$out/packed/rules.json"
 "${tool[@]}" ship --packed "$out/packed/v1" --packages HotUpdateDlls,DataAssets --out "$out/StreamingAssets" "${password[@]}"
