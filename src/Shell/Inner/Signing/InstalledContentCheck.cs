@@ -100,6 +100,8 @@ internal static class InstalledContentCheck
             check.Stop();
         }
         digests = learned;
+        // Back to the line of the update's start, which the server's manifest comes under next.
+        LoadingCanvas.Instance?.SetMainInfo("检查游戏更新");
         if (failed.Count == 0)
         {
             Log.Info(Tag, $"the installed content matches its signed manifest (sequence {statement.Sequence}, {installed.Count} packages)");
