@@ -94,7 +94,7 @@ public sealed class SignedManifestTests : IClassFixture<SignedManifestTests.Sign
         }
 
         /// <summary>The player on <paramref name="dataDir"/> against a dev server serving <paramref name="version"/> (or an address nobody answers).</summary>
-        public PlayerRun Run(string dataDir, string? version, string settings)
+        public PlayerRun Run(string dataDir, string? version, string settings, string answer = "cancel")
         {
             DevServer? server = null;
             try
@@ -105,7 +105,7 @@ public sealed class SignedManifestTests : IClassFixture<SignedManifestTests.Sign
                     server = DevServer.StartAsync(new DevServerOptions { ContentRoot = Packed, ForcedVersion = version, Log = _ => { } }).GetAwaiter().GetResult();
                     address = server.BaseUrl;
                 }
-                return PlayerRun.Start(["--headless", "--exit-when-game-created", "--timeout", "60", "--fps", "0", "--answer", "cancel",
+                return PlayerRun.Start(["--headless", "--exit-when-game-created", "--timeout", "60", "--fps", "0", "--answer", answer,
                     "--data-dir", dataDir, "--config", Config, "--settings", settings, "--hot-patch", address]);
             }
             finally
@@ -166,18 +166,23 @@ public sealed class SignedManifestTests : IClassFixture<SignedManifestTests.Sign
         Assert.Equal(before, Snapshot(data));
     }
 
+    /// <summary>Changes an installed file and the stored manifest's MD5 of it together: only the signed manifest still knows the file.</summary>
+    private static string ChangeInstalledFile(string data)
+    {
+        var file = Path.Combine(data, "Levels", "levels.json");
+        File.AppendAllText(file, " ");
+        var stored = Path.Combine(data, "HotUpdateConfig.json");
+        var manifest = HotUpdateConfig.FromJson(File.ReadAllText(stored))!;
+        manifest.GetAssetHotUpdateData("Levels")!.MD5Codes.Find(c => c.fileName == "levels.json")!.md5Code = ExtensionForMD5.GetMD5HashFromFile(file);
+        File.WriteAllText(stored, manifest.ToJson());
+        return file;
+    }
+
     [Fact]
     public void A_changed_installed_file_is_found_at_start_without_the_network_and_left_as_it_is()
     {
         var data = _content.InstalledDataFolder();
-        // The file and the stored manifest are changed together: only the signed manifest still knows the file.
-        var file = Path.Combine(data, "Levels", "levels.json");
-        File.AppendAllText(file, " ");
-        var stored = Path.Combine(data, "HotUpdateConfig.json");
-        var original = ExtensionForMD5.GetMD5HashFromFile(file);
-        var manifest = HotUpdateConfig.FromJson(File.ReadAllText(stored))!;
-        manifest.GetAssetHotUpdateData("Levels")!.MD5Codes.Find(c => c.fileName == "levels.json")!.md5Code = original;
-        File.WriteAllText(stored, manifest.ToJson());
+        ChangeInstalledFile(data);
         var before = Snapshot(data);
 
         var run = _content.Run(data, version: null, _content.Settings);
@@ -187,6 +192,23 @@ public sealed class SignedManifestTests : IClassFixture<SignedManifestTests.Sign
         Assert.Contains(run.Lines, l => l.Contains("question: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, "已安装的资源文件被改动或已损坏（资源包数：{0}）", 1), StringComparison.Ordinal));
         Assert.DoesNotContain(run.Lines, l => l.Contains("/getBunble", StringComparison.Ordinal) && l.Contains("ready to get", StringComparison.Ordinal));
         Assert.Equal(before, Snapshot(data));
+    }
+
+    [Fact]
+    public void A_changed_installed_package_is_downloaded_again_when_the_player_agrees()
+    {
+        var data = _content.InstalledDataFolder();
+        var signed = ExtensionForMD5.GetMD5HashFromFile(Path.Combine(data, "Levels", "levels.json"));
+        var file = ChangeInstalledFile(data);
+
+        var run = _content.Run(data, "v2", _content.Settings, answer: "confirm");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains(run.Lines, l => l.Contains("question: 已安装的资源文件被改动或已损坏", StringComparison.Ordinal));
+        Assert.Contains(run.Lines, l => l.Contains("download Levels success", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Lines, l => l.Contains("download DataAssets success", StringComparison.Ordinal));
+        Assert.Equal(signed, ExtensionForMD5.GetMD5HashFromFile(file));
+        Assert.Contains(run.Lines, l => l.StartsWith("[Game] running content v2", StringComparison.Ordinal));
     }
 
     [Fact]
