@@ -74,7 +74,19 @@ public class StoreTests
 
         Assert.Equal((code, message), (error.clientCode, error.clientMessage));
         Assert.Empty(s.Sdk.OpenScreens);
-        if (call == "payment") Assert.Equal(("cp-1", "雷鸣", "c7", "风暴一服", "s1"), (order!.cpOrderID, order.characterName, order.characterID, order.serverName, order.serverID));
+        if (call == "payment")
+            Assert.Equal((loggedIn ? "9999" : "1001", "cp-1", "雷鸣", "c7", "风暴一服", "s1"), (order!.itemID, order.cpOrderID, order.characterName, order.characterID, order.serverName, order.serverID));
+    }
+
+    [Fact]
+    public void The_catalogue_gives_each_item_its_name_price_currency_and_type()
+    {
+        using var s = Store(new ManualTimeProvider(), loggedIn: false);
+
+        var items = Fetch<List<OrvixSDKPaymentItemDetails>>(s, ok => s.Bridge.fetchPaymentItemDetails(ok, _ => { }));
+
+        Assert.Equal(CatalogueItem.All.Select(i => ((string?)i.Id, (string?)i.Name, i.Price, (string?)"CNY", (string?)i.FormattedPrice, i.Type == CatalogueItem.SubscriptionType)),
+            items.Select(i => (i.itemID, i.displayName, i.price, i.currency, i.formattedPrice, i.type == PaymentItemType.PaymentItemTypeSubscription)));
     }
 
     [Fact]
@@ -290,8 +302,10 @@ public class StoreTests
         Assert.Empty(s.Sdk.OpenScreens);
     }
 
-    [Fact]
-    public void A_redeem_code_pays_out_once_per_account_across_restarts()
+    [Theory]
+    [InlineData("storm2026", "{\"code\":\"STORM2026\",\"rewards\":[{\"id\":\"gem\",\"count\":100}]}")]
+    [InlineData("WelcomeHome", "{\"code\":\"WELCOMEHOME\",\"rewards\":[{\"id\":\"gold\",\"count\":5000},{\"id\":\"ticket\",\"count\":3}]}")]
+    public void A_redeem_code_pays_out_once_per_account_across_restarts(string code, string paidOut)
     {
         using var shell = new ShellWorld();
         var folder = Path.Combine(shell.PersistentDir, "device");
@@ -299,15 +313,15 @@ public class StoreTests
         string rewards;
         using (var s = Store(clock, shell: shell, folder: folder))
         {
-            rewards = Fetch<string>(s, ok => s.Bridge.getRedeem("storm2026", ok, _ => Assert.Fail("refused")));
+            rewards = Fetch<string>(s, ok => s.Bridge.getRedeem(code, ok, _ => Assert.Fail("refused")));
             Assert.Equal("兑换码无效", Failure(s, failed => s.Bridge.getRedeem("NOSUCHCODE", _ => Assert.Fail("redeemed"), failed)).clientMessage);
         }
 
         NativeSdkStandIn.ResetState();
         using var again = new StandIn(shell: shell, dataFolder: folder);
-        var used = Failure(again, failed => again.Bridge.getRedeem("STORM2026", _ => Assert.Fail("redeemed twice"), failed));
+        var used = Failure(again, failed => again.Bridge.getRedeem(code.ToLowerInvariant(), _ => Assert.Fail("redeemed twice"), failed));
 
-        Assert.Equal("{\"code\":\"STORM2026\",\"rewards\":[{\"id\":\"gem\",\"count\":100}]}", rewards);
+        Assert.Equal(paidOut, rewards);
         Assert.Equal((5002, "兑换码已使用"), (used.clientCode, used.clientMessage));
     }
 

@@ -36,6 +36,7 @@ public class DemoAdButtonsTests
         rig.S.Settle();
 
         rig.Manager.showRewardedAd("revive");
+        Assert.False(rig.ToastShown); // no "still loading" toast for an ad that was ready
         rig.S.Until(() => Logged(rig, "DemoGaneManager-OnRewardedVideoStartedEvent"));
         rig.S.Settle();
         var during = Open(rig, "BannerView");

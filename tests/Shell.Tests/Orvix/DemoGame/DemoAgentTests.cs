@@ -31,6 +31,20 @@ public class DemoAgentTests
         Assert.False(rig.Agent.loginProcessing);
     }
 
+    [Theory]
+    [InlineData("{\"delaySeconds\":0}", true, "BRLog{ lv=info, msg=initSuccess }")]
+    [InlineData("{\"delaySeconds\":0,\"fail\":{\"init\":\"error\"}}", false, "BRLog{ lv=error, msg=initFailed, error={errorDomain=script")]
+    public void The_agent_logs_in_whether_or_not_the_SDK_s_init_succeeded(string script, bool initialised, string logged)
+    {
+        using var rig = new DemoGameRig(script);
+
+        rig.LoggedIn();
+
+        Assert.Equal(initialised, rig.Agent.sdkInitialized);
+        Assert.Contains(rig.S.Shell.Log.Texts, l => l.StartsWith(logged, StringComparison.Ordinal));
+        Assert.Equal(1, rig.S.Sdk.CallCount("login"));
+    }
+
     [Fact]
     public void A_second_agent_leaves_the_first_in_place_and_init_is_asked_once()
     {
