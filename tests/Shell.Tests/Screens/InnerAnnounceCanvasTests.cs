@@ -1,6 +1,7 @@
 using Bridge;
 using Engine.Tests.Net;
 using Shell.Tests.Support;
+using Stormkins.Engine;
 using Stormkins.Engine.Objects;
 using Stormkins.Engine.Platform;
 using Stormkins.Engine.Ui;
@@ -50,21 +51,51 @@ public class InnerAnnounceCanvasTests
         Assert.StartsWith("维护期间", Get<UiText>(screen, "Frame/Content/DetailPanel/Mask/Content/Content").Text);
     }
 
-    [Fact]
-    public void Closing_hides_the_screen_for_good_across_scene_loads()
+    [Theory]
+    [InlineData("CloseBtn")]
+    [InlineData("ConfirmBtn")]
+    public void Closing_fades_the_screen_out_and_hides_it_for_good_across_scene_loads(string button)
     {
         using var w = World();
         w.Resource("Scenes/Next", """{ "name": "Next", "children": [ { "name": "Main Camera", "components": [ { "type": "Stormkins.Engine.Ui.Camera" } ] } ] }""");
         var (screen, _) = Show(Notice());
-        w.Step();
+        w.Step(30);
 
-        Click(w, "InnerAnnounceCanvas/Frame/CloseBtn");
+        Click(w, "InnerAnnounceCanvas/Frame/" + button);
+        w.Step(6);
+        Assert.True(screen.ActiveSelf);
+        Assert.InRange(screen.GetComponent<CanvasGroup>()!.Alpha, 0.05f, 0.95f);
+        Click(w, "InnerAnnounceCanvas/Frame/" + button);
+        w.Step(30);
         Assert.False(screen.ActiveSelf);
         w.World.Scenes.LoadNow("Next");
         w.Step();
 
         Assert.True(screen.Exists());
         Assert.False(screen.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 0)]
+    [InlineData(1080, 2340, 90)]
+    public void The_card_takes_the_height_its_content_needs_within_the_room_above_the_status_line(int width, int height, int notch)
+    {
+        using var w = World(device: new DeviceProfile(width, height, notch, 0));
+        var (shortOne, _) = Show(new SDKNotice { title = "更新公告", content = "维护期间无法登录游戏，敬请谅解。" });
+        var (longOne, _) = Show(Notice());
+        w.Step(3);
+
+        var scale = width / 1080f;
+        RectF Card(SceneObject s) => s.Find("Frame")!.Rect.WorldRect;
+        var (small, full) = (Card(shortOne), Card(longOne));
+        // World rectangles are y-up from the screen's bottom: the long card fills the room, clear of the
+        // status line below and of the notch and age badge above; the short one is centred in it.
+        Assert.Equal(360 * scale, full.Y, 1f);
+        Assert.Equal(height - notch - 262 * scale, full.YMax, 1f);
+        Assert.InRange(small.Height, 300 * scale, 700 * scale);
+        Assert.Equal(full.Y + full.Height / 2, small.Y + small.Height / 2, 1f);
+        var body = shortOne.Find("Frame/Content/DetailPanel/Mask/Content/Content")!.Rect.WorldRect;
+        Assert.True(body.Y > shortOne.Find("Frame/ConfirmBtn")!.Rect.WorldRect.YMax, "the body sits above the confirm button");
     }
 
     [Fact]
@@ -207,5 +238,6 @@ public class InnerAnnounceCanvasTests
         }
         Assert.Equal("停服公告", Get<UiText>(screen, "Frame/Content/DetailPanel/Title/TitleTxt").Text);
         Assert.Equal(!stuck, screen.Find("Frame/CloseBtn")!.ActiveSelf);
+        Assert.Equal(!stuck, screen.Find("Frame/ConfirmBtn")!.ActiveSelf);
     }
 }
