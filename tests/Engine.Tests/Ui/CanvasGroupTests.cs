@@ -36,5 +36,12 @@ public class CanvasGroupTests
         Assert.InRange(first, 0f, 0.05f);
         Assert.InRange(middle, 0.2f, 0.8f);
         Assert.Equal(1f, Assert.Single(ui.CommandsOf(screen)).Color.A, 3);
+
+        // Shown again, it fades in again rather than popping up.
+        screen.SetActive(false);
+        ui.Step();
+        screen.SetActive(true);
+        ui.Step();
+        Assert.InRange(Assert.Single(ui.CommandsOf(screen)).Color.A, 0f, 0.05f);
     }
 }
