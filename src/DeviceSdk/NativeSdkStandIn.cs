@@ -189,8 +189,23 @@ public sealed class NativeSdkStandIn : IDisposable
         foreach (var e in Script.UiEvents)
         {
             if (e.After != moment || (!e.Repeat && !_sentEvents.Add(e))) continue;
-            Answers.Send("UIListener", e.Type, (int)Math.Round(e.DelaySeconds * 1000));
+            // At the start the game may not have its callback object yet: an event sent now would be lost.
+            if (moment == "start") World.Tasks.Start(null, WhenCallbackObjectExists(() => After(e.DelaySeconds, () => SendScripted(e))));
+            else After(e.DelaySeconds, () => SendScripted(e));
         }
+    }
+
+    private System.Collections.IEnumerator WhenCallbackObjectExists(Action work)
+    {
+        while (World.FindRoot(AnswerChannel.CallbackObject) is null) yield return null;
+        work();
+    }
+
+    private void SendScripted(ScriptedUiEvent e)
+    {
+        if (e.Type == "Logout") Accounts.LogoutNow();
+        if (e.Type == "LoginSuccess" && e.NewAccount) Accounts.SignInNewAccount();
+        SendUiEvent(e.Type);
     }
 
     private PhoneState NewPhone()

@@ -26,7 +26,12 @@ internal sealed class AccountScreens
 
     public void GuidePage() => _sdk.Screens.Open<GuidePage>(p =>
     {
-        p.Agreed = () => _sdk.SendUiEvent("GuidAgree");
+        p.Agreed = () =>
+        {
+            _sdk.State.GuideAgreed = true;
+            _sdk.Save();
+            _sdk.SendUiEvent("GuidAgree");
+        };
         p.Left = () => _sdk.SendUiEvent("Error");
     });
 
@@ -107,7 +112,9 @@ internal sealed class AccountScreens
                     _sdk.SendUiEvent("Logout");
                     break;
                 case Screens.AccountCentre.Choice.SwitchAccount:
+                    // The old account is logged out first, and the game hears of it.
                     _accounts.LogoutNow();
+                    _sdk.SendUiEvent("Logout");
                     _sdk.Screens.OpenNow(LoginSetup(LoginView.Purpose.Login));
                     break;
             }

@@ -102,9 +102,15 @@ internal sealed class AccountService
         _sdk.Moment("init");
     }
 
+    /// <summary>The guide page, once: after the player agreed, later starts go on at once.</summary>
     private void ShowGuidePage()
     {
-        Screens.GuidePage();
+        if (State.GuideAgreed)
+        {
+            _sdk.SdkLog("guide page: agreed before");
+            _sdk.SendUiEvent("GuidAgree");
+        }
+        else Screens.GuidePage();
         _sdk.Moment("guide");
     }
 
@@ -165,6 +171,12 @@ internal sealed class AccountService
     public Account SignIn(int kind, string id, Action<Account>? fill)
     {
         var account = State.Accounts.Find(a => a.Linked.Any(l => l.AccountType == kind && l.Id == id));
+        // A visitor and a device login on one device are the same player: one account holds both.
+        if (account is null && IsThisDevice(kind, id))
+        {
+            account = State.Accounts.Find(a => a.Linked.Any(l => IsThisDevice(l.AccountType, l.Id)));
+            account?.Linked.Add(new LinkedId(kind, id));
+        }
         if (account is null)
         {
             var number = 10_000_000 + _sdk.Random.Next(0, 90_000_000) + _sdk.NextSerial();
@@ -196,12 +208,18 @@ internal sealed class AccountService
     private bool Expired(Account account) =>
         _sdk.Script is { SessionSeconds: > 0 } script && _sdk.NowMs - account.SessionIssuedMs >= script.SessionSeconds * 1000;
 
+    private bool IsThisDevice(int kind, string id) =>
+        (kind == Device && id == State.DeviceId) || (kind == Visitor && id == "visitor-" + State.DeviceId);
+
     private string NewToken()
     {
         var bytes = new byte[24];
         _sdk.Random.NextBytes(bytes);
         return "st." + Convert.ToHexString(bytes).ToLowerInvariant() + "." + _sdk.NextSerial().ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Logs the phone in to an account it has not had before (a scripted switch of account).</summary>
+    public Account SignInNewAccount() => SignIn(Device, "dev-switch-" + _sdk.NextSerial().ToString(CultureInfo.InvariantCulture), null);
 
     private void Login(int kind, string id, Action<Account>? fill, string success) =>
         _sdk.Answers.Send(success, TokenJson(SignIn(kind, id, fill)));
@@ -360,6 +378,7 @@ internal sealed class AccountService
         if (State.Current is not { } account) return SdkError.NotLoggedIn;
         var owner = State.Accounts.Find(a => a.Linked.Any(l => l.AccountType == kind && l.Id == id));
         if (owner is not null && owner != account) return SdkError.Of("account", 1020, "该账号已绑定其他游戏账号");
+        if (owner is null && account.Linked.Any(l => l.AccountType == kind)) return SdkError.Of("account", 1021, "该账号已绑定同类型的账号，请先解绑");
         if (owner is null) account.Linked.Add(new LinkedId(kind, id));
         _sdk.Save();
         return null;

@@ -7,13 +7,15 @@ namespace Stormkins.DeviceSdk.Backend;
 
 /// <summary>
 /// The ad SDK: each kind of advert becomes ready a load time after initialisation and again after each
-/// showing; showing one draws it over the game and reports its events to the callback object.
+/// showing; showing one draws it over the game and reports its events to the callback object. A load can
+/// find no advert (the script's no-fill count): the SDK then loads again after the load time.
 /// </summary>
 internal sealed class AdService
 {
     private readonly NativeSdkStandIn _sdk;
     private readonly Dictionary<AdKind, double> _readyAt = new();
     private readonly Dictionary<AdKind, double> _loadSeconds = new();
+    private readonly Dictionary<AdKind, int> _loads = new();
 
     public AdService(NativeSdkStandIn sdk)
     {
@@ -28,7 +30,7 @@ internal sealed class AdService
             .Flag("hasSmartAd", S, _ => IsReady(AdKind.Smart))
             .Void("showSmartAd", S, a => Show(AdKind.Smart, (string?)a[0]))
             .Flag("hasRewardedVideo", S, _ => IsReady(AdKind.RewardedVideo))
-            .Void("showVideoAd", S, a => Show(AdKind.RewardedVideo, (string?)a[0]), "rewardedVideoDidFailToPlay")
+            .Void("showVideoAd", S, a => Show(AdKind.RewardedVideo, (string?)a[0]), a => _sdk.Answers.Send("rewardedVideoDidFailToPlay", (string?)a[0] ?? ""))
             .Flag("hasInterstitial", S, _ => IsReady(AdKind.Interstitial))
             .Void("showInterstitialAd", S, a => Show(AdKind.Interstitial, (string?)a[0]))
             .Void("showBanner", "I", a => ShowBanner((int)a[0]! == 1))
@@ -46,23 +48,37 @@ internal sealed class AdService
             if (!_readyAt.ContainsKey(kind)) _readyAt[kind] = _sdk.Seconds + _loadSeconds[kind];
     }
 
-    public bool IsReady(AdKind kind) => _readyAt.TryGetValue(kind, out var at) && _sdk.Seconds >= at;
+    public bool IsReady(AdKind kind)
+    {
+        if (!_readyAt.TryGetValue(kind, out var at)) return false;
+        // Loads that found no advert, each followed by another load.
+        while (_sdk.Seconds >= at && _loads.GetValueOrDefault(kind) < (_sdk.Script?.AdNoFill ?? 0))
+        {
+            _loads[kind] = _loads.GetValueOrDefault(kind) + 1;
+            _sdk.SdkLog($"{kind} ad load found no advert (no fill), loading again");
+            _readyAt[kind] = at += _loadSeconds[kind];
+        }
+        return _sdk.Seconds >= at;
+    }
 
-    /// <summary>A shown advert is used up; the next one loads.</summary>
+    /// <summary>A shown advert is used up; the next one loads (and counts as a load that may find none).</summary>
     public void Reload(AdKind kind) => _readyAt[kind] = _sdk.Seconds + _loadSeconds[kind];
 
     private void IsShowAd(string? cpScene)
     {
         if (string.IsNullOrEmpty(cpScene)) _sdk.Answers.Send("isShowAdFailed", SdkError.Of("ad", 6001, "广告场景为空").ToJson());
-        else _sdk.Answers.Send("isShowAdSuccess", _sdk.Accounts.Initialised ? "true" : "false");
+        else if (!_sdk.Accounts.Initialised) _sdk.Answers.Send("isShowAdFailed", SdkError.Of("ad", 6002, "广告SDK尚未初始化").ToJson());
+        else _sdk.Answers.Send("isShowAdSuccess", "true");
     }
 
     private void Show(AdKind kind, string? gameEntry)
     {
         if (!IsReady(kind))
         {
-            // Only the rewarded video has a failure message; the others simply show nothing.
+            // The rewarded video has a failure message; an interstitial reports that it is gone at once, so a
+            // game waiting for it to close goes on (a smart ad reports nothing, as ever).
             if (kind == AdKind.RewardedVideo) _sdk.Answers.Send("rewardedVideoDidFailToPlay", gameEntry ?? "");
+            else Report(kind, gameEntry, AdMoment.Closed);
             _sdk.SdkLog($"{kind} ad for \"{gameEntry}\" is not ready");
             return;
         }
@@ -117,18 +133,21 @@ internal sealed class AdService
         if (message is not null) _sdk.Answers.Send(message, kind == AdKind.Native ? gameEntry ?? "" : EventJson(kind, gameEntry));
     }
 
+    // The bridge has no banner callbacks: its events go to the game's log through the SDK's log channel.
     private void ShowBanner(bool atTop) => _sdk.OnMainThread(() =>
     {
+        _sdk.SdkLog("banner shown at the " + (atTop ? "top" : "bottom"));
         if (_sdk.AdScreens?.ShowBanner(atTop) != true)
             _sdk.Screens.OpenNow<BannerView>(b =>
             {
                 b.AtTop = atTop;
-                b.Reported = _ => _sdk.SdkLog("banner advert opened the store page");
+                b.Reported = _ => _sdk.SdkLog("banner tapped: the advert opened the store page");
             });
     });
 
     private void DismissBanner()
     {
+        _sdk.SdkLog("banner dismissed");
         _sdk.OnMainThread(() => _sdk.AdScreens?.CloseBanner());
         _sdk.Screens.Close<BannerView>();
     }
@@ -151,6 +170,7 @@ internal sealed class AdService
     {
         if (!IsReady(AdKind.Native))
         {
+            Report(AdKind.Native, gameEntry, AdMoment.Closed);
             _sdk.SdkLog($"native ad for \"{gameEntry}\" is not ready");
             return;
         }

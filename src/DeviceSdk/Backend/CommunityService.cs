@@ -68,7 +68,15 @@ internal sealed class CommunityService
 
     private void CreateInviteCode()
     {
-        if (InviteCode is { } code) _sdk.Answers.Send("createInviteCodeSuccess", code);
+        if (InviteCode is { } code)
+        {
+            if (!State.InviteCodes.Contains(code))
+            {
+                State.InviteCodes.Add(code);
+                _sdk.Save();
+            }
+            _sdk.Answers.Send("createInviteCodeSuccess", code);
+        }
         else _sdk.Answers.Send("createInviteCodeFailed", SdkError.NotLoggedIn.ToJson());
     }
 
@@ -91,6 +99,7 @@ internal sealed class CommunityService
         var error = State.Current is not { } account ? SdkError.NotLoggedIn
             : code is null || code.Length != 8 || !code.StartsWith("SK", StringComparison.Ordinal) ? SdkError.Of("invite", 7001, "邀请码无效")
             : code == InviteCode ? SdkError.Of("invite", 7002, "不能填写自己的邀请码")
+            : !State.InviteCodes.Contains(code) ? SdkError.Of("invite", 7004, "邀请码不存在")
             : account.InvitedBy is not null ? SdkError.Of("invite", 7003, "已填写过邀请码")
             : null;
         if (error is not null)

@@ -64,8 +64,8 @@ internal sealed class DeviceService
             .Void("logSkipLevel", S, a => _sdk.RecordEvent("logSkipLevel", a))
             .Void("logSkinUsed", S, a => _sdk.RecordEvent("logSkinUsed", a))
             .Void("logAdEntrancePresent", S, a => _sdk.RecordEvent("logAdEntrancePresent", a))
-            .Void("getAFInstallConversionData", "", _ => SendAttribution())
-            .Void("getAttInstallConversionData", "", _ => SendAttribution())
+            .Void("getAFInstallConversionData", "", _ => SendAttribution(att: false))
+            .Void("getAttInstallConversionData", "", _ => SendAttribution(af: false))
             .Void("startAttribute", "Z", a => _sdk.RecordEvent("startAttribute", a))
             .Void("logTovrenEvent", S + S, a => _sdk.RecordEvent("logTovrenEvent", a))
             .Void("setTovrenGlobalProperties", S, a => _sdk.RecordEvent("setTovrenGlobalProperties", a))
@@ -122,10 +122,17 @@ internal sealed class DeviceService
         _sdk.Answers.Send("advertisingInGameOnlineParams", "{\"rewardedCooldown\":\"30\",\"interstitialEvery\":\"3\"}");
     }
 
-    private void SendAttribution()
+    private bool _afSent, _attSent;
+
+    /// <summary>The install's attribution comes once a run, whether the game asks for it first or the initialisation sends it.</summary>
+    private void SendAttribution(bool af = true, bool att = true)
     {
-        _sdk.Answers.Send("aFInstallConversionData", "{\"af_status\":\"Organic\",\"is_first_launch\":true,\"install_time\":\"2026-12-01 08:00:00\"}");
-        _sdk.Answers.Send("aTTInstallConversionData", "{\"status\":3,\"idfa\":\"00000000-0000-0000-0000-000000000000\",\"authorized\":false}");
+        af &= !_afSent;
+        att &= !_attSent;
+        _afSent |= af;
+        _attSent |= att;
+        if (af) _sdk.Answers.Send("aFInstallConversionData", "{\"af_status\":\"Organic\",\"is_first_launch\":true,\"install_time\":\"2026-12-01 08:00:00\"}");
+        if (att) _sdk.Answers.Send("aTTInstallConversionData", "{\"status\":3,\"idfa\":\"00000000-0000-0000-0000-000000000000\",\"authorized\":false}");
     }
 
     private void UploadCharacter(object?[] a)

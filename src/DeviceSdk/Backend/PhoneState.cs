@@ -23,6 +23,12 @@ public sealed class PhoneState
     public List<string> CompletedSurveys { get; set; } = new();
     public bool NotificationsEnabled { get; set; } = true;
 
+    /// <summary>The player agreed on the guide page once; a phone's SDK does not ask again.</summary>
+    public bool GuideAgreed { get; set; }
+
+    /// <summary>Invitation codes the phone's accounts created; only these are accepted.</summary>
+    public List<string> InviteCodes { get; set; } = new();
+
     /// <summary>The logged-in account (not kept in the file: the account list holds it once).</summary>
     [JsonIgnore]
     public Account? Current => CurrentAccountId is null ? null : Accounts.Find(a => a.AccountId == CurrentAccountId);

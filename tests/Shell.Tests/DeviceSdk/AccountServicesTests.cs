@@ -155,4 +155,59 @@ public class AccountServicesTests
         Assert.Equal(["AddictionNormal"], before);
         Assert.Equal(["AddictionNormal", "Addiction"], events);
     }
+
+    [Fact]
+    public void An_account_links_one_identity_of_a_kind_and_accepts_only_an_invite_code_that_exists()
+    {
+        using var s = new StandIn();
+        Visitor(s);
+        OrvixSDKError? Link(string phone)
+        {
+            var sent = new Delivery<FetchSuccessResult>();
+            s.Bridge.fetchMobileAuthCode(phone, sent.Catch, _ => { });
+            s.Until(() => sent.Arrived);
+            var result = new Delivery<OrvixSDKError?>();
+            s.Bridge.linkWithMobile(phone, s.Sdk.LastAuthCode(phone), _ => result.Catch(null), e => result.Catch(e));
+            s.Until(() => result.Arrived);
+            return result.Value;
+        }
+        string? Upload(string code)
+        {
+            var result = new Delivery<string?>();
+            s.Bridge.uploadInviteCode(code, _ => result.Catch(null), e => result.Catch(e.clientMessage));
+            s.Until(() => result.Arrived);
+            return result.Value;
+        }
+
+        var first = Link("13900000001");
+        var second = Link("13900000002");
+        var mine = new Delivery<string>();
+        s.Bridge.createInviteCode(mine.Catch, _ => { });
+        s.Until(() => mine.Arrived);
+        s.Sdk.Accounts.SignInNewAccount();
+        var unknown = Upload("SK999999");
+        var known = Upload(mine.Value);
+
+        Assert.Null(first);
+        Assert.Equal(1021, second!.clientCode);
+        Assert.Equal(("邀请码不存在", null), (unknown, known));
+    }
+
+    [Fact]
+    public void The_installs_attribution_comes_once_however_often_the_sdk_initialises()
+    {
+        using var s = new StandIn();
+        var af = new List<Dictionary<string, string>>();
+        s.Bridge.setAFDataUpdatedListener(af.Add);
+
+        for (var i = 0; i < 2; i++)
+        {
+            var init = new Delivery<InitSuccessResult>();
+            s.Bridge.init(init.Catch, _ => { });
+            s.Until(() => init.Arrived);
+        }
+        s.Settle();
+
+        Assert.Single(af);
+    }
 }

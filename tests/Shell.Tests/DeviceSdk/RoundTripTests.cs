@@ -84,7 +84,9 @@ public class RoundTripTests
         s.Until(() => stale.Arrived);
 
         Assert.Equal(AccountType.VISITOR, AccountTypeOf(visitor));
-        Assert.Equal(AccountType.DEVICE, AccountTypeOf(device.Value.accessToken!));
+        // The visitor and the device login of one device are one account (they used to be two): it now holds both links.
+        Assert.Equal(visitor.accountID, device.Value.accessToken!.accountID);
+        Assert.Equal([AccountType.VISITOR, AccountType.DEVICE], device.Value.accessToken.linkedAccount!.accounts!.Select(a => a.accountType));
         Assert.Equal(device.Value.accessToken!.accountID, login.Value.accessToken!.accountID);
         Assert.NotEqual(login.Value.accessToken.sessionToken, relogin.Value.accessToken!.sessionToken);
         Assert.Equal("wechat", wechat.Value.errorDomain);

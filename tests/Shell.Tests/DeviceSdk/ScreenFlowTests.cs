@@ -161,6 +161,57 @@ public class ScreenFlowTests
     }
 
     [Fact]
+    public void Scripted_events_at_the_start_wait_for_the_games_callback_object()
+    {
+        using var s = new StandIn("{\"delaySeconds\":0,\"uiEvents\":[{\"type\":\"AddictionNormal\",\"after\":\"start\",\"delaySeconds\":0}]}", framesBeforeBridge: 5);
+        var events = UiEvents(s);
+
+        s.Until(() => events.Arrived);
+
+        Assert.Equal(["AddictionNormal"], events.Values);
+    }
+
+    [Fact]
+    public void Switching_account_in_the_centre_logs_out_first_and_the_game_hears_it()
+    {
+        using var s = Unscripted();
+        var events = UiEvents(s);
+        var login = new Delivery<LoginSuccessResult>();
+        s.Bridge.loginWithVisitor(login.Catch, _ => { });
+        s.Until(() => login.Arrived);
+
+        s.Bridge.showAccountCenter();
+        Open<AccountCentre>(s).Switch.Click();
+        s.Until(() => events.Arrived);
+
+        Assert.Equal(["Logout"], events.Values);
+        Assert.Null(s.Bridge.currentAccessToken());
+        Assert.Contains(nameof(LoginView), s.Sdk.OpenScreens);
+    }
+
+    [Fact]
+    public void The_guide_page_agreed_to_once_is_not_shown_again_on_the_next_start()
+    {
+        using var shell = new ShellWorld();
+        var folder = Path.Combine(shell.PersistentDir, "device");
+        using (var first = new StandIn(shell: shell, dataFolder: folder))
+        {
+            var agreed = UiEvents(first);
+            first.Bridge.showGuidPageView();
+            first.Until(() => agreed.Arrived);
+        }
+
+        NativeSdkStandIn.ResetState();
+        using var again = new StandIn(options: o => o.Script = null, shell: shell, dataFolder: folder);
+        var events = UiEvents(again);
+        again.Bridge.showGuidPageView();
+        again.Until(() => events.Arrived);
+
+        Assert.Equal(["GuidAgree"], events.Values);
+        Assert.Empty(again.Sdk.OpenScreens);
+    }
+
+    [Fact]
     public void A_bad_script_is_refused_with_what_is_wrong()
     {
         Assert.Contains("\"login\" takes visitor or phone or email", Assert.Throws<FormatException>(() => DeviceScript.Parse("{\"login\":\"qq\"}")).Message);

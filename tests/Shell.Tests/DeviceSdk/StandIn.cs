@@ -12,7 +12,8 @@ namespace Shell.Tests.DeviceSdk;
 public sealed class StandIn : IDisposable
 {
     /// <param name="shell">A world to install into, which the caller ends (default: a new one this fixture ends).</param>
-    public StandIn(string scriptJson = "{\"delaySeconds\":0}", Action<DeviceSdkOptions>? options = null, ShellWorld? shell = null, string? dataFolder = null)
+    /// <param name="framesBeforeBridge">Frames run before the bridge (and its callback object) exists, as in a scene that makes it later.</param>
+    public StandIn(string scriptJson = "{\"delaySeconds\":0}", Action<DeviceSdkOptions>? options = null, ShellWorld? shell = null, string? dataFolder = null, int framesBeforeBridge = 0)
     {
         _ownsShell = shell is null;
         Shell = shell ?? new ShellWorld();
@@ -27,6 +28,11 @@ public sealed class StandIn : IDisposable
         }.WithClasses(s.JavaClassNames());
         options?.Invoke(o);
         Sdk = NativeSdkStandIn.Install(Shell.World, o);
+        for (var i = 0; i < framesBeforeBridge; i++)
+        {
+            Sdk.WaitUntilAnswered();
+            Shell.Step();
+        }
         Bridge = OrvixSdk.getInstance();
     }
 

@@ -144,24 +144,19 @@ public class MobileAdapterTests
     [Fact]
     public void A_second_login_success_carries_the_newer_account_and_token()
     {
-        using var s = Device();
+        // The script logs the phone in to a new account and sends a second "LoginSuccess".
+        using var s = Device(script: "{\"delaySeconds\":0,\"uiEvents\":[{\"type\":\"LoginSuccess\",\"after\":\"login\",\"delaySeconds\":0.2,\"newAccount\":true}]}");
         using var _ = s.Shell;
-        var successes = new List<(string? Uid, string? Token)>();
         SDK.Init();
-        var adapter = SDK.Current;
         s.Until(() => SDK.IsSDKInitSuccess);
-        adapter.Relogin(() => successes.Add((SDK.Uid, SDK.SessionToken)), null);
-        s.Until(() => successes.Count == 1);
+        var first = (SDK.Uid, SDK.SessionToken);
 
-        var device = new Delivery<LoginSuccessResult>();
-        s.Bridge.loginWithDevice(device.Catch, _ => { });
-        s.Until(() => device.Arrived);
-        NativeMessageChannel.Post("OrvixManager", "UIListener", "LoginSuccess");
-        s.Until(() => successes.Count == 2);
+        s.Until(() => SDK.Uid != first.Uid);
 
-        var newer = device.Value.accessToken!;
-        Assert.NotEqual(successes[0].Uid, newer.accountID);
-        Assert.Equal((newer.accountID, newer.sessionToken), successes[1]);
+        var newer = s.Bridge.currentAccessToken()!;
+        Assert.Equal((newer.accountID, newer.sessionToken), (SDK.Uid, SDK.SessionToken));
+        Assert.NotEqual(first.SessionToken, SDK.SessionToken);
+        Assert.Equal(2, s.Shell.Log.Count(Line("SDKManager", "init sdk success.")));
         Assert.Equal(1, s.Sdk.CallCount("showGuidPageView"));
     }
 
@@ -304,6 +299,9 @@ public class MobileAdapterTests
 
         Assert.Contains(Line("SDK_Android", "登出成功"), s.Shell.Log.Texts);
         Assert.True(SDK.IsSDKInitOver && SDK.IsSDKInitSuccess);
-        Assert.Equal(s.Bridge.currentAccessToken()!.accountID, SDK.Uid);
+        // The scripted logout ends the phone's session as the account centre's does (it used to leave it);
+        // the adapter keeps the identity it had.
+        Assert.Null(s.Bridge.currentAccessToken());
+        Assert.NotNull(SDK.Uid);
     }
 }
