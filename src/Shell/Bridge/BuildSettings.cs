@@ -90,6 +90,12 @@ public sealed class BuildSettings
     public double SdkStartTimeLimitSeconds = 20;
 
     /// <summary>
+    /// Whether a changed package whose folder holds its earlier version fetches only its changed files, by
+    /// ranged reads of the new archive; off, every changed package downloads its whole archive.
+    /// </summary>
+    public bool PartialPackageUpdates = true;
+
+    /// <summary>
     /// File names of the ahead-of-time assemblies whose metadata images the script update supplies, in
     /// loading order: core library, system library, core extensions, tweening, JSON, protocol buffers,
     /// the engine's particle module and the engine's core module. Images not shipped are skipped.
@@ -176,6 +182,7 @@ public sealed class BuildSettings
             ("ManifestMaxFilesPerPackage", ManifestMaxFilesPerPackage.ToString(CultureInfo.InvariantCulture)),
             ("ManifestMaxTotalSize", ManifestMaxTotalSize.ToString(CultureInfo.InvariantCulture)),
             ("DownloadIdleTimeoutSeconds", DownloadIdleTimeoutSeconds.ToString(CultureInfo.InvariantCulture)),
+            ("PartialPackageUpdates", PartialPackageUpdates ? "True" : "False"),
             ("AotMetadataAssemblies", string.Join("|", AotMetadataAssemblies)),
             ("EditorNotice", EditorNotice is null ? "(none)" : "\"" + EditorNotice.title + "\"" + (EditorNoticeStuck ? " (stuck)" : "")),
         };

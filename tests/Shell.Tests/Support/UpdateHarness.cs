@@ -20,11 +20,13 @@ public sealed class UpdateHarness : IDisposable
     private readonly ConcurrentQueue<string> _requests = new();
 
     /// <param name="packageBytesPerSecond">When above 0, the server trickles every archive at that rate.</param>
-    public UpdateHarness(long packageBytesPerSecond = 0, string configFields = """{ "ActiveHotUpdate": true, "ResourceLoadType": 1 }""")
+    /// <param name="partialUpdates">Whether changed packages may be read in ranges; off, every package travels whole, one GET each.</param>
+    public UpdateHarness(long packageBytesPerSecond = 0, string configFields = """{ "ActiveHotUpdate": true, "ResourceLoadType": 1 }""", bool partialUpdates = false)
     {
         Shell = new ShellWorld();
         Shell.Config(configFields);
         BuildSettings.Current.ArchivePassword = Password;
+        BuildSettings.Current.PartialPackageUpdates = partialUpdates;
         IdentitySdk.Install(GameId);
         App.Init();
         Server = DevServer.StartAsync(new DevServerOptions

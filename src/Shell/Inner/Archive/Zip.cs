@@ -241,14 +241,13 @@ public static class Zip
     private static void UnzipAll(Stream input, string outputPath, IUnzipCallback callback, string? password, Action<string, string>? fileWritten,
         string? archivePath, UnpackLanes? lanes)
     {
-        var outputRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(outputPath));
-        Directory.CreateDirectory(outputRoot);
+        var outputRoot = OutputRoot(outputPath);
 
         // The central directory is the only place that records which entries are symbolic links,
         // so the archive is read through it; a stream that cannot seek is buffered first.
         var archive = input.CanSeek ? input : BufferInMemory(input);
         using var zipFile = new ICSharpCode.SharpZipLib.Zip.ZipFile(archive, leaveOpen: true, StringCodec.Default);
-        var passwordBytes = string.IsNullOrEmpty(password) ? null : StringCodec.Default.ZipCryptoEncoding.GetBytes(password);
+        var passwordBytes = PasswordBytes(password);
 
         var entries = new List<ZipEntry>((int)zipFile.Count);
         foreach (ZipEntry e in zipFile) entries.Add(e);
@@ -276,6 +275,12 @@ public static class Zip
             if (failure is not null) throw failure;
             return;
         }
+        ExtractInOrder(extraction, outputRoot, entries, callback);
+    }
+
+    /// <summary>Writes the entries' files one reader after another on the calling thread, each way made just before its file.</summary>
+    private static void ExtractInOrder(SharedExtraction extraction, string outputRoot, IReadOnlyList<ZipEntry> entries, IUnzipCallback callback)
+    {
         var next = 0;
         extraction.Extract(() =>
         {
@@ -284,6 +289,28 @@ public static class Zip
             return null;
         });
     }
+
+    /// <summary>
+    /// Writes the given entries of an archive read in pieces (<paramref name="archive"/> reads at archive
+    /// offsets) with the checks of a whole unpack: the way stays inside the output folder, links are neither
+    /// made nor followed, sizes and CRCs hold. Throws at the first failure; the files written before it stay.
+    /// </summary>
+    internal static void UnzipEntries(Stream archive, IReadOnlyList<ZipEntry> entries, string outputPath, IUnzipCallback callback, string? password,
+        Action<string, string>? fileWritten)
+    {
+        using var extraction = new SharedExtraction(archive, PasswordBytes(password), callback, fileWritten);
+        ExtractInOrder(extraction, OutputRoot(outputPath), entries, callback);
+    }
+
+    private static string OutputRoot(string outputPath)
+    {
+        var outputRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(outputPath));
+        Directory.CreateDirectory(outputRoot);
+        return outputRoot;
+    }
+
+    private static byte[]? PasswordBytes(string? password) =>
+        string.IsNullOrEmpty(password) ? null : StringCodec.Default.ZipCryptoEncoding.GetBytes(password);
 
     /// <summary>
     /// Everything about an entry but writing its file: skips it (empty name, refused, a link), refuses a

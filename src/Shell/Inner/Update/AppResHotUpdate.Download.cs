@@ -17,7 +17,8 @@ public static partial class AppResHotUpdate
         DownloadAllAssets(allAssets, totalDownloadSize, new UnpackedDigests());
 
     /// <param name="digests">This update's digests: the unpacking adds to them, the verification uses them.</param>
-    internal static IEnumerator DownloadAllAssets(List<AssetHotUpdateData> allAssets, long totalDownloadSize, UnpackedDigests digests)
+    /// <param name="inPlace">Whether changed packages may be updated in their folders by ranged reads; a retry after a failed verification fetches whole.</param>
+    internal static IEnumerator DownloadAllAssets(List<AssetHotUpdateData> allAssets, long totalDownloadSize, UnpackedDigests digests, bool inPlace = false)
     {
         var canvas = LoadingCanvas.Instance;
         LogEvent(UserAna.Event_beginUpdataSource);
@@ -36,22 +37,18 @@ public static partial class AppResHotUpdate
                 run.OnDownloadFailed(asset);
                 continue;
             }
-            var cachePath = Path.Join(TempPath, HotUpdateDownload_ForApp.CacheNameOf(asset.AssetName));
-            manager.StartNewDownload(new HotUpdateDownload_ForApp(url, cachePath,
-                archive => run.OnDownloaded(asset, archive),
-                error =>
-                {
-                    Log.Error(Tag, $"download {asset.AssetName} failed: {error}");
-                    run.OnDownloadFailed(asset);
-                })
-            { CacheVersion = asset.AssetVer });
+            manager.StartNewDownload(NewDownload(run, asset, url, inPlace));
         }
 
         run.totalNeedDownloadSizeM = (float)totalDownloadSize * BytesToMebibytes * BytesToMebibytes;
+        var archiveBytes = totalDownloadSize;
         run.downloadCounter = 0;
         run.preDownloadCache = manager.GetAllDataDownloadLength();
         while (run.downloadFileCount > 0)
         {
+            // Packages read in ranges take less than their archives: the total is what really travels.
+            totalDownloadSize = run.ExpectedBytes(archiveBytes);
+            run.totalNeedDownloadSizeM = (float)totalDownloadSize * BytesToMebibytes * BytesToMebibytes;
             run.downloadCounter += Time.DeltaTime;
             var received = manager.GetAllDataDownloadLength();
             if (run.downloadCounter > 0.5f)
@@ -98,7 +95,7 @@ public static partial class AppResHotUpdate
             },
             true, "退出", QuitGame);
         while (run.isShowingQues) yield return null;
-        if (run.isRetry) yield return DownloadAllAssets(run.downloadFailedAssets, SumSizes(run.downloadFailedAssets), digests);
+        if (run.isRetry) yield return DownloadAllAssets(run.downloadFailedAssets, SumSizes(run.downloadFailedAssets), digests, inPlace);
     }
 
     public static IEnumerator CheckFileMD5_IE() => CheckFileMD5_IE(new UnpackedDigests());

@@ -212,6 +212,7 @@ public static partial class AppResHotUpdate
         foreach (var asset in allAssets)
             if (plan.Earlier.ContainsKey(asset.AssetName!)) Log.Info(Tag, asset.AssetName + " asset ver different, need update!");
 
+        NoteCutShortUnpacks(allAssets);
         if (RecordBeforeChanging(toDelete, allAssets))
             foreach (var asset in toDelete) DeletePackageFolder(asset);
         DropStaleDownloadCaches(allAssets);
@@ -233,7 +234,7 @@ public static partial class AppResHotUpdate
             ResourceHotUpdate.ProcessDiskSpaceNotEnough();
             yield break;
         }
-        yield return DownloadAllAssets(allAssets, totalDownloadSize, digests);
+        yield return DownloadAllAssets(allAssets, totalDownloadSize, digests, inPlace: true);
     }
 
 
@@ -249,20 +250,23 @@ public static partial class AppResHotUpdate
     {
         var local = localHotUpdateConfig;
         var newcomers = allAssets.FindAll(a => local?.GetAssetHotUpdateData(a.AssetName!) is null);
+        storedRecord = null;
         if (toDelete.Count == 0 && newcomers.Count == 0) return true;
 
-        var record = HotUpdateConfig.FromJson(local?.ToJson()) ?? new HotUpdateConfig { ShopVer = serverHotUpdateConfig!.ShopVer };
+        var record = NewRecord();
         record.AllNormalAssets.RemoveAll(a => toDelete.Exists(d => d.AssetName == a.AssetName));
         foreach (var asset in newcomers)
             record.AllNormalAssets.Add(new AssetHotUpdateData { AssetName = asset.AssetName, FolderName = asset.FolderName, AssetVer = NotInstalledVersion });
         try
         {
             Files.WriteAllText(Path.Join(PersistentPath, ResourceHotUpdate.HotUpdateConfigFileName), record.ToJson());
+            storedRecord = record;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error(Tag, "the stored manifest cannot be brought up to date, package folders are kept: " + ex.Message);
+            recordUnwritable = true;
             return false;
         }
     }
@@ -342,6 +346,7 @@ public static partial class AppResHotUpdate
         localHotUpdateConfig = null;
         serverHotUpdateConfig = null;
         serverSignedManifest = null;
+        ResetRangeState();
     }
 
 }

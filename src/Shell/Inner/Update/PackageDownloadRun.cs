@@ -5,7 +5,7 @@ using Stormkins.Engine.Platform;
 using Stormkins.Engine.Threading;
 
 /// <summary>The state of one download run of the resource update; a retry is a run of its own.</summary>
-internal sealed class PackageDownloadRun(int packages, UnpackedDigests digests)
+internal sealed partial class PackageDownloadRun(int packages, UnpackedDigests digests)
 {
     private const string Tag = "AppResHotUpdate";
 

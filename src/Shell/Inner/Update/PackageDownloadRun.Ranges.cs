@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Bridge;
+using Bridge.Logger;
+using ICSharpCode.SharpZipLib.Zip;
+using Stormkins.Engine.Storage;
+
+/// <summary>
+/// The run's side of packages fetched by ranged reads: the package is recorded as changing before its folder
+/// does, each arrived range is unpacked on a lane as it comes, and the package counts as unpacked once its
+/// fetching has ended and the last of its ranges is written.
+/// </summary>
+internal sealed partial class PackageDownloadRun : IPartialUpdateSink
+{
+    // Per package: its fetching (1 until it ends) plus its ranges queued and not yet written.
+    private readonly Dictionary<string, StrongBox<int>> rangeWork = new(StringComparer.Ordinal);
+
+    /// <summary>The run's packages that may be read in ranges.</summary>
+    public List<PartialPackageDownload> Ranged { get; } = new();
+
+    /// <summary>The run's total bytes: <paramref name="archiveBytes"/> (every archive whole) less what ranged reads spare.</summary>
+    public long ExpectedBytes(long archiveBytes)
+    {
+        foreach (var ranged in Ranged) archiveBytes -= ranged.Asset.AssetSize - ranged.ExpectedBytes;
+        return archiveBytes;
+    }
+
+    public bool BeforeChanging(AssetHotUpdateData asset, PackageFilePlan plan)
+    {
+        // What stays true of the folder while it changes: the files left alone, and the dropped ones (deleted
+        // below, or again on the next start if this one ends first).
+        if (!AppResHotUpdate.RecordPartialChange(asset, [.. plan.Keep, .. plan.Delete])) return false;
+        var folder = Path.Join(AppResHotUpdate.PersistentPath, asset.AssetName);
+        digests.Forget(plan.Fetch.Select(c => Path.Join(folder, c.fileName)));
+        foreach (var dropped in plan.Delete) DeleteDropped(folder, dropped.fileName!);
+        rangeWork[asset.AssetName!] = new StrongBox<int>(1);
+        return true;
+    }
+
+    public void RangeArrived(AssetHotUpdateData asset, ArchiveWindow range, List<ZipEntry> entries)
+    {
+        var work = rangeWork[asset.AssetName!];
+        Interlocked.Increment(ref work.Value);
+        var folder = Path.Join(AppResHotUpdate.PersistentPath, asset.AssetName);
+        var password = ResourceHotUpdate.ZipPassword;
+        var name = asset.AssetName!;
+        lanes.Queue(() =>
+        {
+            try
+            {
+                // As for a whole archive, the outcome is left to the verification.
+                Zip.UnzipEntries(range, entries, folder, new UsualUzipCallback(name, null), password, digests.FileWritten);
+            }
+            catch (Exception ex)
+            {
+                Log.Error(Tag, $"unzip of {name}'s range at {range.Start} failed: {ex.Message}");
+            }
+            finally
+            {
+                range.Dispose();
+                RangeWorkDone(work);
+            }
+        });
+    }
+
+    public void RangesFetched(AssetHotUpdateData asset, long bytes, int requests)
+    {
+        downloadFileCount--;
+        Log.Info(Tag, string.Format(CultureInfo.InvariantCulture, "{0}: fetched {1} bytes by ranged reads in {2} requests", asset.AssetName, bytes, requests));
+        RangeWorkDone(rangeWork[asset.AssetName!]);
+    }
+
+    public void RangesFailed(AssetHotUpdateData asset, string error)
+    {
+        Log.Error(Tag, $"download {asset.AssetName} failed: {error}");
+        downloadFileCount--;
+        downloadFailedAssets.Add(asset);
+        RangeWorkDone(rangeWork[asset.AssetName!]);
+    }
+
+    private void RangeWorkDone(StrongBox<int> work)
+    {
+        if (Interlocked.Decrement(ref work.Value) == 0) Interlocked.Decrement(ref unzipFileCount);
+    }
+
+    private static void DeleteDropped(string folder, string fileName)
+    {
+        var path = Path.GetFullPath(Path.Join(folder, fileName));
+        if (!PathContainment.IsWithin(Path.GetFullPath(folder), path)) return;
+        try
+        {
+            FileSystem.Current.DeleteFile(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Not in the new manifest, so nothing reads it: a leftover file, no wrong one.
+            Log.Error(Tag, $"cannot delete {path}, which the new version dropped: {ex.Message}");
+        }
+    }
+}
