@@ -6,8 +6,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 # The window tests run a real window under Xvfb and drive it with xdotool (Mesa draws it); the archive and
-# digest tests compare with zip, unzip and openssl.
-packages=(xvfb xauth xdotool x11-utils libgl1 libgl1-mesa-dri libglx-mesa0 zip unzip openssl)
+# digest tests compare with zip, unzip and openssl; the partial update tests read ranges from nginx.
+packages=(xvfb xauth xdotool x11-utils libgl1 libgl1-mesa-dri libglx-mesa0 zip unzip openssl nginx)
 
 if ! command -v dotnet >/dev/null; then
   echo "tools/test.sh: the .NET 10 SDK is not installed (no dotnet on PATH); install it, then run this again" >&2
@@ -21,7 +21,7 @@ if command -v dpkg-query >/dev/null; then
   done
 else
   # Not Debian: the commands are what counts.
-  for c in xvfb-run xauth xdotool zip unzip openssl; do command -v "$c" >/dev/null || missing+=("$c"); done
+  for c in xvfb-run xauth xdotool zip unzip openssl nginx; do command -v "$c" >/dev/null || missing+=("$c"); done
 fi
 
 if [ "${#missing[@]}" -gt 0 ]; then

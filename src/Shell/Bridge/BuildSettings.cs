@@ -96,6 +96,15 @@ public sealed class BuildSettings
     public bool PartialPackageUpdates = true;
 
     /// <summary>
+    /// Unchanged bytes between two changed entries up to which both come in one request: a request costs
+    /// about as much as that many bytes (bench/run-partial.sh measures it).
+    /// </summary>
+    public long PartialUpdateGapBytes = 32 * 1024;
+
+    /// <summary>The share of a package's archive from which its whole archive is fetched instead of ranges (bench/run-partial.sh measures it).</summary>
+    public double PartialUpdateWholeFromShare = 0.6;
+
+    /// <summary>
     /// File names of the ahead-of-time assemblies whose metadata images the script update supplies, in
     /// loading order: core library, system library, core extensions, tweening, JSON, protocol buffers,
     /// the engine's particle module and the engine's core module. Images not shipped are skipped.
@@ -183,6 +192,8 @@ public sealed class BuildSettings
             ("ManifestMaxTotalSize", ManifestMaxTotalSize.ToString(CultureInfo.InvariantCulture)),
             ("DownloadIdleTimeoutSeconds", DownloadIdleTimeoutSeconds.ToString(CultureInfo.InvariantCulture)),
             ("PartialPackageUpdates", PartialPackageUpdates ? "True" : "False"),
+            ("PartialUpdateGapBytes", PartialUpdateGapBytes.ToString(CultureInfo.InvariantCulture)),
+            ("PartialUpdateWholeFromShare", PartialUpdateWholeFromShare.ToString(CultureInfo.InvariantCulture)),
             ("AotMetadataAssemblies", string.Join("|", AotMetadataAssemblies)),
             ("EditorNotice", EditorNotice is null ? "(none)" : "\"" + EditorNotice.title + "\"" + (EditorNoticeStuck ? " (stuck)" : "")),
         };

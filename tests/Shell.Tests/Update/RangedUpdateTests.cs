@@ -81,7 +81,7 @@ public sealed class RangedUpdateTests : IDisposable
     public void Only_the_changed_entries_travel_and_the_rest_of_the_folder_is_left_alone()
     {
         // No skipped bytes fetched: the test counts entries.
-        PartialPackageDownload.GapBytes = 0;
+        BuildSettings.Current.PartialUpdateGapBytes = 0;
         _h.TakeRequests();
         var big = _h.PackageFile("p", "z-big.bin");
         var bigWritten = File.GetLastWriteTimeUtc(big);
@@ -141,6 +141,38 @@ public sealed class RangedUpdateTests : IDisposable
         Assert.Contains(texts, t => t.StartsWith(Tag + "p: fetched ", StringComparison.Ordinal) && t.EndsWith(" bytes as the whole archive", StringComparison.Ordinal));
         Assert.DoesNotContain(texts, t => t.Contains("ranged reads, keeps", StringComparison.Ordinal));
         if (version == "v2") AssertFolderIsV2(exactly: false);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Against_nginx_ranges_are_read_when_it_answers_them_and_the_whole_archive_is_fetched_when_it_does_not(bool ranges)
+    {
+        using var nginx = new NginxServer(_h.ContentRoot, ranges);
+        BuildSettings.Current.PartialUpdateGapBytes = 0;
+        _h.EditManifest("v2", m => m.AllNormalAssets.ForEach(a => a.DownloadUrl = nginx.BaseUrl + "/v2/packages/{0}.zip"));
+        var archiveBytes = new FileInfo(_h.ArchivePath("v2", "p")).Length;
+
+        Install("v2");
+
+        AssertFolderIsV2(exactly: ranges);
+        var texts = _h.Shell.Log.Texts.ToList();
+        // nginx logs a request once it has sent it, which may trail the player's last read by a moment.
+        List<(string Method, string Path, string Range, int Status, long Bytes)> gets = [];
+        SpinWait.SpinUntil(() => (gets = nginx.Requests().Where(r => r.Method == "GET" && r.Path == "/v2/packages/p.zip").ToList())
+            .Sum(r => r.Bytes) >= (ranges ? 6000 : archiveBytes), TimeSpan.FromSeconds(5));
+        if (ranges)
+        {
+            Assert.All(gets, g => Assert.Equal((206, true), (g.Status, g.Range.StartsWith("bytes=", StringComparison.Ordinal))));
+            Assert.Contains(texts, t => t.StartsWith(Tag + "p: ranged reads, keeps 19 files, fetches 2 in ", StringComparison.Ordinal));
+            // The end of the archive, then the two changed entries (nginx sends an ETag: they come If-Range).
+            Assert.InRange(gets.Sum(g => g.Bytes), 6000, 65_633 + 2 * 3200);
+        }
+        else
+        {
+            Assert.Contains(gets, g => g.Status == 200 && g.Bytes == archiveBytes);
+            Assert.Contains(Tag + "p: whole archive, the server does not answer byte ranges", texts);
+        }
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using System.Globalization;
 using Bridge;
 using Bridge.Logger;
 using ICSharpCode.SharpZipLib.Zip;
-using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Net;
 
 /// <summary>
@@ -17,21 +16,10 @@ using Stormkins.Engine.Net;
 internal sealed class PartialPackageDownload : IDownload
 {
     private const string Tag = "AppResHotUpdate";
-    private const int RequestsInFlight = 4;
-
-    /// <summary>Skipped bytes cheaper fetched than a request of their own (bench/run-partial.sh measures it).</summary>
-    internal static long GapBytes = DefaultGapBytes;
-    private const long DefaultGapBytes = 64 << 10;
+    private const int RequestsInFlight = 16;
 
     /// <summary>The longest range a request asks for, so a large update still shares out over the requests in flight.</summary>
-    internal static long MaxRangeBytes = DefaultMaxRangeBytes;
-    private const long DefaultMaxRangeBytes = 8 << 20;
-
-    /// <summary>From this share of the archive on, the whole archive is fetched instead (bench/run-partial.sh measures it).</summary>
-    internal static double WholeFromShare = DefaultWholeFromShare;
-    private const double DefaultWholeFromShare = 0.6;
-
-    static PartialPackageDownload() => ClassWideState.Register(typeof(PartialPackageDownload), ResetState);
+    private const long MaxRangeBytes = 8 << 20;
 
     // Ranges up to this size are held in memory; longer ones go to a file in the temporary folder.
     private const long InMemoryRangeBytes = 4 << 20;
@@ -223,9 +211,10 @@ internal sealed class PartialPackageDownload : IDownload
         }
 
         var plan = PackageFilePlan.Of(_held, _asset.MD5Codes);
-        var ranges = ArchiveRange.Coalesce(plan.Fetch.Select(f => byName[PackageFilePlan.NameKey(f.fileName!)]), GapBytes, MaxRangeBytes);
+        var ranges = ArchiveRange.Coalesce(plan.Fetch.Select(f => byName[PackageFilePlan.NameKey(f.fileName!)]),
+            Math.Max(0, BuildSettings.Current.PartialUpdateGapBytes), MaxRangeBytes);
         var needed = ranges.Sum(r => r.Length);
-        if (needed >= WholeFromShare * length)
+        if (needed >= BuildSettings.Current.PartialUpdateWholeFromShare * length)
         {
             fetchWhole($"{needed} of its {length} bytes changed");
             yield break;
@@ -249,9 +238,7 @@ internal sealed class PartialPackageDownload : IDownload
             ? new MemoryStream((int)range.Length)
             : new FileStream(Path.Join(fileCachePath, $"{_asset.AssetName}.range-{range.Start}"), FileMode.Create, FileAccess.ReadWrite,
                 FileShare.None, 1 << 16, FileOptions.DeleteOnClose);
-        var request = Ranged(WebRequest.GetInto(url, body), range.Header, range.Length, target: true);
-        if (_ifRange is not null) request.SetRequestHeader("If-Range", _ifRange);
-        _inFlight.Add((request, range, body));
+        _inFlight.Add((Ranged(WebRequest.GetInto(url, body), range.Header, range.Length, target: true), range, body));
     }
 
     private string? RangeProblem(WebRequest request, ArchiveRange range)
@@ -270,6 +257,7 @@ internal sealed class PartialPackageDownload : IDownload
         if (target) request.MaxTargetLength = bytes;
         else request.MaxBodyBytes = bytes;
         request.SetRequestHeader("Range", range);
+        if (target && _ifRange is not null) request.SetRequestHeader("If-Range", _ifRange);
         _requests++;
         return request.Send();
     }
@@ -285,13 +273,6 @@ internal sealed class PartialPackageDownload : IDownload
         }
         _inFlight.Clear();
         _sink.RangesFailed(_asset, error);
-    }
-
-    internal static void ResetState()
-    {
-        GapBytes = DefaultGapBytes;
-        MaxRangeBytes = DefaultMaxRangeBytes;
-        WholeFromShare = DefaultWholeFromShare;
     }
 
     /// <summary>"bytes first-last/length".</summary>

@@ -33,11 +33,14 @@ public static partial class AppResHotUpdate
     /// <summary>
     /// The files of the package's folder whose digests are known: those its stored entry lists (verified when
     /// it was installed, or kept true by a change a kill cut short) and that are there. Null when the package
-    /// cannot be updated in place: ranged reads are off, it has no stored entry, or its folder's state is unknown.
+    /// cannot be updated in place: ranged reads are off, its archive is small, it has no stored entry, or its
+    /// folder's state is unknown.
     /// </summary>
     private static List<File2MD5Code>? HeldFiles(AssetHotUpdateData asset)
     {
         if (!BuildSettings.Current.PartialPackageUpdates || recordUnwritable || unpackCutShort.Contains(asset.AssetName!)) return null;
+        // Reading the end of an archive this small fetches most of it: the whole one costs no more.
+        if (asset.AssetSize <= 2L * ArchiveDirectory.TailBytes) return null;
         var earlier = (storedRecord ?? localHotUpdateConfig)?.GetAssetHotUpdateData(asset.AssetName!);
         var folder = ManifestCheck.PackageFolder(PersistentPath, asset.AssetName);
         if (earlier is null || folder is null || OwnFolder.IsLink(folder) || !Directory.Exists(folder)) return null;
