@@ -107,6 +107,15 @@ internal sealed class Lane : IAsyncDisposable
         result.ServedBytes = _server.Stats.PackageBytes - bytes;
         result.SkippedBytes = _server.Stats.SkippedBytes - skipped;
         result.ResumedRequests = _server.Stats.ResumedRequests - resumed;
+        foreach (var line in runs.SelectMany(r => r.Lines))
+        {
+            if (line.Contains(" bytes by ranged reads in ", StringComparison.Ordinal) && line.Split(": fetched ") is [_, var rest])
+            {
+                result.RangedPackages++;
+                result.RangedBytes += long.Parse(rest.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+            }
+            if (line.Contains(": whole archive, ", StringComparison.Ordinal)) result.WholeAfterEnd++;
+        }
         result.UpdateBytes = _setup.Content.Changed(plan.From, plan.To).Sum(a => a.AssetSize);
         result.Elapsed = clock.Elapsed;
         if (!result.Correct || _setup.Keep)

@@ -4,10 +4,10 @@ using Stormkins.Content.Serving;
 namespace Stormkins.Bench.Soak;
 
 /// <summary>
-/// The sample content with more packages the game never reads: "Padding" in every version (different in
-/// each), so downloads, unpacking and the verification last long enough for kills to land inside them and
-/// resumed downloads have something to save; and "Extra" in the last version only, so going back to the
-/// first deletes a package folder.
+/// The sample content with more packages the game never reads: "Padding" in every version (a quarter of its
+/// files different in each, so an update reads only those in ranges of its archive), so downloads, unpacking
+/// and the verification last long enough for kills to land inside them and resumed downloads have something
+/// to save; and "Extra" in the last version only, so going back to the first deletes a package folder.
 /// </summary>
 internal static class PaddedContent
 {
@@ -44,7 +44,9 @@ internal static class PaddedContent
         var bytes = new byte[FileSize];
         for (var i = 0; i < Math.Max(1, size / FileSize); i++)
         {
-            random.NextBytes(bytes);
+            // Every fourth file is the version's own; the others are the same in every version.
+            var own = random.Next();
+            new Random(i % 4 == 0 ? own : i).NextBytes(bytes);
             File.WriteAllBytes(Path.Combine(source, name, $"pad-{i:D4}.bin"), bytes);
         }
         var entry = ContentPacker.Pack(new PackOptions

@@ -162,7 +162,7 @@ internal sealed record RoundPlan(
             var signal = random.NextDouble() < 0.5 ? Signals.SigKill : Signals.SigTerm;
             // A delayed hot-patch reply only shows its time-out to a run that lives past it.
             var cap = faults?.Any(f => f.Kind == FaultKind.Delay) == true ? Between(25, 35) : Between(4, 15);
-            return random.Next(7) switch
+            return random.Next(8) switch
             {
                 0 => new KillPlan("at a random moment", null, Between(0.2, 4), signal, cap),
                 1 => new KillPlan("while the hot patch is asked", "NuvelGettingHotPatch ready to get the hot patch", Between(0, 0.3), signal, cap),
@@ -170,6 +170,7 @@ internal sealed record RoundPlan(
                 3 => new KillPlan("during unpacking", "success, try create thread to unzip files.", Between(0, 0.02), signal, cap),
                 4 => new KillPlan("after an unpacking", "unzip * finished.", 0, signal, cap),
                 5 => new KillPlan("during the verification", "md5 code check pass!", 0, signal, cap),
+                6 => new KillPlan("during ranged reads", "ranged reads, keeps", Between(0, 0.1), signal, cap),
                 _ => new KillPlan("between the manifest and the pack list", "all asset download over, write config to local.", 0, signal, cap),
             };
         }

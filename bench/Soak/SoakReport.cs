@@ -34,6 +34,9 @@ internal static class SoakReport
         o.WriteLine($"bytes downloaded: {Size(served)} for {Size(updates)} of updates ({Percent(served, updates)} of their size)");
         o.WriteLine($"resumption: {results.Sum(r => r.ResumedRequests)} ranged requests left out {Size(skipped)} already held; " +
                     $"without them {Size(served + skipped)} ({Percent(served + skipped, updates)})");
+        o.WriteLine($"partial updates: {results.Sum(r => r.RangedPackages)} packages by ranged reads in {results.Count(r => r.RangedPackages > 0)} rounds " +
+                    $"({Size(results.Sum(r => r.RangedBytes))}); {results.Sum(r => r.WholeAfterEnd)} read an archive's end and took the whole archive " +
+                    "(the resumption line counts their ranges too)");
         if (playerFolderChanges.Count > 0)
             o.WriteLine("the player's own folder changed: " + string.Join("; ", playerFolderChanges.Take(10)));
     }

@@ -10,7 +10,8 @@ namespace Stormkins.Bench.Update;
 /// Lines are timed as they arrive; peak memory comes from /usr/bin/time; with frame times, the frames
 /// that began between the manifest's arrival and the pack list's writing are the update's frames.
 /// </summary>
-internal sealed class PlayerUpdate(string folder, string hotPatchUrl, HotUpdateConfig manifest)
+/// <param name="settingsFile">JSON overrides of the build settings, or null.</param>
+internal sealed class PlayerUpdate(string folder, string hotPatchUrl, HotUpdateConfig manifest, string? settingsFile = null)
 {
     private const string ManifestReceived = "<b>[AppResHotUpdate]</b> : 服务端的热更新配置表:";
     private const string PackListWritten = "<b>[ResourceHotUpdate]</b> : write all context info to local.";
@@ -49,6 +50,7 @@ internal sealed class PlayerUpdate(string folder, string hotPatchUrl, HotUpdateC
                      "--config", config, "--exit-when-game-created", "--timeout", "900", "--frame-times", framesFile,
                  })
             start.ArgumentList.Add(a);
+        if (settingsFile is not null) foreach (var a in new[] { "--settings", settingsFile }) start.ArgumentList.Add(a);
 
         var watch = Stopwatch.StartNew();
         double received = -1, written = -1;
