@@ -15,7 +15,7 @@ internal sealed class Bench : IAsyncDisposable
 {
     private readonly string _root;
     private readonly VersionedContent _content;
-    private readonly NginxServer _nginx;
+    private NginxServer _nginx;
     private readonly DevServer _devServer;
     private readonly Dictionary<string, HotUpdateConfig> _manifests;
 
@@ -52,6 +52,14 @@ internal sealed class Bench : IAsyncDisposable
     }
 
     private string DevicePath => Path.Combine(_root, "device-base");
+
+    /// <summary>Puts an nginx that sends each connection at most <paramref name="bytesPerSecond"/> (null: unlimited) in the current one's place.</summary>
+    public void Shape(long? bytesPerSecond)
+    {
+        var port = _nginx.Port;
+        _nginx.Dispose();
+        _nginx = new NginxServer(_content.ContentRoot, port: port, bytesPerSecond: bytesPerSecond);
+    }
 
     /// <summary>The bytes of the archive's central directory and end records.</summary>
     public long DirectoryBytes(string version)

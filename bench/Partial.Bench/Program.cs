@@ -47,19 +47,25 @@ try
     if (cases.Contains("one"))
     {
         await using var bench = await Bench.MakeAsync(Path.Combine(root, "one"), password, files: 1024, fileBytes: 1 << 20, ["v2"], v => v == "v2" ? new HashSet<int> { 512 } : new HashSet<int>());
-        var partial = new List<Bench.Outcome>();
-        var whole = new List<Bench.Outcome>();
-        for (var run = 0; run < runs; run++)
+        // Over loopback (about 3 GB/s, no player's link) and over a fast home link of 50 MB/s per connection.
+        foreach (var (link, rate) in new (string, long?)[] { ("loopback", null), ("50 MB/s", 50_000_000) })
         {
-            whole.Add(bench.Update("v2", partial: false));
-            partial.Add(bench.Update("v2", partial: true));
-            Console.WriteLine($"  run {run + 1}: ranged {partial[^1]}\n         whole {whole[^1]}");
+            bench.Shape(rate);
+            var partial = new List<Bench.Outcome>();
+            var whole = new List<Bench.Outcome>();
+            for (var run = 0; run < runs; run++)
+            {
+                whole.Add(bench.Update("v2", partial: false));
+                partial.Add(bench.Update("v2", partial: true));
+                Console.WriteLine($"  {link} run {run + 1}: ranged {partial[^1]}\n         whole {whole[^1]}");
+            }
+            var p = partial.MinBy(o => o.Seconds)!;
+            var w = whole.MinBy(o => o.Seconds)!;
+            var limit = 1_100_000 + bench.DirectoryBytes("v2");
+            Row($"1 GB, one 1 MiB file changed, {link}: bytes fetched", $"{p.Bytes:N0} B (whole {w.Bytes:N0} B)", $"<= 1.1 MB + directory = {limit:N0}", p.Bytes <= limit);
+            Row($"1 GB, one 1 MiB file changed, {link}: update time", $"{p.Seconds:F2} s / {w.Seconds:F2} s = {p.Seconds / w.Seconds:F3}", "<= 0.05 of the whole",
+                p.Seconds <= 0.05 * w.Seconds);
         }
-        var p = partial.MinBy(o => o.Seconds)!;
-        var w = whole.MinBy(o => o.Seconds)!;
-        var limit = 1_100_000 + bench.DirectoryBytes("v2");
-        Row("1 GB, one 1 MiB file changed: bytes fetched", $"{p.Bytes:N0} B (whole {w.Bytes:N0} B)", $"<= 1.1 MB + directory = {limit:N0}", p.Bytes <= limit);
-        Row("1 GB, one 1 MiB file changed: update time", $"{p.Seconds:F2} s / {w.Seconds:F2} s = {p.Seconds / w.Seconds:F3}", "<= 0.05 of the whole", p.Seconds <= 0.05 * w.Seconds);
     }
 
     if (cases.Contains("tenth") || cases.Contains("all") || cases.Contains("gap"))

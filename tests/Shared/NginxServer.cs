@@ -17,11 +17,13 @@ public sealed class NginxServer : IDisposable
 
     /// <param name="root">The folder served at "/".</param>
     /// <param name="ranges">False: every range request is answered with the whole file and 200, as some hosts do.</param>
-    public NginxServer(string root, bool ranges = true)
+    /// <param name="port">The port to listen on (a free one when absent), to put a server in another's place.</param>
+    /// <param name="bytesPerSecond">When set, each connection is sent at most this fast, as over a player's link.</param>
+    public NginxServer(string root, bool ranges = true, int? port = null, long? bytesPerSecond = null)
     {
         if (!File.Exists(Binary)) throw new InvalidOperationException($"{Binary} is not installed (Debian package nginx)");
         _folder = Directory.CreateTempSubdirectory("nginx-").FullName;
-        Port = FreePort();
+        Port = port ?? FreePort();
         AccessLog = Path.Combine(_folder, "access.log");
         var config = Path.Combine(_folder, "nginx.conf");
         // Run as root, nginx would drop its workers to "nobody", who may not read a test's folders.
@@ -50,6 +52,7 @@ public sealed class NginxServer : IDisposable
                     listen 127.0.0.1:{{Port}};
                     root {{Path.GetFullPath(root)}};
                     {{(ranges ? "" : "max_ranges 0;")}}
+                    {{(bytesPerSecond is { } rate ? $"limit_rate {rate};" : "")}}
                 }
             }
             """);
