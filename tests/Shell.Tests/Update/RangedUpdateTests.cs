@@ -22,6 +22,10 @@ public sealed class RangedUpdateTests : IDisposable
         v2["p"]["new.txt"] = Noise(900, 3000);
         _h.Pack("v2", v2);
         _h.Pack("all-changed", Packages(changed: "*"));
+        // Every file but one small one: what stays is far less than what travels.
+        var most = Packages(changed: "*");
+        most["p"]["f00.txt"] = Noise(0, 3000);
+        _h.Pack("most-changed", most);
         Install("v1");
     }
 
@@ -112,7 +116,8 @@ public sealed class RangedUpdateTests : IDisposable
         { "refuse-range", "the end of the archive cannot be read" },
         { "manifest-lists-fewer-files", "its directory does not match the manifest's files" },
         { "manifest-size-differs", "the manifest says" },
-        { "every-file-changed", "bytes changed" },
+        { "most-files-changed", "bytes changed" },
+        { "every-file-changed", "" },
         { "setting-off", "" },
     };
 
@@ -120,7 +125,7 @@ public sealed class RangedUpdateTests : IDisposable
     [MemberData(nameof(WholeCases))]
     public void The_whole_archive_is_fetched_when_ranges_cannot_work_or_would_not_pay(string what, string reason)
     {
-        var version = what == "every-file-changed" ? "all-changed" : "v2";
+        var version = what switch { "every-file-changed" => "all-changed", "most-files-changed" => "most-changed", _ => "v2" };
         switch (what)
         {
             case "ignore-range": _h.Server.Faults.Arm([new FaultRule { Kind = FaultKind.IgnoreRange, Method = "GET" }]); break;

@@ -91,7 +91,8 @@ public static partial class AppResHotUpdate
             })
         { CacheVersion = asset.AssetVer };
         var held = inPlace ? HeldFiles(asset) : null;
-        if (held is null) return whole;
+        // When no file stays, reading the archive's end first could only delay the whole archive.
+        if (held is null || PackageFilePlan.Of(held, asset.MD5Codes).Keep.Count == 0) return whole;
         var ranged = new PartialPackageDownload(url, TempPath, asset, held, run, whole);
         run.Ranged.Add(ranged);
         return ranged;
