@@ -8,11 +8,13 @@ using Tests.Shared;
 // Partial updates (ranged reads of the new archive) against Debian's nginx, side by side with the
 // whole-archive update on the same content, server and machine in one run; the player paced at 60 fps.
 // Cases:
-//   one    a 1 GB package (1,024 files of 1 MiB) with one changed file: bytes fetched, time against whole
+//   one    a 1 GB package (1,024 files of 1 MiB) with one changed file: bytes fetched, time against whole,
+//          over loopback and over a link of 50 MB/s per connection (nginx's limit_rate)
 //   tenth  2,000 files of 50 kB with 10 % changed: bytes fetched against those entries' compressed size
 //   all    the same package with every file changed: time against whole
 //   gap    the tenth case fetched with several coalescing gaps: bytes and time, to choose the gap
-//   share  2,000 files with a quarter to all changed, ranges forced: time against whole, to choose the threshold
+//   share  2,000 files with a quarter to nine tenths changed, ranges forced: time against whole, over both
+//          links, to choose the threshold
 // Options: --runs N (default 2), --dir D (kept), --case NAME (repeatable).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 string[] allCases = ["one", "tenth", "all", "gap", "share"];
@@ -122,20 +124,24 @@ try
         var random = new Random(2029);
         var sets = shares.ToDictionary(s => "share" + s, s => random.GetItems(Enumerable.Range(0, 2000).ToArray(), 2000 * s / 100 * 3).Distinct().Take(2000 * s / 100).ToHashSet());
         await using var bench = await Bench.MakeAsync(Path.Combine(root, "share"), password, files: 2000, fileBytes: 50_000, sets.Keys.ToArray(), v => sets[v]);
-        Console.WriteLine("  share: ranges forced against the whole archive, by share of files changed");
-        foreach (var share in shares)
+        foreach (var (link, rate) in new (string, long?)[] { ("loopback", null), ("50 MB/s", 50_000_000) })
         {
-            var version = "share" + share;
-            var partial = new List<Bench.Outcome>();
-            var whole = new List<Bench.Outcome>();
-            for (var run = 0; run < runs; run++)
+            bench.Shape(rate);
+            Console.WriteLine($"  share, {link}: ranges forced against the whole archive, by share of files changed");
+            foreach (var share in shares)
             {
-                partial.Add(bench.Update(version, partial: true, wholeFromShare: 2));
-                whole.Add(bench.Update(version, partial: false));
+                var version = "share" + share;
+                var partial = new List<Bench.Outcome>();
+                var whole = new List<Bench.Outcome>();
+                for (var run = 0; run < runs; run++)
+                {
+                    partial.Add(bench.Update(version, partial: true, wholeFromShare: 2));
+                    whole.Add(bench.Update(version, partial: false));
+                }
+                var p = partial.MinBy(o => o.Seconds)!;
+                var w = whole.MinBy(o => o.Seconds)!;
+                Console.WriteLine($"    {share,3} %: ranged {p.Seconds:F3} s {p.Bytes,12:N0} B, whole {w.Seconds:F3} s {w.Bytes,12:N0} B, ranged/whole {p.Seconds / w.Seconds:F2}");
             }
-            var p = partial.MinBy(o => o.Seconds)!;
-            var w = whole.MinBy(o => o.Seconds)!;
-            Console.WriteLine($"    {share,3} %: ranged {p.Seconds:F3} s {p.Bytes,12:N0} B, whole {w.Seconds:F3} s {w.Bytes,12:N0} B, ranged/whole {p.Seconds / w.Seconds:F2}");
         }
     }
 
