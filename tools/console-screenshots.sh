@@ -7,6 +7,8 @@
 # usage: tools/console-screenshots.sh [OUT_DIR]   (default /tmp/stormkins-console-shots)
 set -euo pipefail
 cd "$(dirname "$0")/.."
+# The player builds into a folder of the system it runs on.
+rid=$(dotnet --info | awk '/^ *RID:/ {print $2; exit}')
 root=$(pwd)
 out=$(realpath -m "${1:-/tmp/stormkins-console-shots}")
 mkdir -p "$out"
@@ -19,7 +21,7 @@ shot() { # name, presses...: one press a second from frame 60, the shot a second
   local name=$1; shift
   local args=() frame=$((60 * ($# + 2)))
   for p in "$@"; do args+=(--console-press "$p"); done
-  xvfb-run -a -s "-screen 0 1920x2400x24" dotnet "$root/src/Player/bin/Debug/net10.0/Stormkins.Player.dll" --scene DemoConsole \
+  xvfb-run -a -s "-screen 0 1920x2400x24" dotnet "$root/src/Player/bin/Debug/net10.0/$rid/Stormkins.Player.dll" --scene DemoConsole \
     --fresh --fps 60 --fixed-step --sdk-script "${SDK_SCRIPT:-$answer_soon}" ${args[@]+"${args[@]}"} --screenshot "$out/$name.png" --screenshot-frame "$frame" \
     --exit-after-frames $((frame + 1)) --timeout 120 >"$work/$name.log" 2>&1 && echo "$out/$name.png" \
     || { echo "failed: $name"; tail -5 "$work/$name.log"; }

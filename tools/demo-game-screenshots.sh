@@ -6,11 +6,13 @@
 # usage: tools/demo-game-screenshots.sh [OUT_DIR]   (default /tmp/stormkins-demo-game-shots)
 set -euo pipefail
 cd "$(dirname "$0")/.."
+# The player builds into a folder of the system it runs on.
+rid=$(dotnet --info | awk '/^ *RID:/ {print $2; exit}')
 root=$(pwd)
 out=$(realpath -m "${1:-/tmp/stormkins-demo-game-shots}")
 mkdir -p "$out"
 dotnet build src/Player -v q -nologo >/dev/null
-player="$root/src/Player/bin/Debug/net10.0/Stormkins.Player.dll"
+player="$root/src/Player/bin/Debug/net10.0/$rid/Stormkins.Player.dll"
 
 shoot() { # device tag: one windowed run, taps and captures
   local device=$1 tag=$2 top=$3 data  # $4: how much taller than 1920 the screen is

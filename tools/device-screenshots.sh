@@ -6,10 +6,12 @@
 # usage: tools/device-screenshots.sh [OUT_DIR]   (default /tmp/stormkins-device-shots)
 set -euo pipefail
 cd "$(dirname "$0")/.."
+# The player builds into a folder of the system it runs on.
+rid=$(dotnet --info | awk '/^ *RID:/ {print $2; exit}')
 out=$(realpath -m "${1:-/tmp/stormkins-device-shots}")
 mkdir -p "$out"
 dotnet build src/Player -v q -nologo >/dev/null
-player="$(pwd)/src/Player/bin/Debug/net10.0/Stormkins.Player.dll"
+player="$(pwd)/src/Player/bin/Debug/net10.0/$rid/Stormkins.Player.dll"
 work=$(mktemp -d); trap 'rm -rf "$work"' EXIT
 
 shot() { # name device frame [more options]

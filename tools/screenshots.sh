@@ -14,6 +14,8 @@
 # Needs xvfb, xdotool and ImageMagick's import.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+# The player builds into a folder of the system it runs on.
+rid=$(dotnet --info | awk '/^ *RID:/ {print $2; exit}')
 root=$(pwd)
 
 if [ "${1:-}" = "--inside-display" ]; then
@@ -21,7 +23,7 @@ if [ "${1:-}" = "--inside-display" ]; then
   # args: --inside-display OUT_PREFIX PLAYER_ARGS... -- STEP...   (STEP: shot@SECONDS:NAME or tap@SECONDS:X,Y in device pixels)
   shift; prefix=$1; shift
   args=(); while [ "$1" != "--" ]; do args+=("$1"); shift; done; shift
-  dotnet "$root/src/Player/bin/Debug/net10.0/Stormkins.Player.dll" "${args[@]}" >"$prefix.log" 2>&1 &
+  dotnet "$root/src/Player/bin/Debug/net10.0/$rid/Stormkins.Player.dll" "${args[@]}" >"$prefix.log" 2>&1 &
   pid=$!
   win=""
   for _ in $(seq 100); do
@@ -60,7 +62,7 @@ trap cleanup EXIT
 # as on a slow phone network. Code signed with the dev-only key is trusted by a settings override.
 serve() { # port, extra serve arguments...
   local port=$1; shift
-  dotnet src/Content/bin/Debug/net10.0/Stormkins.Content.dll serve --content src/Player/bin/Debug/net10.0/SampleContent \
+  dotnet src/Content/bin/Debug/net10.0/Stormkins.Content.dll serve --content src/Player/bin/Debug/net10.0/$rid/SampleContent \
     --port "$port" --fault kind=trickle,rate=30000 "$@" >"$work/serve-$port.log" 2>&1 &
   servers+=($!)
   for _ in $(seq 100); do grep -q "listening\|http://127" "$work/serve-$port.log" 2>/dev/null && return; sleep 0.1; done

@@ -5,6 +5,8 @@
 # usage: tools/sdk-screenshots.sh [OUT_DIR] [SCREEN...]   (default /tmp/stormkins-sdk-shots, all screens)
 set -euo pipefail
 cd "$(dirname "$0")/.."
+# The player builds into a folder of the system it runs on.
+rid=$(dotnet --info | awk '/^ *RID:/ {print $2; exit}')
 root=$(pwd)
 out=$(realpath -m "${1:-/tmp/stormkins-sdk-shots}")
 shift || true
@@ -36,7 +38,7 @@ for device in 1080x1920 1080x2340+90,0; do
   for s in "${screens[@]}"; do
     read -r frame names <<<"$(calls "$s")"
     args=(); for n in $names; do args+=(--sdk-call "$n"); done
-    (xvfb-run -a -s "-screen 0 1920x2400x24" dotnet "$root/src/Player/bin/Debug/net10.0/Stormkins.Player.dll" --fresh --device "$device" --fps 60 --fixed-step \
+    (xvfb-run -a -s "-screen 0 1920x2400x24" dotnet "$root/src/Player/bin/Debug/net10.0/$rid/Stormkins.Player.dll" --fresh --device "$device" --fps 60 --fixed-step \
       "${args[@]}" --screenshot "$out/$s-$tag.png" --screenshot-frame "$frame" --exit-after-frames $((frame + 1)) --timeout 90 \
       >"$work/$s-$tag.log" 2>&1 && echo "$out/$s-$tag.png") || { echo "failed: $s $device"; tail -5 "$work/$s-$tag.log"; } &
     pids+=($!)
