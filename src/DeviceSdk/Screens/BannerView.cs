@@ -26,8 +26,7 @@ internal sealed class BannerView : SdkScreen
         SdkUi.Blocker(bar, SdkLook.Card);
         SdkUi.Panel(bar.AddChild("Edge", new Vector2(0, AtTop ? 0 : 1), new Vector2(1, AtTop ? 0 : 1), new Vector2(0, -1), new Vector2(0, 1)), SdkLook.Rule);
         var icon = bar.AddChild("Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, -55), new Vector2(140, 55));
-        SdkUi.Panel(icon, Color.FromHex("#3b2d7a"), 24, Color.FromHex("#0f5e7a"));
-        SdkUi.Text(SdkUi.Fill(icon, "Glyph"), "★", 56, SdkLook.Light, UiAlignment.Center);
+        SdkUi.Picture(icon, Art(SdkArt.StarsIcon), 24);
         SdkUi.Text(bar.AddChild("Title", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(170, 4), new Vector2(-240, 60)),
             "星辰物语 · 全新开服", SdkLook.BodySize + 2, SdkLook.Ink, UiAlignment.Left);
         SdkUi.Text(bar.AddChild("Sub", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(170, -52), new Vector2(-240, -4)),

@@ -29,7 +29,7 @@ internal sealed class InterstitialAd : SdkScreen
         var card = SdkUi.Card(Safe, 900, 1380);
         var art = SdkUi.Row(card, "Art", 0, 880);
         SdkUi.Panel(art, Color.FromHex("#3b2d7a"), 32, Color.FromHex("#0f5e7a"));
-        SdkUi.Panel(SdkUi.At(art, "Moon", 220, 200, 260, 260), SdkLook.Light.WithAlpha(0.85f), 130);
+        SdkUi.Picture(SdkUi.Fill(art, "Picture"), Art(SdkArt.Stars), 32).PreserveAspect = false;
         SdkUi.Label(art, "Title", 480, 110, "星辰物语", 92, SdkLook.Light, UiAlignment.Center);
         SdkUi.Label(art, "Sub", 600, 60, "全新开服 · 登录即送十连抽", SdkLook.Heading, SdkLook.Accent, UiAlignment.Center);
         var tag = art.AddChild("AdTag", new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -84), new Vector2(128, -28));

@@ -28,8 +28,7 @@ internal sealed class NativeAdCard : SdkScreen
         var panel = SdkUi.Panel(card, SdkLook.Card, 28, shadow: true);
         panel.RaycastTarget = true;
         var image = card.AddChild("Image", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, -135), new Vector2(300, 135));
-        SdkUi.Panel(image, Color.FromHex("#2f7a4f"), 22, Color.FromHex("#b9d96a"));
-        SdkUi.Text(SdkUi.Fill(image, "Glyph"), "农", 110, SdkLook.Light, UiAlignment.Center);
+        SdkUi.Picture(image, Art(SdkArt.Farm), 22);
         SdkUi.Label(card, "Title", 40, 56, "云端农场 · 悠闲经营", SdkLook.Heading, SdkLook.Ink, left: 330, right: 130);
         SdkUi.Label(card, "Body", 108, 100, "种菜、养鱼、开餐厅，和好友一起打造梦想小镇", SdkLook.Small, SdkLook.Muted, left: 330, right: 40, lineSpacing: 1.3f);
         View = SdkUi.Button(card.AddChild("ViewBtn", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-280, 30), new Vector2(-40, 126)),

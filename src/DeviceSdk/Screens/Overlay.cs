@@ -31,6 +31,9 @@ internal sealed class Overlay
     /// <summary>The game's name as players see it, which the screens show.</summary>
     public string GameName { get; init; } = "";
 
+    /// <summary>The screens' pictures, decoding from the moment the overlay is made.</summary>
+    public SdkArt Art { get; } = new();
+
     public IReadOnlyList<string> OpenNames => _open.Select(s => s.GetType().Name).ToList();
 
     public bool AnyModalOpen => _open.Any(s => s.IsModal);

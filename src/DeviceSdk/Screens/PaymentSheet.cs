@@ -52,8 +52,7 @@ internal sealed class PaymentSheet : SdkScreen
         _form = SdkUi.Fill(body, "Form");
         var item = SdkUi.Row(_form, "Item", 170, 150, 70, 70);
         var icon = item.AddChild("Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, -70), new Vector2(140, 70));
-        SdkUi.Panel(icon, SdkLook.Primary, 28, SdkLook.Danger);
-        SdkUi.Text(SdkUi.Fill(icon, "Glyph"), "晶", 64, SdkLook.Light, UiAlignment.Center);
+        SdkUi.Picture(icon, Art(SdkArt.Gem), 28);
         SdkUi.Label(item, "Name", 22, 60, Order.ItemName, SdkLook.Heading, SdkLook.Ink, left: 176);
         SdkUi.Label(item, "Game", 88, 44, GameName.Length > 0 ? GameName + " · 游戏内购买" : "游戏内购买", SdkLook.Small, SdkLook.Muted, left: 176);
         SdkUi.Label(_form, "Price", 340, 110, Order.FormattedPrice, 84, SdkLook.Danger, UiAlignment.Center);
@@ -74,7 +73,7 @@ internal sealed class PaymentSheet : SdkScreen
         Cancel = cancel!;
 
         _paid = SdkUi.Fill(body, "Paid");
-        SdkUi.Label(_paid, "Mark", 200, 200, "✓", 160, SdkLook.AccentDeep, UiAlignment.Center);
+        SdkUi.Picture(SdkUi.Row(_paid, "Mark", 170, 230, 0, 0), Art(SdkArt.Paid));
         SdkUi.Label(_paid, "Text", 420, 80, DoneText, SdkLook.Title, SdkLook.Ink, UiAlignment.Center);
         _paid.SetActive(false);
     }

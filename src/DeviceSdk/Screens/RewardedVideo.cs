@@ -37,8 +37,8 @@ internal sealed class RewardedVideo : SdkScreen
         var stage = SdkUi.Fill(Safe, "Stage");
         SdkUi.Panel(stage, SdkLook.NightHigh, 0, SdkLook.Night);
         _glow = SdkUi.At(stage, "Glow", 0, 120, 820, 820);
-        SdkUi.Panel(_glow, SdkLook.Accent.WithAlpha(0.28f), 410, SdkLook.Primary.WithAlpha(0.18f));
-        SdkUi.Text(SdkUi.At(stage, "Mark", 0, 330, 300, 260), "雷", 220, SdkLook.Primary.WithAlpha(0.9f), UiAlignment.Center);
+        SdkUi.Panel(_glow, SdkLook.Accent.WithAlpha(0.28f), 410, SdkLook.Primary.WithAlpha(0.18f)).Softness = 90;
+        SdkUi.Picture(SdkUi.At(stage, "Hero", 0, 360, 460, 460), Art(SdkArt.RewardHero));
         SdkUi.Text(SdkUi.At(stage, "Kicker", 0, 150, 900, 50), "新英雄限时登场", SdkLook.BodySize, SdkLook.Accent, UiAlignment.Center);
         SdkUi.Text(SdkUi.At(stage, "Title", 0, 60, 900, 120), "雷鸣 · 风暴之怒", 88, SdkLook.Light, UiAlignment.Center);
         SdkUi.Text(SdkUi.At(stage, "Sub", 0, -40, 900, 60), "召唤雷霆，横扫战场", SdkLook.Heading, SdkLook.Light.WithAlpha(0.75f), UiAlignment.Center);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stormkins.Engine;
 using Stormkins.Engine.Objects;
+using Stormkins.Engine.Rendering;
 using Stormkins.Engine.Ui;
 
 namespace Stormkins.DeviceSdk.Screens;
@@ -24,6 +25,9 @@ internal abstract class SdkScreen : Component
 
     /// <summary>The game's name as players see it (empty when the build gives none).</summary>
     protected string GameName => _overlay.GameName;
+
+    /// <summary>One of the screens' pictures (null when it cannot be read).</summary>
+    protected Texture? Art(string name) => _overlay.Art[name];
 
     /// <summary>What moves in and out: everything but the dim (the safe area's box and what hangs from the screen's edges).</summary>
     protected SceneObject Stage { get; private set; } = null!;

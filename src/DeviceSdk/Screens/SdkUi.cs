@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stormkins.Engine;
 using Stormkins.Engine.Objects;
+using Stormkins.Engine.Rendering;
 using Stormkins.Engine.Ui;
 
 namespace Stormkins.DeviceSdk.Screens;
@@ -33,6 +34,18 @@ internal static class SdkUi
             image.ShadowOffset = new Vector2(0, -10);
             image.ShadowBlur = 28;
         }
+        return image;
+    }
+
+    /// <summary>A picture filling the object, its corners rounded; without one, nothing is drawn.</summary>
+    public static UiImage Picture(SceneObject o, Texture? picture, float radius = 0)
+    {
+        var image = o.AddComponent<UiImage>();
+        image.Picture = picture;
+        image.Color = picture is null ? Color.Clear : Color.White;
+        image.CornerRadius = radius;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
         return image;
     }
 
