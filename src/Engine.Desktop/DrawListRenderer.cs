@@ -34,8 +34,10 @@ internal sealed class DrawListRenderer : IDisposable
         var clip = screen;
         var clipped = false;
 
-        foreach (var command in list.Commands)
+        var commands = list.Commands;
+        for (var index = FirstVisible(commands, width, height); index < commands.Count; index++)
         {
+            var command = commands[index];
             switch (command.Kind)
             {
                 case DrawKind.Rect:
@@ -68,6 +70,41 @@ internal sealed class DrawListRenderer : IDisposable
         Raylib.EndBlendMode();
 
         if (++_frame % 600 == 0) _textures.Sweep();
+    }
+
+    /// <summary>
+    /// Where drawing starts: at the last opaque, square picture or colour that covers the whole target outside
+    /// any clip, since nothing drawn before it would show. A software rasteriser pays for every pixel of
+    /// every layer, so a full-screen advert or backdrop spares the frame the layers under it.
+    /// </summary>
+    internal static int FirstVisible(IReadOnlyList<DrawCommand> commands, int width, int height)
+    {
+        var first = 0;
+        var depth = 0;
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            switch (c.Kind)
+            {
+                case DrawKind.PushClip: depth++; continue;
+                case DrawKind.PopClip: depth = Math.Max(0, depth - 1); continue;
+            }
+            if (depth == 0 && CoversOpaquely(c, width, height)) first = i;
+        }
+        return first;
+    }
+
+    private static bool CoversOpaquely(in DrawCommand c, int width, int height)
+    {
+        var b = c.Bounds;
+        if (b.X > 0 || b.Y > 0 || b.XMax < width || b.YMax < height) return false;
+        if (c.CornerRadius > 0 || c.Softness > 0 || c.BorderWidth > 0 || c.Color.A < 1f) return false;
+        return c.Kind switch
+        {
+            DrawKind.Rect => c.BottomColor is not { A: < 1f },
+            DrawKind.Image => c.Texture is { IsOpaque: true } t && (c.Source.Width <= 0 || c.Source.X >= 0 && c.Source.Y >= 0 && c.Source.XMax <= t.Width && c.Source.YMax <= t.Height),
+            _ => false,
+        };
     }
 
     private void DrawRect(in DrawCommand c)
