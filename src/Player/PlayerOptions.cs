@@ -43,7 +43,8 @@ public sealed class PlayerOptions
           --sdk-call OPERATION            call a bridge operation once the first scene runs (repeatable, one a
                                           second): showGuidPageView, showLoginView, showAccountCenter,
                                           showRealNameView, startPayment, showRewardVideoAd, showInterstitialAd,
-                                          showBanner, showNativeAdFixed, requestPermission, loginWithVisitor, init
+                                          showBanner, showNativeAdFixed, requestPermission, loginWithVisitor, init,
+                                          wait (a second with no call)
         the demo console (--scene DemoConsole, always on the stand-in):
           --console-press ROW             press a console row once the scene runs (repeatable, one a second);
                                           ROW#N presses the row's N-th repeat, counting from 0

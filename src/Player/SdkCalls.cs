@@ -15,6 +15,8 @@ public sealed class SdkCalls : Component
 {
     private static readonly (string Name, Action<OrvixBase> Call)[] Operations =
     [
+        // A second with no call, so a later screen opens over a game that has settled.
+        ("wait", _ => { }),
         ("init", b => b.init(_ => EngineLog.Info("sdk-call: init succeeded"), e => EngineLog.Info($"sdk-call: init failed {e}"))),
         ("showGuidPageView", b => b.showGuidPageView()),
         ("showLoginView", b => b.showLoginView()),
