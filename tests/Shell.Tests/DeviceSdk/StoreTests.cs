@@ -253,6 +253,25 @@ public class StoreTests
         }
     }
 
+    [Fact]
+    public void A_payment_still_waiting_when_the_game_ends_is_approved_on_the_next_start()
+    {
+        using var shell = new ShellWorld();
+        var folder = Path.Combine(shell.PersistentDir, "device");
+        const string script = "{\"delaySeconds\":0,\"pendingPayment\":\"approve\",\"pendingSeconds\":2}";
+        string order;
+        using (var s = Store(new ManualTimeProvider(), shell: shell, folder: folder, script: script))
+            order = Pay(s, "1001").sdkOrderID!;
+
+        NativeSdkStandIn.ResetState();
+        using var again = new StandIn(script, shell: shell, dataFolder: folder);
+        var updates = new List<List<OrvixSDKPurchasedItem>>();
+        again.Bridge.setUnconsumedItemUpdatedListener(updates.Add);
+        again.Until(() => updates.Any(u => u.Count > 0), maxFrames: 60 * 3);
+
+        Assert.Equal(order, Assert.Single(updates.Last()).sdkOrderID);
+    }
+
     [Theory]
     [InlineData("refund", -2)]
     [InlineData("chargeback", 3)]
