@@ -98,6 +98,21 @@ internal sealed class Bench : IAsyncDisposable
         return new Outcome(figures.Update, requests.Sum(r => r.Bytes), gets.Count, way);
     }
 
+    /// <summary>Runs both contenders, <paramref name="ranged"/> first in even runs and second in odd ones.</summary>
+    public static void Pair(int run, Action ranged, Action whole)
+    {
+        if (run % 2 == 0)
+        {
+            ranged();
+            whole();
+        }
+        else
+        {
+            whole();
+            ranged();
+        }
+    }
+
     private PlayerUpdate Player(string version, bool partial, long? gapBytes, double? wholeFromShare)
     {
         var settings = Path.Combine(_root, "settings.json");

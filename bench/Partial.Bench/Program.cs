@@ -57,8 +57,8 @@ try
             var whole = new List<Bench.Outcome>();
             for (var run = 0; run < runs; run++)
             {
-                whole.Add(bench.Update("v2", partial: false));
-                partial.Add(bench.Update("v2", partial: true));
+                // Each goes first in every other run: the first after a change of content reads colder caches.
+                Bench.Pair(run, () => partial.Add(bench.Update("v2", partial: true)), () => whole.Add(bench.Update("v2", partial: false)));
                 Console.WriteLine($"  {link} run {run + 1}: ranged {partial[^1]}\n         whole {whole[^1]}");
             }
             var p = partial.MinBy(o => o.Seconds)!;
@@ -82,8 +82,8 @@ try
             var whole = new List<Bench.Outcome>();
             for (var run = 0; run < runs; run++)
             {
-                whole.Add(bench.Update("tenth", partial: false));
-                partial.Add(bench.Update("tenth", partial: true));
+                // Each goes first in every other run: the first after a change of content reads colder caches.
+                Bench.Pair(run, () => partial.Add(bench.Update("tenth", partial: true)), () => whole.Add(bench.Update("tenth", partial: false)));
                 Console.WriteLine($"  tenth run {run + 1}: ranged {partial[^1]}\n               whole {whole[^1]}");
             }
             var p = partial.MinBy(o => o.Seconds)!;
@@ -97,8 +97,8 @@ try
             var whole = new List<Bench.Outcome>();
             for (var run = 0; run < runs; run++)
             {
-                partial.Add(bench.Update("all", partial: true));
-                whole.Add(bench.Update("all", partial: false));
+                // Each goes first in every other run: the first after a change of content reads colder caches.
+                Bench.Pair(run, () => partial.Add(bench.Update("all", partial: true)), () => whole.Add(bench.Update("all", partial: false)));
                 Console.WriteLine($"  all run {run + 1}: ranged {partial[^1]}\n             whole {whole[^1]}");
             }
             var p = partial.Min(o => o.Seconds);
@@ -135,8 +135,8 @@ try
                 var whole = new List<Bench.Outcome>();
                 for (var run = 0; run < runs; run++)
                 {
-                    partial.Add(bench.Update(version, partial: true, wholeFromShare: 2));
-                    whole.Add(bench.Update(version, partial: false));
+                    // Each goes first in every other run: the first after a change of content reads colder caches.
+                    Bench.Pair(run, () => partial.Add(bench.Update(version, partial: true, wholeFromShare: 2)), () => whole.Add(bench.Update(version, partial: false)));
                 }
                 var p = partial.MinBy(o => o.Seconds)!;
                 var w = whole.MinBy(o => o.Seconds)!;
