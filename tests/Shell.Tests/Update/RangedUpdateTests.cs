@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Bridge;
 using Shell.Tests.Support;
 using Stormkins.Content.Serving.Faults;
@@ -108,6 +109,30 @@ public sealed class RangedUpdateTests : IDisposable
         Assert.InRange(bytes, 6000, 65_633 + 2 * 3200);
         Assert.True(bytes < archiveBytes / 2, $"{bytes} of {archiveBytes}");
         Assert.Equal(1f, _h.Screen.Progress);
+    }
+
+    [Fact]
+    public void The_speed_line_and_the_bar_count_the_ranges_not_the_archive()
+    {
+        BuildSettings.Current.PartialUpdateGapBytes = 0;
+        // Slow enough that the line is written while the ranges travel.
+        _h.Server.Faults.Arm([new FaultRule { Kind = FaultKind.Trickle, Rate = 20_000, Method = "GET", Package = "p" }]);
+        _h.Serve("v2");
+        TaskRunner.Run(ResourceHotUpdate.Start());
+        var totals = new List<string>();
+        var progress = new List<float>();
+        _h.Shell.StepUntil(() =>
+        {
+            if (Regex.Match(_h.Screen.SupInfo, @"剩余(\d+\.\d)M/(\d+\.\d)M$") is { Success: true } line) totals.Add(line.Groups[2].Value);
+            progress.Add(_h.Screen.Progress);
+            return ResourceHotUpdate.IsUpdateOver || _h.Screen.QuestionShown;
+        });
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver);
+        // The archive is 0.17 MiB; what travels, the end read and two entries, 0.07 MiB.
+        Assert.Equal("0.2", (_h.Manifest("v2").GetAssetHotUpdateData("p")!.AssetSize / 1048576.0).ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal("0.1", totals[^1]);
+        Assert.All(progress, p => Assert.InRange(p, 0f, 1f));
     }
 
     public static TheoryData<string, string> WholeCases => new()
