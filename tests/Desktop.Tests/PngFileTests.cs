@@ -23,20 +23,17 @@ public class PngFileTests
                 stored[o + 3] = 128;
             }
         PngFile.FlipRowsOpaque(stored, width, height);
-        var path = Path.Combine(Path.GetTempPath(), $"stormkins-png-{Guid.NewGuid():N}", "shot.png");
-        try
-        {
-            PngFile.Write(path, stored, width, height);
-            var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
-            Assert.Equal((width, height), (image.Width, image.Height));
-            for (var r = 0; r < height; r++)
-                for (var c = 0; c < width; c++)
-                {
-                    var o = (r * width + c) * 4;
-                    Assert.Equal(new byte[] { (byte)(r * 40), (byte)(c * 50), 7, 255 }, image.Data[o..(o + 4)]);
-                }
-            Assert.False(File.Exists(path + ".tmp"));
-        }
-        finally { Directory.Delete(Path.GetDirectoryName(path)!, recursive: true); }
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, "shots", "shot.png");
+        PngFile.Write(path, stored, width, height);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        for (var r = 0; r < height; r++)
+            for (var c = 0; c < width; c++)
+            {
+                var o = (r * width + c) * 4;
+                Assert.Equal(new byte[] { (byte)(r * 40), (byte)(c * 50), 7, 255 }, image.Data[o..(o + 4)]);
+            }
+        Assert.False(File.Exists(path + ".tmp"));
     }
 }

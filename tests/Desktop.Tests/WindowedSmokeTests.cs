@@ -8,11 +8,9 @@ namespace Desktop.Tests;
 /// </summary>
 public class WindowedSmokeTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), $"stormkins-window-{Guid.NewGuid():N}");
+    private readonly TempDir _temp = new();
 
-    public WindowedSmokeTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _temp.Dispose();
 
     [Theory]
     [InlineData("1280x1024", "1080x1920", 0, "540x960", "template")]
@@ -21,7 +19,7 @@ public class WindowedSmokeTests : IDisposable
     public void A_click_through_the_window_runs_the_button_and_the_screenshot_shows_the_screen(
         string xvfbScreen, string device, int topInset, string window, string screen)
     {
-        var shot = Path.Combine(_dir, "frame.png");
+        var shot = _temp["frame.png"];
         var args = new List<string> { "--device", device, "--screenshot", shot, "--screenshot-frame", "3" };
         if (screen == "hand-drawn") args.Add("--hand-drawn");
         var run = SmokeRun.Start("click", xvfbScreen, args.ToArray());

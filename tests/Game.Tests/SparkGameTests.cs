@@ -15,17 +15,16 @@ public sealed class SparkGameTests : IDisposable
 {
     private readonly ManualClock _clock = new();
     private readonly World _world;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "spark-game-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _temp = new();
     private readonly List<string> _log = new();
 
     public SparkGameTests()
     {
-        Directory.CreateDirectory(_data);
         _world = new EngineStart
         {
             Clock = _clock,
             Screen = new ScreenState(new DeviceProfile(1080, 1920)),
-            Paths = new AppPaths(_data, _data, _data),
+            Paths = new AppPaths(_temp.Path, _temp.Path, _temp.Path),
             UiFont = Fonts.LoadBundled(),
         }.Run();
         EngineLog.LineWritten += OnLine;
@@ -34,7 +33,7 @@ public sealed class SparkGameTests : IDisposable
     public void Dispose()
     {
         EngineLog.LineWritten -= OnLine;
-        Directory.Delete(_data, recursive: true);
+        _temp.Dispose();
     }
 
     private void OnLine(LogLevel level, string line)
@@ -81,8 +80,8 @@ public sealed class SparkGameTests : IDisposable
     [Fact]
     public void The_game_says_which_content_runs_and_plays_the_waves_of_the_levels_package()
     {
-        Directory.CreateDirectory(Path.Combine(_data, "Levels"));
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "Levels", "levels.json"), Path.Combine(_data, "Levels", "levels.json"));
+        Directory.CreateDirectory(_temp["Levels"]);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Levels", "levels.json"), Path.Combine(_temp.Path, "Levels", "levels.json"));
 
         var game = Create();
 
@@ -103,8 +102,8 @@ public sealed class SparkGameTests : IDisposable
     {
         if (levels is not null)
         {
-            Directory.CreateDirectory(Path.Combine(_data, "Levels"));
-            File.WriteAllText(Path.Combine(_data, "Levels", "levels.json"), levels);
+            Directory.CreateDirectory(_temp["Levels"]);
+            File.WriteAllText(Path.Combine(_temp.Path, "Levels", "levels.json"), levels);
         }
 
         var game = Create();
@@ -119,9 +118,9 @@ public sealed class SparkGameTests : IDisposable
     [InlineData(true, false, "downloaded")]
     public void The_downloaded_levels_come_first_and_the_shipped_ones_stand_in_for_them(bool downloaded, bool shipped, string plan)
     {
-        var streaming = Path.Combine(_data, "shipped");
-        var persistent = Path.Combine(_data, "persistent");
-        Application.Paths = new AppPaths(persistent, streaming, _data);
+        var streaming = _temp["shipped"];
+        var persistent = _temp["persistent"];
+        Application.Paths = new AppPaths(persistent, streaming, _temp.Path);
         foreach (var (root, has, name) in new[] { (persistent, downloaded, "downloaded"), (streaming, shipped, "shipped") })
         {
             if (!has) continue;

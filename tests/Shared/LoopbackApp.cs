@@ -10,7 +10,7 @@ using Microsoft.Extensions.Logging;
 namespace Tests.Shared;
 
 /// <summary>The quiet web application on 127.0.0.1 (a free port) that the test and bench servers are built on.</summary>
-internal static class LoopbackApp
+public static class LoopbackApp
 {
     /// <param name="kestrel">Further server settings, such as its limits.</param>
     public static WebApplication Create(Action<KestrelServerOptions>? kestrel = null)

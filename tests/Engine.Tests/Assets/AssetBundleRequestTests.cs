@@ -10,7 +10,7 @@ namespace Engine.Tests.Assets;
 
 public sealed class AssetBundleRequestTests(ServerFixture fixture) : IClassFixture<ServerFixture>, IDisposable
 {
-    private readonly List<string> _folders = new();
+    private readonly List<TempDir> _folders = new();
 
     private readonly TestHttpServer _server = fixture.Server;
     private readonly NetFrames _net = new();
@@ -21,10 +21,9 @@ public sealed class AssetBundleRequestTests(ServerFixture fixture) : IClassFixtu
 
     private string Address(string source, byte[] bytes, string name)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "stormkins-abr-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        var folder = new TempDir();
         _folders.Add(folder);
-        var file = Path.Combine(folder, name);
+        var file = folder[name];
         File.WriteAllBytes(file, bytes);
         switch (source)
         {
@@ -34,7 +33,7 @@ public sealed class AssetBundleRequestTests(ServerFixture fixture) : IClassFixtu
             case "file":
                 return new Uri(file).AbsoluteUri;
             default:
-                var package = Path.Combine(folder, "base.apk");
+                var package = folder["base.apk"];
                 using (var zip = ZipFile.Open(package, ZipArchiveMode.Create))
                     zip.CreateEntryFromFile(file, "assets/DataAssets/" + name);
                 return "jar:" + new Uri(package).AbsoluteUri + "!/assets/DataAssets/" + name;
@@ -96,7 +95,6 @@ public sealed class AssetBundleRequestTests(ServerFixture fixture) : IClassFixtu
 
     public void Dispose()
     {
-        foreach (var folder in _folders)
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        foreach (var folder in _folders) folder.Dispose();
     }
 }

@@ -7,12 +7,12 @@ public sealed class TempResources : IDisposable
 {
     public TempResources()
     {
-        Folder = Path.Combine(Path.GetTempPath(), "stormkins-res-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
         Resources.Root = Folder;
     }
 
-    public string Folder { get; }
+    private readonly TempDir _dir = new();
+
+    public string Folder => _dir.Path;
 
     public string Write(string relativePath, string text) => Write(relativePath, System.Text.Encoding.UTF8.GetBytes(text));
 
@@ -27,6 +27,6 @@ public sealed class TempResources : IDisposable
     public void Dispose()
     {
         Resources.ClearCache();
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        _dir.Dispose();
     }
 }

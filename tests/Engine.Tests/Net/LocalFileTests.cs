@@ -8,16 +8,16 @@ namespace Engine.Tests.Net;
 public sealed class LocalFileTests : IDisposable
 {
     private readonly NetFrames _net = new();
-    private readonly string _dir = Directory.CreateTempSubdirectory("stormkins-net-").FullName;
+    private readonly TempDir _temp = new();
     private readonly byte[] _config = Encoding.UTF8.GetBytes("{\"version\":\"1.0.3\",\"名称\":\"资源\"}");
     private readonly byte[] _big = TestHttpServer.Pattern(2_500_000);
 
     public LocalFileTests()
     {
-        Directory.CreateDirectory(Path.Combine(_dir, "Streaming Assets"));
-        File.WriteAllBytes(Path.Combine(_dir, "Streaming Assets", "HotUpdateConfig.json"), _config);
-        File.WriteAllBytes(Path.Combine(_dir, "big.bin"), _big);
-        using var apk = ZipFile.Open(Path.Combine(_dir, "app.apk"), ZipArchiveMode.Create);
+        Directory.CreateDirectory(_temp["Streaming Assets"]);
+        File.WriteAllBytes(Path.Combine(_temp.Path, "Streaming Assets", "HotUpdateConfig.json"), _config);
+        File.WriteAllBytes(_temp["big.bin"], _big);
+        using var apk = ZipFile.Open(_temp["app.apk"], ZipArchiveMode.Create);
         Add(apk, "assets/HotUpdateConfig.json", _config, CompressionLevel.Optimal);
         Add(apk, "assets/HotUpdateDlls/HotUpdate.dll.bytes", _big, CompressionLevel.Fastest);
         Add(apk, "assets/stored.bin", _big, CompressionLevel.NoCompression);
@@ -29,11 +29,11 @@ public sealed class LocalFileTests : IDisposable
         s.Write(bytes);
     }
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _temp.Dispose();
 
     private string Uri(string form) => form
-        .Replace("{dir}", _dir)
-        .Replace("{url-dir}", new Uri(_dir + "/").AbsoluteUri.TrimEnd('/'));
+        .Replace("{dir}", _temp.Path)
+        .Replace("{url-dir}", new Uri(_temp.Path + "/").AbsoluteUri.TrimEnd('/'));
 
     public static TheoryData<string, string> Readable => new()
     {
@@ -97,7 +97,7 @@ public sealed class LocalFileTests : IDisposable
     public void Text_follows_a_byte_order_mark(byte[] mark, string encoding)
     {
         const string text = "资源更新完成 ok";
-        var path = Path.Combine(_dir, "text.txt");
+        var path = _temp["text.txt"];
         File.WriteAllBytes(path, [.. mark, .. Encoding.GetEncoding(encoding).GetBytes(text)]);
 
         var get = _net.Run(WebRequest.Get(path));

@@ -7,13 +7,15 @@ public class StreamedBodyTests(ServerFixture fixture) : IClassFixture<ServerFixt
 {
     private readonly TestHttpServer _server = fixture.Server;
     private readonly NetFrames _net = new();
-    private readonly string _path = Path.Combine(Path.GetTempPath(), "streamed-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _temp = new();
 
-    public void Dispose() => File.Delete(_path);
+    private string BodyFile => _temp["streamed.bin"];
+
+    public void Dispose() => _temp.Dispose();
 
     private FileStream OpenAfter(byte[] prefix)
     {
-        var file = new FileStream(_path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read);
+        var file = new FileStream(BodyFile, FileMode.Create, FileAccess.ReadWrite, FileShare.Read);
         file.Write(prefix);
         return file;
     }
@@ -36,7 +38,7 @@ public class StreamedBodyTests(ServerFixture fixture) : IClassFixture<ServerFixt
             Assert.Equal(300_000, get.DownloadedBytes);
             Assert.Empty(get.Data!);
         }
-        Assert.Equal([.. prefix, .. body], File.ReadAllBytes(_path));
+        Assert.Equal([.. prefix, .. body], File.ReadAllBytes(BodyFile));
     }
 
     [Theory]
@@ -56,7 +58,7 @@ public class StreamedBodyTests(ServerFixture fixture) : IClassFixture<ServerFixt
             Assert.Equal(WebRequestResult.Success, get.Result);
             Assert.Equal(serverHonoursRanges ? 206 : 200, get.ResponseCode);
         }
-        Assert.Equal(body, File.ReadAllBytes(_path));
+        Assert.Equal(body, File.ReadAllBytes(BodyFile));
     }
 
     [Theory]
@@ -104,7 +106,7 @@ public class StreamedBodyTests(ServerFixture fixture) : IClassFixture<ServerFixt
             Assert.Equal(page, get.Data);
             Assert.Equal(0, get.DownloadedBytes);
         }
-        Assert.Equal([9, 9], File.ReadAllBytes(_path));
+        Assert.Equal([9, 9], File.ReadAllBytes(BodyFile));
     }
 
     [Fact]

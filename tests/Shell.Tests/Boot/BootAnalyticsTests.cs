@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Bridge;
-using Engine.Tests.Net;
 using Microsoft.AspNetCore.Http;
 using Shell.Tests.Support;
 using Stormkins.Engine.Analytics;

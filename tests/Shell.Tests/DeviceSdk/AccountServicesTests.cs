@@ -1,4 +1,3 @@
-using Engine.Tests.Storage;
 using OrvixNS;
 using Stormkins.Engine.Java;
 

@@ -1,4 +1,3 @@
-using Engine.Tests.Storage;
 using OrvixNS;
 using Shell.Tests.Support;
 using Stormkins.DeviceSdk;

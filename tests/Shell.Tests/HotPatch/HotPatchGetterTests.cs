@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using Bridge;
-using Engine.Tests.Net;
 using Microsoft.AspNetCore.Http;
 using Shell.Tests.Support;
 using Stormkins.Engine.Json;

@@ -1,4 +1,3 @@
-using Engine.Tests.Net;
 using Shell.Tests.Support;
 
 namespace Shell.Tests.Inner;

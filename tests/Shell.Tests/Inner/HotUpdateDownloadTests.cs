@@ -1,5 +1,4 @@
 using Bridge;
-using Engine.Tests.Net;
 using Shell.Tests.Support;
 
 namespace Shell.Tests.Inner;

@@ -1,5 +1,4 @@
 using Bridge;
-using Engine.Tests.Net;
 using Shell.Tests.Support;
 using Stormkins.Engine;
 using Stormkins.Engine.Objects;

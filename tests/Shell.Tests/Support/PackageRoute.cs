@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using Engine.Tests.Net;
 using Microsoft.AspNetCore.Http;
 
 namespace Shell.Tests.Support;

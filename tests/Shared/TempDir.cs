@@ -1,11 +1,11 @@
-namespace Shell.Tests.Support;
+namespace Tests.Shared;
 
 /// <summary>A fresh folder under the system's temp folder, removed afterwards.</summary>
 public sealed class TempDir : IDisposable
 {
     public TempDir() => Directory.CreateDirectory(Path);
 
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "shell-tests-" + Guid.NewGuid().ToString("N"));
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "stormkins-tests-" + Guid.NewGuid().ToString("N"));
 
     public string File(string relative, string? content = null)
     {

@@ -1,4 +1,4 @@
-namespace Engine.Tests.Net;
+namespace Tests.Shared;
 
 /// <summary>The second half of a held reply: the test decides when (or whether) it is sent.</summary>
 public sealed class HeldBody

@@ -4,7 +4,7 @@ using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
-namespace Engine.Tests.Net;
+namespace Tests.Shared;
 
 /// <summary>
 /// A real HTTP server on 127.0.0.1 (a free port) for tests. Each test says what a path answers, including

@@ -1,7 +1,7 @@
-namespace Engine.Tests.Storage;
+namespace Tests.Shared;
 
 /// <summary>Time that moves only when the test says; due timers fire on the test's thread.</summary>
-internal sealed class ManualTimeProvider : TimeProvider
+public sealed class ManualTimeProvider : TimeProvider
 {
     private readonly List<ManualTimer> _timers = new();
     private DateTimeOffset _now = new(2024, 5, 6, 7, 8, 9, TimeSpan.Zero);
