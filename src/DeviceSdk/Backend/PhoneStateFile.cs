@@ -31,9 +31,14 @@ internal sealed class PhoneStateFile
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
             var aside = _path + ".damaged";
+            var kept = $"the old file kept as {aside}";
             try { File.Move(_path, aside, overwrite: true); }
-            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException) { }
-            EngineLog.Warning($"device SDK: the phone state {_path} cannot be read ({ex.GetType().Name}); starting with a fresh phone, the old file kept as {aside}");
+            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
+            {
+                // Said as it is: the fresh phone's first save will replace the unread file.
+                kept = $"the old file could not be set aside as {aside} ({moveEx.GetType().Name})";
+            }
+            EngineLog.Warning($"device SDK: the phone state {_path} cannot be read ({ex.GetType().Name}); starting with a fresh phone, {kept}");
             return null;
         }
     }

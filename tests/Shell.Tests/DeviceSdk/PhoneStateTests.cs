@@ -74,6 +74,23 @@ public class PhoneStateTests
     }
 
     [Fact]
+    public void A_damaged_file_that_cannot_be_set_aside_still_starts_a_fresh_phone()
+    {
+        using var shell = new ShellWorld();
+        var folder = Path.Combine(shell.PersistentDir, "device");
+        // A folder, not empty, where the set-aside copy would go: the move cannot replace it.
+        Directory.CreateDirectory(Path.Combine(folder, PhoneStateFileName + ".damaged", "inside"));
+        File.WriteAllText(Path.Combine(folder, PhoneStateFileName), "{\"Accounts\": [");
+
+        using var s = new StandIn(shell: shell, dataFolder: folder);
+
+        Assert.Null(s.Bridge.currentAccessToken());
+        var warning = Assert.Single(shell.Log.Lines, l => l.Level == Stormkins.Engine.Logging.LogLevel.Warning).Text;
+        Assert.Contains("cannot be read", warning);
+        Assert.EndsWith("the old file could not be set aside as " + Path.Combine(folder, PhoneStateFileName + ".damaged") + " (IOException)", warning);
+    }
+
+    [Fact]
     public void A_phone_without_a_state_file_starts_fresh_without_a_warning()
     {
         using var shell = new ShellWorld();
