@@ -59,19 +59,23 @@ public class StoreTests
     {
         using var s = Store(new ManualTimeProvider(), loggedIn);
         OrvixSDKPaymentInfo? order = null;
+        // Recorded, not asserted inside: the callback manager logs what a handler throws.
+        var succeeded = new List<string>();
 
         var error = Failure(s, failed =>
         {
             switch (call)
             {
-                case "payment": s.Bridge.startPayment(Order(loggedIn ? "9999" : "1001"), _ => Assert.Fail("paid"), (o, e) => { order = o; failed(e); }); break;
-                case "restore": s.Bridge.restoreSubscription(() => Assert.Fail("restored"), failed); break;
-                case "redeem": s.Bridge.getRedeem("STORM2026", _ => Assert.Fail("redeemed"), failed); break;
-                default: s.Bridge.fetchPaidAmountMonthly(100, _ => Assert.Fail("answered"), failed); break;
+                case "payment": s.Bridge.startPayment(Order(loggedIn ? "9999" : "1001"), _ => succeeded.Add("paid"), (o, e) => { order = o; failed(e); }); break;
+                case "restore": s.Bridge.restoreSubscription(() => succeeded.Add("restored"), failed); break;
+                case "redeem": s.Bridge.getRedeem("STORM2026", _ => succeeded.Add("redeemed"), failed); break;
+                default: s.Bridge.fetchPaidAmountMonthly(100, _ => succeeded.Add("answered"), failed); break;
             }
         });
+        s.Settle();
 
         Assert.Equal((code, message), (error.clientCode, error.clientMessage));
+        Assert.Empty(succeeded);
         Assert.Empty(s.Sdk.OpenScreens);
         if (call == "payment")
             Assert.Equal((loggedIn ? "9999" : "1001", "cp-1", "雷鸣", "c7", "风暴一服", "s1"), (order!.itemID, order.cpOrderID, order.characterName, order.characterID, order.serverName, order.serverID));
@@ -140,14 +144,86 @@ public class StoreTests
             Assert.Empty(Fetch<List<OrvixSDKPurchasedItem>>(s, ok => s.Bridge.fetchAllPurchasedItems(ok, _ => { })));
         }
 
-        NativeSdkStandIn.ResetState();
-        using var again = new StandIn(shell: shell, dataFolder: folder);
-        again.Sdk.Clock = clock;
+        using var again = Restarted(shell, folder, clock);
         var kept = Assert.Single(Subscriptions(again));
 
         var start = clock.GetUtcNow().ToUnixTimeMilliseconds();
         Assert.Equal((Subscription, order, start, start + 30 * Day, OrvixSDKItemSubscriptionState.ACTIVE),
             (kept.itemID, kept.sdkOrderID, kept.validTimeMS, kept.invalidTimeMS, kept.state));
+    }
+
+    /// <summary>The same phone started again, as after the game was closed.</summary>
+    private static StandIn Restarted(ShellWorld shell, string folder, ManualTimeProvider clock, string script = "{\"delaySeconds\":0}")
+    {
+        NativeSdkStandIn.ResetState();
+        var s = new StandIn(script, shell: shell, dataFolder: folder);
+        s.Sdk.Clock = clock;
+        return s;
+    }
+
+    // Each row: the script of the first run, what happens in it, and what the next start still knows.
+    [Theory]
+    [InlineData("consume")]
+    [InlineData("approval")]
+    [InlineData("decline")]
+    [InlineData("refund")]
+    [InlineData("subscription refund")]
+    public void A_restart_keeps_what_the_store_did_last(string change)
+    {
+        using var shell = new ShellWorld();
+        var folder = Path.Combine(shell.PersistentDir, "device");
+        var clock = new ManualTimeProvider();
+        var script = change switch
+        {
+            "approval" => "{\"delaySeconds\":0,\"pendingPayment\":\"approve\",\"pendingSeconds\":1}",
+            "decline" => "{\"delaySeconds\":0,\"pendingPayment\":\"decline\",\"pendingSeconds\":1}",
+            "refund" => "{\"delaySeconds\":0,\"refund\":\"refund\",\"refundSeconds\":1}",
+            "subscription refund" => "{\"delaySeconds\":0,\"subscription\":\"refund\",\"refundSeconds\":1}",
+            _ => "{\"delaySeconds\":0}",
+        };
+        string order;
+        using (var s = Store(clock, shell: shell, folder: folder, script: script))
+        {
+            var unconsumed = new List<List<OrvixSDKPurchasedItem>>();
+            var subscriptions = new List<List<OrvixSDKSubscriptionItem>>();
+            s.Bridge.setUnconsumedItemUpdatedListener(unconsumed.Add);
+            s.Bridge.setSubscriptionItemUpdatedListener(subscriptions.Add);
+            var failed = new Delivery<OrvixSDKError>();
+            var paid = new Delivery<OrvixSDKPaymentInfo>();
+            s.Bridge.startPayment(Order(change == "subscription refund" ? Subscription : "1002"), paid.Catch, (_, e) => failed.Catch(e));
+            s.Until(() => paid.Arrived && s.Sdk.OpenScreens.Count == 0);
+            order = paid.Value.sdkOrderID!;
+            if (change is "consume" or "refund") Fetch<string>(s, ok => s.Bridge.consumePurchase(order, ok, _ => { }));
+            s.Until(change switch
+            {
+                "approval" => () => unconsumed.Any(u => u.Count > 0),
+                "decline" => () => failed.Arrived,
+                "refund" => () => unconsumed.Any(u => u.Any(p => (int)p.consumeState == -2)),
+                "subscription refund" => () => subscriptions.Any(u => u.Any(p => p.state == OrvixSDKItemSubscriptionState.REFUND)),
+                _ => () => true,
+            });
+        }
+
+        // The next run resolves whatever still waits the other way: a forgotten decline would ship an unpaid
+        // item, a forgotten approval would take a paid one away.
+        using var again = Restarted(shell, folder, clock, "{\"delaySeconds\":0,\"pendingPayment\":\"" + (change == "approval" ? "decline" : "approve") + "\",\"pendingSeconds\":0.5}");
+        again.Settle(60);
+        var all = Fetch<List<OrvixSDKPurchasedItem>>(again, ok => again.Bridge.fetchAllPurchasedItems(ok, _ => { }));
+        var known = change switch
+        {
+            "subscription refund" => Assert.Single(Subscriptions(again)).state.ToString(),
+            "decline" => all.Count.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _ => Assert.Single(all).consumeState.ToString(),
+        };
+
+        Assert.Equal(change switch
+        {
+            "consume" => nameof(OrvixSDKItemConsumeState.OrvixSDKItemConsumeStateConsumed),
+            "approval" => nameof(OrvixSDKItemConsumeState.OrvixSDKItemConsumeStateUnconsumed),
+            "decline" => "0",
+            "refund" => "-2",
+            _ => nameof(OrvixSDKItemSubscriptionState.REFUND),
+        }, known);
     }
 
     [Theory]
@@ -335,8 +411,7 @@ public class StoreTests
             Assert.Equal("兑换码无效", Failure(s, failed => s.Bridge.getRedeem("NOSUCHCODE", _ => Assert.Fail("redeemed"), failed)).clientMessage);
         }
 
-        NativeSdkStandIn.ResetState();
-        using var again = new StandIn(shell: shell, dataFolder: folder);
+        using var again = Restarted(shell, folder, clock);
         var used = Failure(again, failed => again.Bridge.getRedeem(code.ToLowerInvariant(), _ => Assert.Fail("redeemed twice"), failed));
 
         Assert.Equal(paidOut, rewards);
