@@ -21,6 +21,7 @@ public class DemoAgentTests
         Assert.Null(ok);
         Assert.Null(failed);
         rig.S.Until(() => ok is not null || failed is not null);
+        rig.S.Settle();
 
         Assert.Equal(sdkLogins, rig.S.Sdk.CallCount("login"));
         Assert.Equal(succeeds, ok is not null);
@@ -99,6 +100,7 @@ public class DemoAgentTests
         {
             rig.Toast.close();
             press();
+            Assert.True(rig.ToastShown);
             Assert.Equal("You have purchased remove ads", rig.ToastText);
         }
         Assert.False(rig.Manager.bannerSown);

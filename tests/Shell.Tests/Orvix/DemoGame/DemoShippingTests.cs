@@ -21,6 +21,22 @@ public class DemoShippingTests
     }
 
     [Theory]
+    [InlineData("1001", "SK1", true, """{"coins":100,"showAD":false,"shippedOrdersJSON":"[]"}""")]
+    [InlineData("1002", "SK1", true, """{"coins":-400,"showAD":false,"shippedOrdersJSON":"[]"}""")]
+    [InlineData("1003", "SK1", true, """{"coins":200,"showAD":true,"shippedOrdersJSON":"[]"}""")]
+    [InlineData("1001", "SK9", false, """{"coins":200,"showAD":false,"shippedOrdersJSON":"[\"SK1\"]"}""")]
+    public void Taking_back_a_refunded_order_undoes_its_grant_once_and_only_for_an_order_shipped_here(string item, string order, bool takenBack, string saved)
+    {
+        using var rig = new DemoGameRig(savedRecord: """{"coins":200,"showAD":false,"shippedOrdersJSON":"[\"SK1\"]"}""");
+
+        var first = rig.Manager.TakeBackItem(item, order);
+        var again = rig.Manager.TakeBackItem(item, order);
+
+        Assert.Equal((takenBack, false), (first, again));
+        Assert.Equal(saved, rig.Saved);
+    }
+
+    [Theory]
     [InlineData("1004")]
     [InlineData(null)]
     public void An_item_outside_the_table_changes_nothing(string? item)
