@@ -83,7 +83,7 @@ jq -rs '
   | ([$files[].value.mutants[]] | "score: \(score)"),
     ([$files[].value.mutants[]] | group_by(.status) | map("  \(.[0].status): \(length)") | .[]),
     "per file:",
-    ($files | map(select(.value.mutants | length > 0)) | sort_by(.key)[] | "  \(.key | sub(".*/src/"; "src/")): \(.value.mutants | score)")' "${reports[@]}"
+    ($files | map(select(any(.value.mutants[]; .status | IN("Killed", "Timeout", "Survived", "NoCoverage")))) | sort_by(.key)[] | "  \(.key | sub(".*/src/"; "src/")): \(.value.mutants | score)")' "${reports[@]}"
 echo "survivors:"
 jq -r '.files | to_entries[] | .key as $file | .value.mutants[]
   | select(.status == "Survived" or .status == "NoCoverage")
