@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using Bridge;
-#if DEV_KIT
-using Stormkins.Content.Serving;
-#endif
 using Stormkins.Engine;
 using Stormkins.Engine.Assets;
 using Stormkins.Engine.Desktop;
@@ -71,9 +68,12 @@ public static class PlayerHost
         // The loading screen's background is the largest picture of the first frames (about 35 ms to decode).
         Resources.PrefetchTexture(LoadingBackground);
 
+        if (Fail(LoadConfig(options))) return ExitFailure;
         var hotPatch = options.HotPatch;
 #if DEV_KIT
-        using var devServer = hotPatch is null ? StartEmbeddedDevServer(options.DevContent) : null;
+        // A run that updates nothing asks no hot-patch service: it starts no server of its own.
+        var serverLeftOut = hotPatch is null && !ProjectSettings.Config.ActiveHotUpdate;
+        using var devServer = hotPatch is null && !serverLeftOut ? StartEmbeddedDevServer(options.DevContent) : null;
         hotPatch ??= devServer?.BaseUrl;
         var embeddedServer = devServer?.BaseUrl;
 #else
@@ -83,8 +83,9 @@ public static class PlayerHost
             return ExitFailure;
         }
         string? embeddedServer = null;
+        var serverLeftOut = false;
 #endif
-        if (Fail(LoadSettings(shippedSettings, options, hotPatch, embeddedServer)) || Fail(LoadConfig(options))) return ExitFailure;
+        if (Fail(LoadSettings(shippedSettings, options, hotPatch, embeddedServer, serverLeftOut))) return ExitFailure;
         LaunchOptions.Answer = options.Answer;
         PlayerPreferences.Current = PlayerPreferences.Open(Application.PersistentDataPath);
 
@@ -162,7 +163,7 @@ public static class PlayerHost
     {
         try
         {
-            return new EmbeddedDevServerHandle(EmbeddedDevServer.Start(version: version, log: EngineLog.Info));
+            return EmbeddedDevServerHandle.Start(version);
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException)
         {
@@ -175,7 +176,9 @@ public static class PlayerHost
     /// <param name="shipped">The settings file beside the program, being read on a pool thread.</param>
     /// <param name="hotPatch">The hot-patch service's address: the embedded dev server's when the player runs one.</param>
     /// <param name="embeddedServer">The embedded dev server's address, when the player runs one.</param>
-    private static string? LoadSettings(Task<BuildSettings> shipped, PlayerOptions options, string? hotPatch, string? embeddedServer)
+    /// <param name="serverLeftOut">Whether the player would have run its dev server, were the hot update on.</param>
+    private static string? LoadSettings(Task<BuildSettings> shipped, PlayerOptions options, string? hotPatch, string? embeddedServer,
+        bool serverLeftOut)
     {
         try
         {
@@ -183,6 +186,13 @@ public static class PlayerHost
             // A dev server, embedded or on this machine, has an analytics receiver: events go there unless the
             // settings file says otherwise, instead of to a production address it cannot reach.
             if (LoopbackAddress(hotPatch) is { } devServer) settings.AnalyticsReceiverUrl = devServer;
+            else if (serverLeftOut)
+            {
+                // A development run's events would otherwise reach the production receiver. They are not sent;
+                // --hot-patch of a dev server sends them there.
+                settings.AnalyticsReceiverUrl = "";
+                EngineLog.Info("analytics: not sent (no dev server runs with the hot update off; --hot-patch URL sends them to that server)");
+            }
 #if STORE_BUILD
             settings = StoreSettings.LayStudioSettings(settings, AppContext.BaseDirectory);
 #endif

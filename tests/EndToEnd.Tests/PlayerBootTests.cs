@@ -41,6 +41,9 @@ public sealed class PlayerBootTests : IDisposable
         int start = Array.IndexOf(lines, GameStart), ready = Array.IndexOf(lines, SdkReady);
         Assert.True(start >= 0 && ready > start, run.ToString());
         Assert.Contains("game root object created: " + game, lines);
+        // With nothing to update, no server starts, and a development run's events go nowhere.
+        Assert.DoesNotContain(lines, l => l.StartsWith("[devserver]", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("analytics: not sent", StringComparison.Ordinal));
         var log = File.ReadAllText(Path.Combine(DataDir, "Player.log"));
         Assert.Contains(GameStart, log);
         Assert.True(File.Exists(Path.Combine(DataDir, "prefs.json")));

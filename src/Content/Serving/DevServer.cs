@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -65,7 +67,43 @@ public sealed class DevServer : IAsyncDisposable
     /// <summary>Package bytes sent so far.</summary>
     public ServeStats Stats { get; } = new();
 
-    public static async Task<DevServer> StartAsync(DevServerOptions options)
+    public static Task<DevServer> StartAsync(DevServerOptions options) => StartAsync(options, listenSocket: null);
+
+    /// <summary>
+    /// Binds the server's socket on 127.0.0.1 (at <see cref="DevServerOptions.Port"/>) at once and starts the server
+    /// on a pool thread: the address is known before the server runs, and requests made meanwhile wait in the
+    /// socket's queue. <paramref name="started"/> completes with the running server, or with what failed.
+    /// </summary>
+    public static string StartInBackground(DevServerOptions options, out Task<DevServer> started)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, options.Port));
+            socket.Listen(512);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+        var baseUrl = $"http://{socket.LocalEndPoint}";
+        started = Task.Run(async () =>
+        {
+            try
+            {
+                return await StartAsync(options, socket);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        });
+        return baseUrl;
+    }
+
+    private static async Task<DevServer> StartAsync(DevServerOptions options, Socket? listenSocket)
     {
         // The content folder as the host's root, so it never scans (or watches) whatever folder the player runs from.
         // A server may start before anything is packed into it; the host wants its root to exist.
@@ -74,15 +112,27 @@ public sealed class DevServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(k =>
         {
-            k.Listen(System.Net.IPAddress.Loopback, options.Port);
+            if (listenSocket is not null) k.ListenHandle((ulong)listenSocket.Handle);
+            else k.Listen(System.Net.IPAddress.Loopback, options.Port);
             k.Limits.MaxRequestBodySize = 16 * 1024 * 1024;
         });
         var app = builder.Build();
         var server = new DevServer(app, new ContentStore(options.ContentRoot, options.Rules), options);
         server.Map();
         await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server.BaseUrl = address.Replace("[::1]", "127.0.0.1").TrimEnd('/');
+        if (listenSocket is not null)
+        {
+            server.BaseUrl = $"http://{listenSocket.LocalEndPoint}";
+            // The host closes the handle when it stops: the socket object must never close it again, and
+            // closing an object whose handle is given away would spin, so it is never closed at all.
+            listenSocket.SafeHandle.SetHandleAsInvalid();
+            GC.SuppressFinalize(listenSocket);
+        }
+        else
+        {
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            server.BaseUrl = address.Replace("[::1]", "127.0.0.1").TrimEnd('/');
+        }
         options.Log($"[devserver] serving {server._store.Root} on {server.BaseUrl}");
         return server;
     }

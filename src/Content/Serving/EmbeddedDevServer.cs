@@ -17,7 +17,29 @@ public static class EmbeddedDevServer
     /// serves that content version to every known game instead of what "rules.json" says. Request lines go
     /// to <paramref name="log"/>. Throws <see cref="DirectoryNotFoundException"/> when there is nothing to serve.
     /// </summary>
-    public static async Task<DevServer> StartAsync(string? contentRoot = null, string? version = null, Action<string>? log = null)
+    public static async Task<DevServer> StartAsync(string? contentRoot = null, string? version = null, Action<string>? log = null) =>
+        await DevServer.StartAsync(Options(contentRoot, version, log));
+
+    /// <summary>
+    /// The same, started on a pool thread (<see cref="DevServer.StartInBackground"/>): returns the address at once.
+    /// Throws <see cref="DirectoryNotFoundException"/> at once when there is nothing to serve.
+    /// </summary>
+    public static string StartInBackground(string? contentRoot, string? version, Action<string>? log, out Task<DevServer> started) =>
+        DevServer.StartInBackground(Options(contentRoot, version, log), out started);
+
+    private static DevServerOptions Options(string? contentRoot, string? version, Action<string>? log) => new()
+    {
+        ContentRoot = CheckContent(contentRoot, version),
+        Port = 0,
+        ForcedVersion = version,
+        Log = log ?? Console.WriteLine,
+    };
+
+    /// <summary>
+    /// The full path of the content folder to serve, checked to hold packed content (and <paramref name="version"/>,
+    /// when set); throws <see cref="DirectoryNotFoundException"/> otherwise.
+    /// </summary>
+    private static string CheckContent(string? contentRoot, string? version)
     {
         var root = Path.GetFullPath(contentRoot ?? DefaultContentRoot);
         if (!File.Exists(Path.Combine(root, ContentStore.RulesFileName)))
@@ -25,16 +47,6 @@ public static class EmbeddedDevServer
                 $"no packed sample content at {root} (build the player, or give the address of a hot-patch service)");
         if (version is not null && new ContentStore(root).Version(version) is null)
             throw new DirectoryNotFoundException($"content version '{version}' is not packed in {root}");
-        return await DevServer.StartAsync(new DevServerOptions
-        {
-            ContentRoot = root,
-            Port = 0,
-            ForcedVersion = version,
-            Log = log ?? Console.WriteLine,
-        });
+        return root;
     }
-
-    /// <summary>The same, for a host without an async entry point.</summary>
-    public static DevServer Start(string? contentRoot = null, string? version = null, Action<string>? log = null) =>
-        StartAsync(contentRoot, version, log).GetAwaiter().GetResult();
 }

@@ -25,4 +25,17 @@ public sealed class DevServerTests : IDisposable
 
         Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(server.BaseUrl + "/packages/v1/Levels.zip")).StatusCode);
     }
+
+    [Fact]
+    public async Task A_request_made_before_a_server_started_in_the_background_is_running_is_answered_once_it_is()
+    {
+        var address = DevServer.StartInBackground(new DevServerOptions { ContentRoot = _temp["content"], Port = 0, Log = _ => { } }, out var started);
+        using var http = new HttpClient();
+        var early = await http.GetAsync(address + "/health");
+
+        await using var server = await started;
+        Assert.Equal(address, server.BaseUrl);
+        Assert.Equal(HttpStatusCode.OK, early.StatusCode);
+        Assert.Equal("ok", await early.Content.ReadAsStringAsync());
+    }
 }
