@@ -17,15 +17,33 @@ namespace Stormkins.Engine.Json;
 /// </summary>
 public static class JsonRecord
 {
-    private static readonly IJsonTypeInfoResolver Resolver = new DefaultJsonTypeInfoResolver
-    {
-        Modifiers = { FieldsOnly },
-    };
+    private static readonly IJsonTypeInfoResolver Resolver = new RecordShapes().WithAddedModifier(FieldsOnly);
+
+    // Source-generated shapes, consulted before reflection; replaced whole, never changed in place.
+    private static IJsonTypeInfoResolver[] _generated = [];
 
     private static readonly JsonSerializerOptions Exact = Make(ignoreCase: false, pretty: false);
     private static readonly JsonSerializerOptions IgnoringCase = Make(ignoreCase: true, pretty: false);
     private static readonly JsonSerializerOptions Pretty = Make(ignoreCase: false, pretty: true);
     private static readonly JsonSerializerOptions HandWritten = Make(ignoreCase: false, pretty: false, handWritten: true);
+
+    /// <summary>
+    /// Adds an assembly's source-generated record shapes (a <see cref="JsonSerializerContext"/> made with
+    /// <c>IncludeFields</c>): a record they know is read and written without working its shape out by
+    /// reflection, by the same rules. A type whose shape is already in use keeps the one it has.
+    /// </summary>
+    public static void AddGeneratedShapes(IJsonTypeInfoResolver shapes)
+    {
+        ArgumentNullException.ThrowIfNull(shapes);
+        IJsonTypeInfoResolver[] seen, added;
+        do
+        {
+            seen = Volatile.Read(ref _generated);
+            if (seen.Contains(shapes)) return;
+            added = [.. seen, shapes];
+        }
+        while (Interlocked.CompareExchange(ref _generated, added, seen) != seen);
+    }
 
     /// <summary>The record's JSON form; compact unless <paramref name="pretty"/>.</summary>
     public static string ToJson(object? record, bool pretty = false)
@@ -144,6 +162,19 @@ public static class JsonRecord
             info.CreateObject = ctor is not null
                 ? () => ctor.Invoke(null)
                 : () => RuntimeHelpers.GetUninitializedObject(info.Type);
+        }
+    }
+
+    /// <summary>A type's shape from the generated ones that know it, else by reflection.</summary>
+    private sealed class RecordShapes : IJsonTypeInfoResolver
+    {
+        private static readonly DefaultJsonTypeInfoResolver Reflection = new();
+
+        public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+        {
+            foreach (var shapes in Volatile.Read(ref _generated))
+                if (shapes.GetTypeInfo(type, options) is { } generated) return generated;
+            return Reflection.GetTypeInfo(type, options);
         }
     }
 

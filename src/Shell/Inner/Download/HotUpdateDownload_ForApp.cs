@@ -238,7 +238,7 @@ public class HotUpdateDownload_ForApp : IDownload
         long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out length);
 
     /// <summary>The version and announced length a cache file was started for.</summary>
-    private sealed class CacheRecord
+    internal sealed class CacheRecord
     {
         public string? Version;
         public long Length;
