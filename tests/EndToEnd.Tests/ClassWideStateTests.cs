@@ -24,6 +24,7 @@ public sealed class ClassWideStateTests
         ["Stormkins.Engine.Objects.ObjectCopier.Members"] = "reflection cache by type: the same answer in every run",
         ["Stormkins.Engine.Objects.Component.PerFrameHookTypes"] = "reflection cache by type: the same answer in every run",
         ["Stormkins.Engine.Java.NativeMessageChannel.Handlers"] = "reflection cache by type: the same answer in every run",
+        ["Stormkins.Engine.Json.JsonRecord._generated"] = "generated record shapes, added as their assemblies load: the same answer in every run",
         ["Stormkins.Engine.Assets.TemplateNode.NodeKeys"] = "constant table, never written",
         ["Stormkins.Engine.Assets.TemplateNode.ComponentKeys"] = "constant table, never written",
         ["Stormkins.Engine.Ui.RichText.Named"] = "constant table, never written",
