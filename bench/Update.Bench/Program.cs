@@ -8,7 +8,8 @@ using Stormkins.Bench.Update;
 //   files 50,000 files in 50 packages, all current: a second start at --fps 0 beside md5sum -c, and the
 //         longest frame of a first start at 60 fps
 //   large one package of 1 GB at 60 fps: its time, and the work time of the frames during its update
-//   many  200 packages: the player's peak memory beside 2.5 x the largest package + 150 MB
+//   many  200 packages: the player's peak memory beside 2.5 x the largest package + 150 MB, and the longest
+//         frame of a first start at 60 fps
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var options = BenchOptions.Parse(args);
 var root = options.Dir ?? Path.Combine(Path.GetTempPath(), "update-bench-" + Guid.NewGuid().ToString("N"));
@@ -29,6 +30,13 @@ static string Seconds(double s) => $"{s:F2} s";
 void Ratio(string what, double player, double pipeline, double most, string against = "pipeline") =>
     Row(what, Seconds(player), Seconds(pipeline) + (against == "pipeline" ? "" : " " + against), $"{player / pipeline:F2}x",
         player <= most * pipeline, $"<= {most}x {against}");
+
+// Every frame of an update fits a 60 fps frame.
+void FrameRow(string what, IReadOnlyList<PlayerUpdate.Figures> runs)
+{
+    var max = runs.Max(r => r.FrameMax);
+    Row(what, $"max {max:F1} ms, p99 {runs.Max(r => r.FrameP99):F1} ms", "", "", max <= 16.7, "max <= 16.7 ms");
+}
 
 async Task<(BenchContent Content, ShellPipeline Shell, PlayerUpdate Player)> Setup(string name, int packages, int files, int fileBytes)
 {
@@ -64,7 +72,7 @@ try
         var c = first0.Min(r => r.Process);
         Ratio("first start, 60 fps (update)", a, pipeline, 1.3);
         Ratio("second start, 60 fps (update)", b, pipeline, 1.3);
-        Ratio("first start, --fps 0, whole process", c, pipeline, 1);
+        Ratio("first start, --fps 0, whole process", c, pipeline, 0.5);
         Console.WriteLine();
     }
 
@@ -76,6 +84,7 @@ try
         // The frames a player meets while a manifest this large is read, compared and written.
         var paced = player.Run(60, fresh: true);
         Console.WriteLine($"  install at 60 fps: {paced}; longest update frame {paced.FrameMax:F1} ms");
+        FrameRow("frames during the 50,000-file install, 60 fps", [paced]);
         var verify = new List<double>();
         var second = new List<PlayerUpdate.Figures>();
         for (var run = 0; run < options.Runs; run++)
@@ -104,9 +113,8 @@ try
         }
         var pipeline = shellRuns.MinBy(r => r.Total)!.Total;
         var best = runs.Min(r => r.Update);
-        var frameMax = runs.Max(r => r.FrameMax);
         Ratio("one 1 GB package, 60 fps (update)", best, pipeline, 0.3);
-        Row("frames during the 1 GB update, 60 fps", $"max {frameMax:F1} ms, p99 {runs.Max(r => r.FrameP99):F1} ms", "", "", frameMax <= 25, "max <= 25 ms");
+        FrameRow("frames during the 1 GB update, 60 fps", runs);
         Console.WriteLine();
     }
 
@@ -120,6 +128,9 @@ try
             runs.Add(player.Run(0, fresh: true));
             Console.WriteLine($"  run {run + 1}: player --fps 0 {runs[^1]}");
         }
+        var paced = player.Run(60, fresh: true);
+        Console.WriteLine($"  60 fps: {paced}");
+        FrameRow("frames during the 200-package install, 60 fps", [paced]);
         var peak = runs.Max(r => r.PeakBytes);
         var limit = 2.5 * content.LargestPackage + 150e6;
         Row("200 packages: peak memory, --fps 0", $"{peak / 1e6:F0} MB", "", "", peak <= limit, $"<= {limit / 1e6:F0} MB");

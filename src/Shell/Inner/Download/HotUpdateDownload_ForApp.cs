@@ -79,12 +79,25 @@ public class HotUpdateDownload_ForApp : IDownload
         needDownloadBytes = length;
         everDownloadBytes = 0;
 
-        var get = OpenCacheAndMakeRequest(out var openError);
-        if (get is null)
+        // The cache's record, its creation or opening and the drop of another version's cache are file work:
+        // done off the main thread, since many packages get their first replies in one frame.
+        var opening = Task.Run(OpenCache);
+        while (!opening.IsCompleted) yield return null;
+        var (opened, range, openError) = opening.Result;
+        if (!isRunning)
+        {
+            opened?.Dispose();
+            yield break; // stopped while the cache was opened; a restart probes again
+        }
+        if (opened is null)
         {
             Finish(null, openError!, deleteCache: false);
             yield break;
         }
+        fileStream = opened;
+        var get = WithIdleLimit(WebRequest.GetInto(url, opened));
+        get.MaxTargetLength = needDownloadBytes;
+        if (range is not null) get.SetRequestHeader("Range", range);
         request = get;
         get.Send();
         while (!get.IsDone)
@@ -101,28 +114,35 @@ public class HotUpdateDownload_ForApp : IDownload
             Finish(null, get.PassedBodyLimit ? LengthMismatch : get.Error ?? "download failed", deleteCache: true);
             yield break;
         }
-        string? archive = null;
-        string? error = null;
+        // Closing the cache can wait for the disk, and so can the rename: off the main thread too. The stream
+        // is the keeping's alone from here; a stop meanwhile finds none to close.
+        var complete = fileStream!;
+        fileStream = null;
+        request = null;
+        var keeping = Task.Run(() => Keep(complete));
+        while (!keeping.IsCompleted) yield return null;
+        if (!isRunning) yield break;
+        var (archive, error) = keeping.Result;
+        Finish(archive, error, deleteCache: true);
+    }
+
+    /// <summary>Closes the complete cache file and renames it to <see cref="ArchivePath"/>; runs on a pool thread.</summary>
+    private (string? Archive, string? Error) Keep(FileStream complete)
+    {
         try
         {
-            if (fileStream!.Length != needDownloadBytes)
-            {
-                error = LengthMismatch;
-            }
-            else
-            {
-                CloseCache();
-                // A rename over an old file makes some file systems flush the new one first; nothing is kept of the old.
-                if (File.Exists(ArchivePath)) File.Delete(ArchivePath);
-                File.Move(fileCachePath, ArchivePath, overwrite: true);
-                archive = ArchivePath;
-            }
+            using (complete)
+                if (complete.Length != needDownloadBytes) return (null, LengthMismatch);
+            // A rename over an old file makes some file systems flush the new one first; nothing is kept of the old.
+            if (File.Exists(ArchivePath)) File.Delete(ArchivePath);
+            File.Move(fileCachePath, ArchivePath, overwrite: true);
+            FileSystem.Current.DeleteFile(CacheRecordPath);
+            return (ArchivePath, null);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            error = "cannot keep the finished download: " + ex.Message;
+            return (null, "cannot keep the finished download: " + ex.Message);
         }
-        Finish(archive, error, deleteCache: true);
     }
 
     public override ulong GetDownloadSize() => everDownloadBytes;
@@ -152,12 +172,17 @@ public class HotUpdateDownload_ForApp : IDownload
         }
     }
 
-    private WebRequest? OpenCacheAndMakeRequest(out string? error)
+    /// <summary>
+    /// Opens the cache file to resume, or drops one of another version or length and makes a new one with its
+    /// record; runs on a pool thread and touches no state but <see cref="fileCacheLength"/>. The range to ask
+    /// for is set for a resumed cache.
+    /// </summary>
+    private (FileStream? Stream, string? Range, string? Error) OpenCache()
     {
-        error = null;
+        FileStream? stream = null;
+        string? range = null;
         try
         {
-            string? range = null;
             if (FileSystem.Current.FileExist(fileCachePath) && !CacheBelongsHere())
             {
                 Log.Info(Tag, "drop the file cache of another version or length.");
@@ -165,31 +190,27 @@ public class HotUpdateDownload_ForApp : IDownload
             }
             if (FileSystem.Current.FileExist(fileCachePath))
             {
-                fileStream = new FileStream(fileCachePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
-                fileCacheLength = fileStream.Length;
+                stream = new FileStream(fileCachePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+                fileCacheLength = stream.Length;
                 Log.Info(Tag, $"file cache length - {fileCacheLength}");
                 range = string.Create(CultureInfo.InvariantCulture, $"bytes={fileCacheLength}-");
-                fileStream.Position = fileCacheLength;
+                stream.Position = fileCacheLength;
             }
             else
             {
                 Log.Info(Tag, "not have file download cache.");
                 // The record comes first: a cache file never exists without one saying whose it is.
                 RecordCache(fileCachePath, CacheVersion, needDownloadBytes);
-                fileStream = FreshFile.Create(fileCachePath, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+                // Unbuffered: every chunk the request writes is in the file at once, so a kill loses nothing counted.
+                stream = FreshFile.Create(fileCachePath, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
                 fileCacheLength = 0;
             }
-            // Unbuffered: every chunk the request writes is in the file at once, so a kill loses nothing counted.
-            var get = WithIdleLimit(WebRequest.GetInto(url, fileStream));
-            get.MaxTargetLength = needDownloadBytes;
-            if (range is not null) get.SetRequestHeader("Range", range);
-            return get;
+            return (stream, range, null);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            CloseCache();
-            error = "cannot open the download cache: " + ex.Message;
-            return null;
+            stream?.Dispose();
+            return (null, null, "cannot open the download cache: " + ex.Message);
         }
     }
 

@@ -213,7 +213,9 @@ public static partial class AppResHotUpdate
             if (plan.Earlier.ContainsKey(asset.AssetName!)) Log.Info(Tag, asset.AssetName + " asset ver different, need update!");
 
         NoteCutShortUnpacks(allAssets);
-        if (RecordBeforeChanging(toDelete, allAssets))
+        var recorded = false;
+        yield return RecordBeforeChanging_IE(toDelete, allAssets, ok => recorded = ok);
+        if (recorded)
             foreach (var asset in toDelete) DeletePackageFolder(asset);
         DropStaleDownloadCaches(allAssets);
 
@@ -243,32 +245,50 @@ public static partial class AppResHotUpdate
     /// deleted leave it, and packages about to be unpacked for the first time enter it marked not installed. A run
     /// that ends before its final writes then leaves no listed package without its folder (a deleted one is
     /// fetched again when the server brings it back) and no unlisted folder (a half-installed new one is
-    /// fetched again, or deleted when the server goes back to a version without it). False when the record
-    /// cannot be written; the folders are then kept.
+    /// fetched again, or deleted when the server goes back to a version without it). Passes false to
+    /// <paramref name="done"/> when the record cannot be written; the folders are then kept.
     /// </summary>
-    private static bool RecordBeforeChanging(List<AssetHotUpdateData> toDelete, List<AssetHotUpdateData> allAssets)
+    private static IEnumerator RecordBeforeChanging_IE(List<AssetHotUpdateData> toDelete, List<AssetHotUpdateData> allAssets, Action<bool> done)
     {
         var local = localHotUpdateConfig;
         var newcomers = allAssets.FindAll(a => local?.GetAssetHotUpdateData(a.AssetName!) is null);
         storedRecord = null;
-        if (toDelete.Count == 0 && newcomers.Count == 0) return true;
-
-        var record = NewRecord();
-        record.AllNormalAssets.RemoveAll(a => toDelete.Exists(d => d.AssetName == a.AssetName));
-        foreach (var asset in newcomers)
-            record.AllNormalAssets.Add(new AssetHotUpdateData { AssetName = asset.AssetName, FolderName = asset.FolderName, AssetVer = NotInstalledVersion });
-        try
+        if (toDelete.Count == 0 && newcomers.Count == 0)
         {
-            Files.WriteAllText(Path.Join(PersistentPath, ResourceHotUpdate.HotUpdateConfigFileName), record.ToJson());
-            storedRecord = record;
-            return true;
+            done(true);
+            yield break;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        var path = Path.Join(PersistentPath, ResourceHotUpdate.HotUpdateConfigFileName);
+        // A copy of the stored manifest, as large as it is: made and written on a pool thread when large. The update
+        // waits meanwhile, so nothing changes the manifests or the lists under the worker.
+        yield return ManifestOffThread.Run_IE(ManifestOffThread.IsLarge(local), () =>
         {
-            Log.Error(Tag, "the stored manifest cannot be brought up to date, package folders are kept: " + ex.Message);
-            recordUnwritable = true;
-            return false;
-        }
+            var record = NewRecord();
+            record.AllNormalAssets.RemoveAll(a => toDelete.Exists(d => d.AssetName == a.AssetName));
+            foreach (var asset in newcomers)
+                record.AllNormalAssets.Add(new AssetHotUpdateData { AssetName = asset.AssetName, FolderName = asset.FolderName, AssetVer = NotInstalledVersion });
+            try
+            {
+                Files.WriteAllText(path, record.ToJson());
+                return (Record: (HotUpdateConfig?)record, Problem: (string?)null);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return (Record: (HotUpdateConfig?)null, Problem: (string?)ex.Message);
+            }
+        }, written =>
+        {
+            if (written.Problem is null)
+            {
+                storedRecord = written.Record;
+            }
+            else
+            {
+                Log.Error(Tag, "the stored manifest cannot be brought up to date, package folders are kept: " + written.Problem);
+                recordUnwritable = true;
+            }
+            done(written.Problem is null);
+        });
     }
 
     /// <summary>

@@ -33,11 +33,17 @@ internal static class ManifestOffThread
         }, result => done(result.Config, result.Problem));
 
     /// <summary>The manifest's JSON text as <see cref="HotUpdateConfig.ToJson"/> writes it, passed to <paramref name="written"/> on the main thread.</summary>
-    public static IEnumerator ToJson_IE(HotUpdateConfig config, Action<string> written) =>
-        Run_IE(config.AllNormalAssets.Sum(a => a.MD5Codes.Count) >= OffThreadChars / ApproximateCharsPerFile, config.ToJson, written);
+    public static IEnumerator ToJson_IE(HotUpdateConfig config, Action<string> written) => Run_IE(IsLarge(config), config.ToJson, written);
 
-    // The work at once when it is small, else on a pool thread while the task waits a frame at a time.
-    private static IEnumerator Run_IE<T>(bool large, Func<T> work, Action<T> done)
+    /// <summary>Whether the manifest's text is large enough to be read or written on a pool thread.</summary>
+    public static bool IsLarge(HotUpdateConfig? config) =>
+        config is not null && config.AllNormalAssets.Sum(a => a.MD5Codes.Count) >= OffThreadChars / ApproximateCharsPerFile;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> at once when it is small, else on a pool thread while the task waits a frame
+    /// at a time; passes its result to <paramref name="done"/> on the main thread.
+    /// </summary>
+    public static IEnumerator Run_IE<T>(bool large, Func<T> work, Action<T> done)
     {
         if (!large)
         {
