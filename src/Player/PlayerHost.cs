@@ -33,9 +33,13 @@ public static class PlayerHost
         var shippedSettings = StartWarmUp.Begin(Path.Combine(appDir, BuildSettings.FileName));
         var dataDir = options.Fresh ? Path.Combine(Path.GetTempPath(), "stormkins-fresh-" + Guid.NewGuid().ToString("N")) : options.DataDir;
         AppPaths paths;
+        Task<Font> font;
         try
         {
             paths = AppPaths.ForApp(appDir, AppName, dataDir);
+            // The first frame's font loads beside the log's start, the display probe and the world.
+            var fontFile = Path.Combine(paths.DataPath, "Fonts", Fonts.BundledFileName);
+            font = Task.Run(() => Fonts.LoadWithBold(fontFile));
             EngineLog.AttachFile(Path.Combine(paths.PersistentDataPath, EngineLog.FileName));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -62,7 +66,7 @@ public static class PlayerHost
             Screen = new ScreenState(options.Device),
             Paths = paths,
             ResourcesRoot = Path.Combine(paths.DataPath, "Resources"),
-            UiFont = Fonts.LoadWithBold(Path.Combine(paths.DataPath, "Fonts", Fonts.BundledFileName)),
+            UiFont = font.GetAwaiter().GetResult(),
             Gui = true,
         }.Run();
         // The loading screen's background is the largest picture of the first frames (about 35 ms to decode).

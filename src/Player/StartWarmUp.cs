@@ -5,10 +5,10 @@ using Stormkins.Engine.Net;
 namespace Stormkins.Player;
 
 /// <summary>
-/// Work the boot needs soon, done on pool threads while the main thread loads the font and builds the
-/// world: the HTTP stack's first request, the shipped build settings, and the record JSON's shapes of the
-/// records the start reads and writes next (the reflection serializer works each out once, 5–25 ms apiece
-/// on first use). What crosses threads: the settings read, handed to the main thread through the returned
+/// Work the boot needs soon, done on pool threads while the main thread starts the log and builds the
+/// world: the HTTP stack's first request, the shipped build settings, and the first use of the record JSON
+/// with the records the start reads and writes next (tens of milliseconds of first use, on whichever thread
+/// comes first). What crosses threads: the settings read, handed to the main thread through the returned
 /// task (which also carries its exception), and the record JSON's thread-safe caches.
 /// </summary>
 internal static class StartWarmUp
@@ -18,12 +18,12 @@ internal static class StartWarmUp
     {
         HttpWarmUp.Start();
         var settings = Task.Run(() => BuildSettings.Load(shippedSettings));
-        // After the settings, so the main thread, which joins them first, never works out a shape twice.
-        settings.ContinueWith(_ =>
+        // Beside the settings: the main thread reads the project configuration before it joins them.
+        Task.Run(() =>
         {
             try
             {
-                JsonRecord.FromJson<ProjectConfig>("{}");
+                JsonRecord.Overwrite("{}", JsonRecord.FromJson<ProjectConfig>("{}")!);
                 JsonRecord.ToJson(new HotPatchReq());
                 JsonRecord.FromJson<HotPatchApiResult>("{}");
                 JsonRecord.FromJson<HotUpdateConfig>("{}", ignoreCase: true);
@@ -32,7 +32,7 @@ internal static class StartWarmUp
             {
                 // Only a warm-up: the real reads report their own errors.
             }
-        }, TaskScheduler.Default);
+        });
         return settings;
     }
 }
