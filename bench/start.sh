@@ -5,16 +5,19 @@
 #   - against a dev server in its own process, as against a real hot-patch service (nothing to download);
 #   - with the embedded dev server, as `dotnet run --project src/Player` starts it;
 #   - with the hot update off (the boot alone).
-# Target: the first of these within 5x the console app. Uses hyperfine when installed
+# and the first against the dev server again in the builds tools/publish.sh makes for this system: framework-
+# dependent, and self-contained with one composite ReadyToRun image (the store build's kind).
+# Targets: the first within 5x the console app, the embedded server's within 8x. Uses hyperfine when installed
 # (apt-get install hyperfine; it also gives the CPU time, which a busy machine disturbs less), else repeated
-# timing. Usage: bench/start.sh [RUNS]
+# timing. Usage: bench/start.sh [RUNS]   (BENCH_PUBLISHED=0 leaves the published builds out)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-20}
 
 dotnet build src/Player -c Debug -v q --nologo >/dev/null
 dotnet build bench/ConsoleStart -c Debug -v q --nologo >/dev/null
-player=src/Player/bin/Debug/net10.0/Stormkins.Player
+out=src/Player/$(dotnet msbuild src/Player -getProperty:OutDir -p:Configuration=Debug | tr '\\' /)
+player=$out/Stormkins.Player
 console=bench/ConsoleStart/bin/Debug/net10.0/ConsoleStart
 work=$(mktemp -d)
 server_pid=
@@ -29,7 +32,7 @@ echo '{ "ActiveHotUpdate": false }' > "$work/no-update.json"
 # The sample content is signed with the dev-only key; this is a development run.
 echo '{ "TrustDevCodeSigningKey": true }' > "$work/settings.json"
 
-setsid src/Content/bin/Debug/net10.0/Stormkins.Content serve --content src/Player/bin/Debug/net10.0/SampleContent --port 0 \
+setsid src/Content/bin/Debug/net10.0/Stormkins.Content serve --content $out/SampleContent --port 0 \
   > "$work/server.log" 2>&1 &
 server_pid=$!
 for _ in $(seq 100); do grep -q 'Ctrl+C stops it' "$work/server.log" && break; sleep 0.1; done
@@ -40,11 +43,20 @@ common="--headless --fps 0 --scene Load --exit-when-game-created --timeout 60"
 service="$player $common --data-dir $work/service --config $work/update.json --settings $work/settings.json --hot-patch $url"
 embedded="$player $common --data-dir $work/embedded --config $work/update.json"
 boot="$player $common --data-dir $work/boot --config $work/no-update.json --hot-patch $url"
-# The first start of each downloads what is missing; the timed ones find it current.
-for c in "$service" "$embedded" "$boot"; do $c > "$work/first.log" || { cat "$work/first.log"; exit 1; }; done
-
 names=("console app" "no update, dev server" "no update, embedded server" "hot update off")
 commands=("$console" "$service" "$embedded" "$boot")
+if [ "${BENCH_PUBLISHED:-1}" != 0 ]; then
+  rid=$(dotnet msbuild src/Player -getProperty:RuntimeIdentifier)
+  for kind in framework-dependent composite; do
+    options=$([ $kind = composite ] && echo "--self-contained --composite" || true)
+    tools/publish.sh "$rid" $options --out "$work/$kind" > "$work/publish-$kind.log" 2>&1 || { cat "$work/publish-$kind.log"; exit 1; }
+    names+=("dev server, published $kind")
+    commands+=("$work/$kind/Stormkins.Player $common --data-dir $work/$kind-data --config $work/update.json --settings $work/settings.json --hot-patch $url")
+  done
+fi
+# The first start of each downloads what is missing; the timed ones find it current.
+for c in "${commands[@]:1}"; do $c > "$work/first.log" || { cat "$work/first.log"; exit 1; }; done
+
 means=()
 if command -v hyperfine >/dev/null; then
   hyperfine -N -w 3 -r "$runs" --export-json "$work/times.json" "${commands[@]}" > /dev/null
@@ -64,6 +76,8 @@ fi
 echo "Start with no update, whole process ($how; load average $(cut -d' ' -f1 /proc/loadavg)):"
 for i in "${!names[@]}"; do
   awk -v n="${names[$i]}" -v t="${means[$i]}" -v c="${means[0]}" -v u="${cpu[$i]:-}" 'BEGIN {
-    printf "  %-28s %7.1f ms  %5.1fx the console app%s\n", n, t, t / c, (u == "" ? "" : sprintf("   (CPU %.0f ms)", u)) }'
+    printf "  %-44s %7.1f ms  %5.1fx the console app%s\n", n, t, t / c, (u == "" ? "" : sprintf("   (CPU %.0f ms)", u)) }'
 done
-awk -v t="${means[1]}" -v c="${means[0]}" 'BEGIN { printf "target: no update against a dev server within 5x the console app: %s\n", (t <= 5 * c ? "met" : "not met") }'
+awk -v t="${means[1]}" -v e="${means[2]}" -v c="${means[0]}" 'BEGIN {
+  printf "target: no update against a dev server within 5x the console app: %s\n", (t <= 5 * c ? "met" : "not met")
+  printf "target: no update with the embedded server within 8x the console app: %s\n", (e <= 8 * c ? "met" : "not met") }'
