@@ -48,6 +48,14 @@ public static class PlayerHost
             return ExitFailure;
         }
         EngineLog.Info($"persistent data: {paths.PersistentDataPath}" + (options.Fresh ? " (a fresh, empty one)" : ""));
+        var resourcesRoot = Path.Combine(paths.DataPath, "Resources");
+#if DEV_KIT
+        // The embedded dev server takes longer to start than the boot takes to its first request, so it starts
+        // first: whether it is needed is read from the configuration now (and read again once the engine runs).
+        // A run that updates nothing asks no hot-patch service and starts no server of its own.
+        var serverLeftOut = options.HotPatch is null && !WantsHotUpdate(resourcesRoot, options);
+        using var devServer = options.HotPatch is null && !serverLeftOut ? StartEmbeddedDevServer(options.DevContent) : null;
+#endif
         var headless = options.Headless;
         if (!headless && WhyNoDisplay() is { } noDisplay)
         {
@@ -65,7 +73,7 @@ public static class PlayerHost
             Clock = clock,
             Screen = new ScreenState(options.Device),
             Paths = paths,
-            ResourcesRoot = Path.Combine(paths.DataPath, "Resources"),
+            ResourcesRoot = resourcesRoot,
             UiFont = font.GetAwaiter().GetResult(),
             Gui = true,
         }.Run();
@@ -75,9 +83,6 @@ public static class PlayerHost
         if (Fail(LoadConfig(options))) return ExitFailure;
         var hotPatch = options.HotPatch;
 #if DEV_KIT
-        // A run that updates nothing asks no hot-patch service: it starts no server of its own.
-        var serverLeftOut = hotPatch is null && !ProjectSettings.Config.ActiveHotUpdate;
-        using var devServer = hotPatch is null && !serverLeftOut ? StartEmbeddedDevServer(options.DevContent) : null;
         hotPatch ??= devServer?.BaseUrl;
         var embeddedServer = devServer?.BaseUrl;
 #else
@@ -227,6 +232,15 @@ public static class PlayerHost
             return $"the build settings cannot be read ({options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName)}): {ex.Message}";
         }
     }
+
+#if DEV_KIT
+    /// <summary>Whether the configuration turns the hot update on; false when it does not read (the boot says why later).</summary>
+    private static bool WantsHotUpdate(string resourcesRoot, PlayerOptions options)
+    {
+        Resources.Root = resourcesRoot;
+        return LoadConfig(options) is null && ProjectSettings.Config.ActiveHotUpdate;
+    }
+#endif
 
     private static string? LoopbackAddress(string? url) =>
         url is not null && Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsLoopback ? url : null;
