@@ -2,9 +2,11 @@
 # Makes a build of the player for one system, from a clean clone, with `dotnet publish`.
 #   tools/publish.sh RID [options]
 #   RID                 linux-x64, win-x64, osx-x64 or osx-arm64
-#   --self-contained    carry the .NET runtime (default: framework-dependent, the player needs .NET 10 installed)
+#   --self-contained    carry the .NET runtime (default for a dev build: framework-dependent, the player needs
+#                       .NET 10 installed)
 #   --composite         with --self-contained: the player, its libraries and the framework precompiled as one
-#                       composite ReadyToRun image
+#                       composite ReadyToRun image (default for a store build: both, which starts fastest)
+#   --framework-dependent  a store build without the runtime, precompiled per assembly
 #   --store             the store build: the studio's game without the dev kit (no embedded dev server, sample
 #                       content, fault injection, dev-only key or stand-in of the native SDK); needs --settings
 #   --settings FILE     the studio's build settings, laid over src/Player/settings.json (store build); they must set
@@ -19,17 +21,18 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-usage() { sed -n '2,18p' "$0" | sed 's/^# \{0,1\}//' >&2; exit 2; }
+usage() { sed -n '2,20p' "$0" | sed 's/^# \{0,1\}//' >&2; exit 2; }
 [ $# -ge 1 ] || usage
 rid=$1; shift
 case "$rid" in linux-x64|win-x64|osx-x64|osx-arm64) ;; -h|--help) usage ;; *) echo "publish.sh: unknown system '$rid'" >&2; usage ;; esac
 
-self_contained=false composite=false store=false device_sdk=false
+self_contained="" composite="" store=false device_sdk=false
 settings="" config="" ship="" packages="" out=""
 while [ $# -gt 0 ]; do
   case "$1" in
     --self-contained) self_contained=true ;;
     --composite) composite=true ;;
+    --framework-dependent) self_contained=false composite=false ;;
     --store) store=true ;;
     --device-sdk) device_sdk=true ;;
     --settings) settings=$(realpath "$2"); shift ;;
@@ -42,6 +45,10 @@ while [ $# -gt 0 ]; do
   esac
   shift
 done
+# A store build carries its runtime with one composite image unless told otherwise: bench/start.sh measured
+# it starting faster than a framework-dependent or a plain self-contained build.
+if [ "$store" = true ] && [ -z "$self_contained$composite" ]; then self_contained=true composite=true; fi
+self_contained=${self_contained:-false} composite=${composite:-false}
 if [ "$composite" = true ] && [ "$self_contained" = false ]; then
   echo "publish.sh: --composite precompiles the framework too, so it needs --self-contained" >&2; exit 2
 fi
