@@ -48,6 +48,9 @@ internal sealed class GuidePage : SdkScreen
             SdkLook.BodySize, SdkLook.Body, UiAlignment.Top, 70, 70, 1.4f);
         (var leave, Back) = SdkUi.Buttons(_confirm, 56, "退出游戏", OnLeave, "返回查看", () => Swap(confirm: false));
         Leave = leave!;
+        // Each card fades in when the other gives way to it.
+        _main.AddComponent<FadeIn>().Duration = 0.2f;
+        _confirm.AddComponent<FadeIn>().Duration = 0.2f;
         _confirm.SetActive(false);
     }
 

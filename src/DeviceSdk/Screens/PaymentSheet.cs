@@ -75,6 +75,7 @@ internal sealed class PaymentSheet : SdkScreen
         _paid = SdkUi.Fill(body, "Paid");
         SdkUi.Picture(SdkUi.Row(_paid, "Mark", 170, 230, 0, 0), Art(SdkArt.Paid));
         SdkUi.Label(_paid, "Text", 420, 80, DoneText, SdkLook.Title, SdkLook.Ink, UiAlignment.Center);
+        _paid.AddComponent<FadeIn>().Duration = 0.2f;
         _paid.SetActive(false);
     }
 
