@@ -160,16 +160,16 @@ public sealed class DevServer : IAsyncDisposable
         _app.Use(_faults.InvokeAsync);
         _faults.MapControl(_app);
 
-        _app.MapPost("/getBunble", (Delegate)HotPatchAsync);
-        _app.MapMethods("/packages/{version}/{file}", new[] { "GET", "HEAD" }, (string version, string file) =>
+        _app.MapPost("/getBunble", Answer.With(HotPatchAsync));
+        _app.MapMethods("/packages/{version}/{file}", new[] { "GET", "HEAD" }, Answer.With(ctx =>
         {
-            var path = _store.PackagePath(version, file);
+            var path = _store.PackagePath(Answer.Route(ctx, "version"), Answer.Route(ctx, "file"));
             return path is null
                 ? Results.NotFound()
                 : Results.File(path, "application/zip", enableRangeProcessing: true);
-        });
-        _app.MapPost("/analytics/{**rest}", (Delegate)AnalyticsAsync);
-        _app.MapGet("/health", () => Results.Text("ok"));
+        }));
+        _app.MapPost("/analytics/{**rest}", Answer.With(ctx => AnalyticsAsync(ctx, ctx.Request.RouteValues["rest"] as string)));
+        _app.MapGet("/health", Answer.With(_ => Results.Text("ok")));
     }
 
     private async Task<IResult> HotPatchAsync(HttpContext ctx)

@@ -103,14 +103,14 @@ public sealed class FaultInjector
 
     public void MapControl(IEndpointRouteBuilder app)
     {
-        app.MapGet(ControlPath, () => Results.Text(State().ToJsonString(Relaxed), "application/json", Encoding.UTF8));
-        app.MapDelete(ControlPath, () =>
+        app.MapGet(ControlPath, Answer.With(_ => Results.Text(State().ToJsonString(Relaxed), "application/json", Encoding.UTF8)));
+        app.MapDelete(ControlPath, Answer.With(_ =>
         {
             _plan.Lift();
             _log("[devserver] faults lifted");
             return Results.Text(State().ToJsonString(Relaxed), "application/json", Encoding.UTF8);
-        });
-        app.MapPut(ControlPath, async (HttpContext ctx) =>
+        }));
+        app.MapPut(ControlPath, Answer.With(async ctx =>
         {
             string text;
             using (var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8)) text = await reader.ReadToEndAsync();
@@ -126,7 +126,7 @@ public sealed class FaultInjector
             }
             _log($"[devserver] faults armed: {string.Join("; ", _plan.Armed.Select(a => a.Rule))}");
             return Results.Text(State().ToJsonString(Relaxed), "application/json", Encoding.UTF8);
-        });
+        }));
     }
 
     private async Task ApplyAsync(HttpContext ctx, RequestDelegate next, FaultRule rule, string? file)
