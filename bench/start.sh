@@ -7,9 +7,9 @@
 #   - with the hot update off (the boot alone).
 # and the first against the dev server again in the builds tools/publish.sh makes for this system: framework-
 # dependent, and self-contained with one composite ReadyToRun image (the store build's kind).
-# Targets: the first within 5x the console app, the embedded server's within 8x. Uses hyperfine when installed
-# (apt-get install hyperfine; it also gives the CPU time, which a busy machine disturbs less), else repeated
-# timing. Usage: bench/start.sh [RUNS]   (BENCH_PUBLISHED=0 leaves the published builds out)
+# Targets: the first within 5x the console app, the embedded server's within 8x. Prints the median wall and
+# CPU time of interleaved rounds (a busy machine disturbs the CPU time less), with the load average.
+# Usage: bench/start.sh [ROUNDS]   (default 20; BENCH_PUBLISHED=0 leaves the published builds out)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-20}
@@ -57,23 +57,23 @@ fi
 # The first start of each downloads what is missing; the timed ones find it current.
 for c in "${commands[@]:1}"; do $c > "$work/first.log" || { cat "$work/first.log"; exit 1; }; done
 
-means=()
-if command -v hyperfine >/dev/null; then
-  hyperfine -N -w 3 -r "$runs" --export-json "$work/times.json" "${commands[@]}" > /dev/null
-  mapfile -t means < <(python3 -c 'import json,sys; [print(r["mean"]*1000) for r in json.load(open(sys.argv[1]))["results"]]' "$work/times.json")
-  mapfile -t cpu < <(python3 -c 'import json,sys; [print((r["user"]+r["system"])*1000) for r in json.load(open(sys.argv[1]))["results"]]' "$work/times.json")
-  how="hyperfine, $runs runs each after 3 warm-ups"
-else
-  for c in "${commands[@]}"; do
-    for _ in 1 2 3; do $c > /dev/null; done
+# Rounds, each running every command once, so a machine whose load changes meets all of them alike; the
+# median of each command's rounds, with its median CPU time (user + system).
+load_before=$(cut -d' ' -f1 /proc/loadavg)
+for _ in 1 2 3; do for c in "${commands[@]}"; do $c > /dev/null; done; done
+for round in $(seq "$runs"); do
+  for i in "${!commands[@]}"; do
     start=$(date +%s%N)
-    for _ in $(seq "$runs"); do $c > /dev/null; done
-    means+=("$(( ($(date +%s%N) - start) / runs / 1000 ))e-3")
+    /usr/bin/time -f "%U %S" -o "$work/cpu" ${commands[$i]} > /dev/null
+    echo "$i $(( ($(date +%s%N) - start) / 1000 )) $(awk '{ print ($1 + $2) * 1e6 }' "$work/cpu")" >> "$work/times"
   done
-  how="repeated timing, $runs runs each after 3 warm-ups"
-fi
+done
+median() { awk -v i="$1" -v f="$2" '$1 == i { print $f }' "$work/times" | sort -n | awk '{ a[NR] = $1 } END { print (a[int((NR + 1) / 2)] + a[int(NR / 2) + 1]) / 2 / 1000 }'; }
+means=() cpu=()
+for i in "${!commands[@]}"; do means+=("$(median "$i" 2)"); cpu+=("$(median "$i" 3)"); done
+how="median of $runs interleaved rounds after 3 warm-up rounds; load average $load_before before, $(cut -d' ' -f1 /proc/loadavg) after"
 
-echo "Start with no update, whole process ($how; load average $(cut -d' ' -f1 /proc/loadavg)):"
+echo "Start with no update, whole process ($how):"
 for i in "${!names[@]}"; do
   awk -v n="${names[$i]}" -v t="${means[$i]}" -v c="${means[0]}" -v u="${cpu[$i]:-}" 'BEGIN {
     printf "  %-44s %7.1f ms  %5.1fx the console app%s\n", n, t, t / c, (u == "" ? "" : sprintf("   (CPU %.0f ms)", u)) }'
