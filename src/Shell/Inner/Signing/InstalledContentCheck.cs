@@ -19,6 +19,7 @@ internal static class InstalledContentCheck
 
     private static readonly HashSet<string> changedPackages = new(StringComparer.Ordinal);
     private static UnpackedDigests? digests;
+    private static (string Text, HotUpdateConfig Parsed)? storedManifest;
 
     static InstalledContentCheck() => ClassWideState.Register(typeof(InstalledContentCheck), ResetState);
 
@@ -41,6 +42,17 @@ internal static class InstalledContentCheck
         return taken;
     }
 
+    /// <summary>
+    /// The stored manifest as this start's check parsed it, when <paramref name="text"/> is still its text (the
+    /// check leaves the record as it read it): a large manifest is not parsed twice in one start.
+    /// </summary>
+    public static HotUpdateConfig? TakeStoredManifest(string text)
+    {
+        var kept = storedManifest;
+        storedManifest = null;
+        return kept is var (keptText, parsed) && string.Equals(keptText, text, StringComparison.Ordinal) ? parsed : null;
+    }
+
     public static IEnumerator Run_IE()
     {
         var key = BuildSettings.Current.ManifestPublicKey;
@@ -59,33 +71,44 @@ internal static class InstalledContentCheck
         }
         var statement = verdict.Statement!;
 
-        string? signedText = null;
-        yield return SignedManifestStore.ReadSignedManifest_IE(persistent, t => signedText = t);
-        HotUpdateConfig? signed = null;
-        string? found = null;
-        // The answer is the manifest's digest, or why its names cannot be used (never a digest's 64 digits).
-        yield return ManifestOffThread.FromJson_IE(signedText,
-            parsed => ManifestCheck.ProblemOf(parsed, persistent) is { } problem ? "its names are refused: " + problem : ManifestDigest.Of(parsed),
-            (parsed, answer) => (signed, found) = (parsed, answer));
-        if (signed is null || found != statement.ManifestDigest)
-        {
-            Log.Warning(Tag, $"the installed signed manifest does not match its signature (sequence {statement.Sequence}: {found ?? "missing or not a manifest"}); "
-                             + "the installed content is checked against the server's");
-            yield break;
-        }
-
+        // The stored manifest is the signed one after every finished update: its own text is read only
+        // when it differs (an update under way marks packages in it, or a run ended between the writes).
         HotUpdateConfig? stored = null;
+        string? storedDigest = null;
         var storedPath = Path.Join(persistent, HotUpdateConfig.FileName);
         if (FileSystem.Current.FileExist(storedPath))
         {
             string? storedText = null;
             yield return FileSystem.Current.ReadAllTextAsync(storedPath, t => storedText = t);
-            yield return ManifestOffThread.FromJson_IE(storedText, parsed => stored = parsed);
+            // Its names passed the manifest check when it was accepted, if it is the one signed.
+            yield return ManifestOffThread.FromJson_IE(storedText, parsed => DigestOrProblem(parsed, persistent, statement.ManifestDigest),
+                (parsed, answer) => (stored, storedDigest) = (parsed, answer));
+            if (stored is not null) storedManifest = (storedText!, stored);
         }
-        // What the stored manifest lists at the signed version is installed; a package about to change (or
-        // a run that ended between the signed and the stored manifest's writes) is the update's to fetch.
+        var signed = stored;
+        if (storedDigest != statement.ManifestDigest)
+        {
+            string? signedText = null;
+            yield return SignedManifestStore.ReadSignedManifest_IE(persistent, t => signedText = t);
+            string? found = null;
+            yield return ManifestOffThread.FromJson_IE(signedText, parsed => DigestOrProblem(parsed, persistent, statement.ManifestDigest),
+                (parsed, answer) => (signed, found) = (parsed, answer));
+            if (signed is null || found != statement.ManifestDigest)
+            {
+                Log.Warning(Tag, $"the installed signed manifest does not match its signature (sequence {statement.Sequence}: {found ?? "missing or not a manifest"}); "
+                                 + "the installed content is checked against the server's");
+                yield break;
+            }
+        }
+        if (signed is null) yield break;
+        // What the stored manifest lists at the signed version is installed. A package an unfinished update was
+        // writing into (or a run that ended between the signed and the stored manifest's writes) is the update's.
+        var changing = SignedManifestStore.Changing(persistent);
         var installed = signed.AllNormalAssets.FindAll(a => stored?.GetAssetHotUpdateData(a.AssetName!) is { } s
-                                                            && string.Equals(s.AssetVer, a.AssetVer, StringComparison.Ordinal));
+                                                            && string.Equals(s.AssetVer, a.AssetVer, StringComparison.Ordinal)
+                                                            && !changing.Contains(a.AssetName!));
+        if (changing.Count > 0)
+            Log.Info(Tag, $"left to the update, which was changing them: {string.Join(", ", changing)}");
         LoadingCanvas.Instance?.SetMainInfo("校验已安装的资源");
         var learned = new UnpackedDigests();
         var failed = new List<AssetHotUpdateData>();
@@ -118,9 +141,21 @@ internal static class InstalledContentCheck
         while (asking) yield return null;
     }
 
+    /// <summary>
+    /// The manifest's digest, or why its names cannot be used (never a digest's 64 digits); on the parsing thread.
+    /// The signed manifest's names passed the manifest check when it was accepted: only another one is checked.
+    /// </summary>
+    private static string DigestOrProblem(HotUpdateConfig manifest, string persistent, string signedDigest)
+    {
+        var digest = ManifestDigest.Of(manifest);
+        if (digest == signedDigest) return digest;
+        return ManifestCheck.ProblemOf(manifest, persistent) is { } problem ? "its names are refused: " + problem : digest;
+    }
+
     internal static void ResetState()
     {
         changedPackages.Clear();
         digests = null;
+        storedManifest = null;
     }
 }

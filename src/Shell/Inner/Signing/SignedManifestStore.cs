@@ -12,6 +12,9 @@ internal static class SignedManifestStore
 {
     public const string SignatureFileName = HotUpdateConfig.FileName + ".sig";
     public const string SignedManifestFileName = HotUpdateConfig.FileName + ".signed";
+
+    /// <summary>The packages an update is writing into, one name a line; gone once its signed manifest is kept.</summary>
+    public const string ChangingFileName = HotUpdateConfig.FileName + ".changing";
     private const string Tag = "ManifestSignature";
 
     private static IFileSystem Files => FileSystem.Current;
@@ -49,6 +52,49 @@ internal static class SignedManifestStore
     {
         yield return ResourceHotUpdate.WriteAllTextOrAsk_IE(Path.Join(persistentPath, SignedManifestFileName), manifestText, tag);
         yield return ResourceHotUpdate.WriteAllTextOrAsk_IE(Path.Join(persistentPath, SignatureFileName), signatureText, tag);
+        try
+        {
+            Files.DeleteFile(Path.Join(persistentPath, ChangingFileName));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left behind, it only spares those packages the next start's check; the update verifies them.
+            Log.Error(Tag, $"cannot delete {ChangingFileName}: {ex.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Notes the packages an update is about to download and unpack, before their folders change: until the
+    /// new signed manifest is kept, their folders may hold part of another version, which is no changed file
+    /// the check at start should ask about (the update fetches and verifies them).
+    /// </summary>
+    public static void NoteChanging(string persistentPath, IEnumerable<string> packageNames)
+    {
+        try
+        {
+            Files.WriteAllText(Path.Join(persistentPath, ChangingFileName), string.Join("\n", packageNames));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(Tag, $"cannot write {ChangingFileName}: {ex.Message}");
+        }
+    }
+
+    /// <summary>The packages an unfinished update was changing (none when it finished).</summary>
+    public static HashSet<string> Changing(string persistentPath)
+    {
+        var path = Path.Join(persistentPath, ChangingFileName);
+        try
+        {
+            return Files.FileExist(path)
+                ? new HashSet<string>(Files.ReadAllText(path).Split('\n', StringSplitOptions.RemoveEmptyEntries), StringComparer.Ordinal)
+                : [];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(Tag, $"cannot read {ChangingFileName}: {ex.Message}");
+            return [];
+        }
     }
 
     /// <summary>Reads the signed manifest's text, or null when it is missing or unreadable.</summary>

@@ -162,7 +162,8 @@ public static partial class AppResHotUpdate
             yield return Files.ReadAllTextAsync(path, read => text = read);
             if (text is not null)
             {
-                yield return ManifestOffThread.FromJson_IE(text, parsed => localHotUpdateConfig = parsed);
+                if (InstalledContentCheck.TakeStoredManifest(text) is { } parsedAtStart) localHotUpdateConfig = parsedAtStart;
+                else yield return ManifestOffThread.FromJson_IE(text, parsed => localHotUpdateConfig = parsed);
                 Log.Info(Tag, "本地的热更新配置表:\n" + text);
             }
         }
@@ -213,6 +214,8 @@ public static partial class AppResHotUpdate
             if (plan.Earlier.ContainsKey(asset.AssetName!)) Log.Info(Tag, asset.AssetName + " asset ver different, need update!");
 
         NoteCutShortUnpacks(allAssets);
+        if (serverSignedManifest is not null && allAssets.Count > 0)
+            SignedManifestStore.NoteChanging(PersistentPath, allAssets.Select(a => a.AssetName!));
         var recorded = false;
         yield return RecordBeforeChanging_IE(toDelete, allAssets, ok => recorded = ok);
         if (recorded)

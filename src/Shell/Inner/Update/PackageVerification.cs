@@ -29,7 +29,8 @@ internal sealed class PackageVerification
     /// <param name="recorded">Digests the unpacking took of the files it wrote in this update; those are not read again.</param>
     /// <param name="mayLackFolder">Whether a package without its folder passes unchecked (else it fails).</param>
     /// <param name="packageProblem">Why a package whose files all passed still fails, or null; given the package and its folder.</param>
-    /// <param name="learned">Where the digest of each file that passed is kept, for a later check of the same files.</param>
+    /// <param name="learned">Where the digest of each file that passed is kept, for a later verification of the same
+    /// files; that one logs each file, so this one logs only the failures.</param>
     public PackageVerification(IEnumerable<AssetHotUpdateData> packages, UnpackedDigests? recorded,
         Func<AssetHotUpdateData, bool> mayLackFolder, Func<AssetHotUpdateData, string, string?> packageProblem, UnpackedDigests? learned = null)
     {
@@ -107,8 +108,8 @@ internal sealed class PackageVerification
                     passed = false;
                     break;
                 }
-                Log.Info(Tag, "file (" + code.fileName + ") md5 code check pass!");
-                _learned?.FileWritten(Path.Join(folder, code.fileName), code.md5Code!);
+                if (_learned is null) Log.Info(Tag, "file (" + code.fileName + ") md5 code check pass!");
+                else _learned.FileWritten(Path.Join(folder, code.fileName), code.md5Code!);
                 done++;
                 if (clock() - sliceStart >= slice)
                 {
