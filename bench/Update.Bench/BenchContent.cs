@@ -1,6 +1,7 @@
 using Bridge;
 using Stormkins.Content.Packing;
 using Stormkins.Content.Serving;
+using Stormkins.Content.Signing;
 
 namespace Stormkins.Bench.Update;
 
@@ -9,8 +10,9 @@ internal sealed class BenchContent : IAsyncDisposable
 {
     private readonly DevServer _server;
 
-    private BenchContent(DevServer server, HotUpdateConfig served, string root)
+    private BenchContent(DevServer server, HotUpdateConfig served, string root, string manifestPublicKey)
     {
+        ManifestPublicKey = manifestPublicKey;
         _server = server;
         Served = served;
         Root = root;
@@ -19,6 +21,9 @@ internal sealed class BenchContent : IAsyncDisposable
     public HotUpdateConfig Served { get; }
     public string Root { get; }
     public string BaseUrl => _server.BaseUrl;
+
+    /// <summary>The public key the content's manifest is signed with (a player without it takes the manifest as it comes).</summary>
+    public string ManifestPublicKey { get; }
     public long LargestPackage => Served.AllNormalAssets.Max(a => a.AssetSize);
     public int FileCount => Served.AllNormalAssets.Sum(a => a.MD5Codes.Count);
 
@@ -29,6 +34,9 @@ internal sealed class BenchContent : IAsyncDisposable
         var source = Path.Combine(root, "source", "bench");
         MakeSource(source, packages, files, fileBytes);
         var content = Path.Combine(root, "content");
+        var (privatePem, publicPem) = CodeSigner.GenerateKeyPair();
+        var keyFile = Path.Combine(root, "manifest.pem");
+        File.WriteAllText(keyFile, privatePem);
         ContentPacker.Pack(new PackOptions
         {
             SourceDir = source,
@@ -36,6 +44,7 @@ internal sealed class BenchContent : IAsyncDisposable
             BaseUrl = "http://127.0.0.1:1",
             Password = password,
             Name = "bench",
+            ManifestSigning = new ManifestSigningOptions { KeyFile = keyFile, Expires = DateTimeOffset.UtcNow.AddDays(1) },
             Log = _ => { },
         });
         Directory.Delete(Path.Combine(root, "source"), recursive: true);
@@ -43,7 +52,7 @@ internal sealed class BenchContent : IAsyncDisposable
 
         var server = await DevServer.StartAsync(new DevServerOptions { ContentRoot = content, Port = 0, Log = _ => { } });
         var served = HotUpdateConfig.FromJson(server.Store.Version("bench")!.ManifestFor(server.BaseUrl))!;
-        var bench = new BenchContent(server, served, root);
+        var bench = new BenchContent(server, served, root, publicPem);
         Console.WriteLine($"  packed {served.AllNormalAssets.Count} archives, {served.AllNormalAssets.Sum(a => a.AssetSize) / 1e6:F1} MB, " +
                           $"largest {bench.LargestPackage / 1e6:F1} MB, {bench.FileCount:N0} files; server {server.BaseUrl}");
         return bench;

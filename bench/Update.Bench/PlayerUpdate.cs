@@ -13,10 +13,15 @@ namespace Stormkins.Bench.Update;
 /// <param name="settingsFile">JSON overrides of the build settings, or null.</param>
 internal sealed class PlayerUpdate(string folder, string hotPatchUrl, HotUpdateConfig manifest, string? settingsFile = null)
 {
+    private const string GameStart = "<b>[GameEntry]</b> : game start!";
+    private const string InstalledChecked = "<b>[ManifestSignature]</b> : the installed content matches its signed manifest";
     private const string ManifestReceived = "<b>[AppResHotUpdate]</b> : 服务端的热更新配置表:";
     private const string PackListWritten = "<b>[ResourceHotUpdate]</b> : write all context info to local.";
 
-    public sealed record Figures(double Update, double Process, long PeakBytes, int Frames, double FrameMax, double FrameP99)
+    /// <param name="FromStart">From the boot's "game start!" (before the update's first stage) to the pack list's writing.</param>
+    /// <param name="Check">From "game start!" to the end of the check of the installed files at start (a build with the manifest key), else 0.</param>
+    public sealed record Figures(double Update, double Process, long PeakBytes, int Frames, double FrameMax, double FrameP99, double FromStart,
+        double Check)
     {
         public override string ToString() =>
             $"{Update:F2} s update, {Process:F2} s process, peak {PeakBytes / 1e6:F0} MB" +
@@ -53,7 +58,7 @@ internal sealed class PlayerUpdate(string folder, string hotPatchUrl, HotUpdateC
         if (settingsFile is not null) foreach (var a in new[] { "--settings", settingsFile }) start.ArgumentList.Add(a);
 
         var watch = Stopwatch.StartNew();
-        double received = -1, written = -1;
+        double received = -1, written = -1, started = -1, checkedAt = -1;
         long receivedAt = 0, writtenAt = 0;
         var lines = 0;
         using var process = Process.Start(start)!;
@@ -61,6 +66,8 @@ internal sealed class PlayerUpdate(string folder, string hotPatchUrl, HotUpdateC
         {
             if (e.Data is null) return;
             Interlocked.Increment(ref lines);
+            if (started < 0 && e.Data == GameStart) started = watch.Elapsed.TotalSeconds;
+            if (checkedAt < 0 && e.Data.StartsWith(InstalledChecked, StringComparison.Ordinal)) checkedAt = watch.Elapsed.TotalSeconds;
             if (received < 0 && e.Data.StartsWith(ManifestReceived, StringComparison.Ordinal))
             {
                 received = watch.Elapsed.TotalSeconds;
@@ -82,7 +89,8 @@ internal sealed class PlayerUpdate(string folder, string hotPatchUrl, HotUpdateC
         var peakKb = long.Parse(File.ReadAllLines(timeFile).Last(l => l.Trim().Length > 0).Trim(), CultureInfo.InvariantCulture);
         var frames = UpdateFrames(framesFile, receivedAt, writtenAt);
         return new Figures(written - received, total, peakKb * 1024, frames.Length,
-            frames.Length == 0 ? 0 : frames[^1], frames.Length == 0 ? 0 : frames[(int)Math.Min(frames.Length - 1, Math.Ceiling(frames.Length * 0.99) - 1)]);
+            frames.Length == 0 ? 0 : frames[^1], frames.Length == 0 ? 0 : frames[(int)Math.Min(frames.Length - 1, Math.Ceiling(frames.Length * 0.99) - 1)],
+            written - started, checkedAt < 0 ? 0 : checkedAt - started);
     }
 
     private static long UnixMicros() => (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;

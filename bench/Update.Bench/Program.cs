@@ -5,8 +5,9 @@ using Stormkins.Bench.Update;
 // The update as players meet it, beside the best shell pipeline on the same content and server in the same
 // run (parallel curl, then unzip -P one per core, then md5sum -c one per core). Cases:
 //   main  200 MB in 20 packages and 2,000 files: first and second start paced at 60 fps, first start at --fps 0
-//   files 50,000 files in 50 packages, all current: a second start at --fps 0 beside md5sum -c, and the
-//         longest frame of a first start at 60 fps
+//   files 50,000 files in 50 packages, all current: a second start at --fps 0 beside md5sum -c, the
+//         longest frame of a first start at 60 fps, and a second start of a build with the manifest key
+//         (installed files checked against the signed manifest before the network) beside one without
 //   large one package of 1 GB at 60 fps: its time, and the work time of the frames during its update
 //   many  200 packages: the player's peak memory beside 2.5 x the largest package + 150 MB, and the longest
 //         frame of a first start at 60 fps
@@ -85,17 +86,29 @@ try
         var paced = player.Run(60, fresh: true);
         Console.WriteLine($"  install at 60 fps: {paced}; longest update frame {paced.FrameMax:F1} ms");
         FrameRow("frames during the 50,000-file install, 60 fps", [paced]);
+        var keyedSettings = Path.Combine(root, "files", "keyed-settings.json");
+        File.WriteAllText(keyedSettings, new System.Text.Json.Nodes.JsonObject { ["ManifestPublicKey"] = content.ManifestPublicKey }.ToJsonString());
+        var keyed = new PlayerUpdate(Path.Combine(root, "files", "keyed"), content.BaseUrl, content.Served, keyedSettings);
+        Console.WriteLine($"  install with the manifest key: {keyed.Run(0, fresh: true)}");
         var verify = new List<double>();
         var second = new List<PlayerUpdate.Figures>();
+        var keyedSecond = new List<PlayerUpdate.Figures>();
         for (var run = 0; run < options.Runs; run++)
         {
             verify.Add(shell.Run().Verify);
             second.Add(player.Run(0, fresh: false));
-            Console.WriteLine($"  run {run + 1}: md5sum -c {verify[^1]:F2} s | player second start {second[^1]}");
+            keyedSecond.Add(keyed.Run(0, fresh: false));
+            Console.WriteLine($"  run {run + 1}: md5sum -c {verify[^1]:F2} s | player second start {second[^1]}, {second[^1].FromStart:F2} s from game start"
+                              + $" | with the manifest key {keyedSecond[^1]}, {keyedSecond[^1].FromStart:F2} s from game start, check at start {keyedSecond[^1].Check:F2} s");
         }
         var md5 = verify.Min();
         var s = second.Min(r => r.Update);
         Ratio("second start, 50,000 current files, --fps 0", s, md5, 3, "md5sum -c");
+        // The check before the network reads every file as the verification does, which then reads none again;
+        // on top come the signature and the stored manifest's digest. Set beside a second start's whole update
+        // (read the manifests, verify, write) without a key.
+        Ratio("manifest key: check at start, 50,000 files", keyedSecond.Min(r => r.Check), s, 1.5, "no-key update");
+        Ratio("manifest key: game start to game, same", keyedSecond.Min(r => r.FromStart), second.Min(r => r.FromStart), 1.75, "no key");
         Console.WriteLine();
     }
 
