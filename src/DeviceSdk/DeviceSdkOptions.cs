@@ -23,6 +23,9 @@ public sealed class DeviceSdkOptions
     /// <summary>The game's name as players see it (the project configuration's), which the SDK's screens show.</summary>
     public string GameName { get; set; } = "";
 
+    /// <summary>Gets the screens' code and glyphs ready from the start, so the first one opens as quickly as later ones.</summary>
+    public bool PrepareScreensAhead { get; set; }
+
     /// <summary>The distributor (channel) the package was published through.</summary>
     public string Distributor { get; set; } = "orvix_official";
 

@@ -70,6 +70,7 @@ public sealed class NativeSdkStandIn : IDisposable
         _current = new NativeSdkStandIn(world, options, runtime ?? JavaRuntime.Current);
         EngineLog.Info($"device SDK stand-in installed ({options.Platform}, latency {options.LatencyMilliseconds} ms, seed {options.Seed}, "
             + (options.Script is null ? "screens wait for clicks" : "scripted answers") + ")");
+        if (options.PrepareScreensAhead) _current.Screens.PrepareAhead();
         _current.Moment("start");
         _current.Store.ResumePending();
         return _current;

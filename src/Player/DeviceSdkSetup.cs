@@ -44,6 +44,7 @@ internal static class DeviceSdkSetup
             Seed = options.SdkSeed,
             DataFolder = Application.PersistentDataPath,
             GameName = ProjectSettings.Config?.GameNameInApp ?? "",
+            PrepareScreensAhead = true,
             Script = script,
         }.WithClasses(s.JavaClassNames());
         try

@@ -70,6 +70,9 @@ internal sealed class Overlay
         else SceneObject.Destroy(screen.Owner);
     }
 
+    /// <summary>Makes the overlay's canvas now and starts getting the screens ready on it, before any opens.</summary>
+    public void PrepareAhead() => Root().AddComponent<ScreenWarmUp>();
+
     public void CloseAll()
     {
         _open.Clear();

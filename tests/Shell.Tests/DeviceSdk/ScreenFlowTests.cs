@@ -25,6 +25,19 @@ public class ScreenFlowTests
     }
 
     [Fact]
+    public void Screens_prepared_ahead_have_their_texts_and_code_ready_before_any_opens()
+    {
+        using var s = new StandIn(options: o => o.PrepareScreensAhead = true);
+        var prepare = () => s.Shell.World.FindRoot(Overlay.RootName)?.GetComponent<PrepareAhead>();
+        // The texts are gathered on a worker: frames go by until they are handed over.
+        s.Until(() => prepare() is not null, maxFrames: 1_000_000);
+
+        Assert.Contains(prepare()!.Texts, t => t.Contains("确认支付"));
+        Assert.Contains(typeof(PaymentSheet).FullName, prepare()!.Code);
+        Assert.Empty(s.Sdk.OpenScreens);
+    }
+
+    [Fact]
     public void The_guide_page_waits_for_the_player_and_declining_twice_reports_an_error()
     {
         using var s = Unscripted();
