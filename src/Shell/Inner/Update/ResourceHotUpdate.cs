@@ -60,22 +60,29 @@ public static class ResourceHotUpdate
     {
         while (true)
         {
-            string problem;
-            try
-            {
-                FileSystem.Current.WriteAllText(path, text);
-                yield break;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                problem = ex.Message;
-            }
+            string? problem = null;
+            // The stored manifest of many files is megabytes: written on a pool thread while the task waits.
+            yield return ManifestOffThread.Run_IE(text.Length >= ManifestOffThread.OffThreadChars, () => TryWrite(path, text), p => problem = p);
+            if (problem is null) yield break;
             Log.Error(tag, $"cannot write {Path.GetFileName(path)}: {problem}");
             var canvas = LoadingCanvas.Instance;
             if (canvas is null) yield break;
             var asking = true;
             canvas.ShowQuestion(WriteFailedQuestion, "重试", () => asking = false, true, "退出", () => App.Current.QuitGame());
             while (asking) yield return null;
+        }
+    }
+
+    private static string? TryWrite(string path, string text)
+    {
+        try
+        {
+            FileSystem.Current.WriteAllText(path, text);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return ex.Message;
         }
     }
 
