@@ -223,11 +223,15 @@ public class MobileAdapterTests
         using var s = Device(script: "{\"delaySeconds\":0,\"fail\":{\"logCustomEvent\":\"exception\"},\"failTimes\":{\"logCustomEvent\":1}}");
         using var _ = s.Shell;
         SDK.Init();
+        var analytics = RecordingAnalyticsClient.Install();
+        TallixSDK.Instance.Init();
 
         SDK.Current.LogCustomEvent("beginLoadConfig", null);
         SDK.Current.LogCustomEvent("gameStart", new Dictionary<string, object> { ["level"] = 3 });
 
         Assert.Equal([("logCustomEvent", "[\"gameStart\",\"{\\\"level\\\":3}\"]")], s.Sdk.Events);
+        // Analytics get both, the one the native side refused too.
+        Assert.Equal(["Track(beginLoadConfig, null, )", "Track(gameStart, {\"level\":3}, )"], analytics.Calls.Where(c => c.StartsWith("Track(", StringComparison.Ordinal)));
         Assert.Contains(s.Shell.Log.Errors, t => t.Contains("\"beginLoadConfig\" did not reach the native SDK", StringComparison.Ordinal));
     }
 
