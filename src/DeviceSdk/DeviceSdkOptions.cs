@@ -1,4 +1,5 @@
 using Stormkins.Engine.Java;
+using Stormkins.Engine.Storage;
 
 namespace Stormkins.DeviceSdk;
 
@@ -46,6 +47,9 @@ public sealed class DeviceSdkOptions
 
     /// <summary>Seconds an ad takes to load before it is ready (each kind adds a seeded part of a second).</summary>
     public double AdLoadSeconds { get; set; } = 2;
+
+    /// <summary>The file operations behind the state file; tests put a failing layer here.</summary>
+    internal IStoreFiles? StateFiles { get; set; }
 
     /// <summary>The class names a build's settings give.</summary>
     public DeviceSdkOptions WithClasses(SdkJavaClassNames names)

@@ -7,6 +7,7 @@ using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Java;
 using Stormkins.Engine.Json;
 using Stormkins.Engine.Logging;
+using Stormkins.Engine.Storage;
 
 namespace Stormkins.DeviceSdk;
 
@@ -35,7 +36,7 @@ public sealed class NativeSdkStandIn : IDisposable
         Runtime = runtime;
         Random = new Random(options.Seed);
         Answers = new AnswerChannel(options.LatencyMilliseconds);
-        _file = new PhoneStateFile(options.DataFolder);
+        _file = new PhoneStateFile(options.DataFolder, options.StateFiles);
         State = _file.Load() ?? NewPhone();
         Screens = new Overlay(world, options.Script) { GameName = options.GameName };
         Accounts = new AccountService(this);
@@ -153,15 +154,29 @@ public sealed class NativeSdkStandIn : IDisposable
         ? map.ToDictionary(kv => kv.Key.ToString() ?? "", kv => kv.Value)
         : a;
 
-    internal void Save() => _file.Save(State);
+    /// <summary>Writes the phone's state; false when it could not be (an error line says why).</summary>
+    /// <param name="durability">Durable for what was paid for, which is on the disk before the game hears of it.</param>
+    internal bool Save(WriteDurability durability = WriteDurability.Atomic) => _file.Save(State, durability);
 
-    /// <summary>A number no earlier value of this phone had, for order and account numbers.</summary>
+    /// <summary>A number no earlier value of this phone had, for account numbers and tokens.</summary>
     internal long NextSerial() => ++State.Serial;
 
     /// <summary>The phone's clock; tests move it to reach a subscription's end or a month's limits.</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
     internal long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>
+    /// An order number no earlier order had, even when the phone's state was lost in between (deleted,
+    /// damaged, emptied) while the game still remembers the orders it shipped: the microseconds of the
+    /// UTC day, or one past the last number when that is later.
+    /// </summary>
+    internal long NextOrderNumber(DateTime utcNow)
+    {
+        var ofDay = (utcNow - utcNow.Date).Ticks / TimeSpan.TicksPerMicrosecond;
+        State.OrderSerial = Math.Max(State.OrderSerial + 1, ofDay);
+        return State.OrderSerial;
+    }
 
     /// <summary>Seconds since the start of the run, as the engine's real-time clock tells them.</summary>
     internal double Seconds => World.Time.RealTimeSinceStart;

@@ -77,7 +77,8 @@ public class WindowedSmokeTests : IDisposable
     [InlineData("close")]
     [InlineData("term")]
     [InlineData("int")]
-    public void Closing_the_window_SIGTERM_and_SIGINT_quit_with_code_0_after_the_quit_notification(string how)
+    [InlineData("hup")]
+    public void Closing_the_window_SIGTERM_SIGINT_and_SIGHUP_quit_with_code_0_after_the_quit_notification(string how)
     {
         var run = SmokeRun.Start(how, "1280x1024", "--timeout", "30");
 

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Runs the smoke window and drives it through X once it reports "ready X Y" (the button's centre in
 # window pixels). Steps run in order; "wait:TEXT" holds the next ones until the app writes a line
-# starting with TEXT. Steps: click | term | int | close | type:TEXT | key:KEYS | wheel:up|down | wait:TEXT
+# starting with TEXT. Steps: click | term | int | hup | close | type:TEXT | key:KEYS | wheel:up|down | wait:TEXT
 # | resize:WxH. A later "button X Y" line (after a resize) moves where clicks go.
 # A click holds the button until the app has seen it go down: a press and release within one frame
 # is invisible to a window that polls its mouse.
@@ -30,6 +30,7 @@ run_steps() {
       release) xdotool mouseup 1 ;;
       term) kill -TERM "$app" ;;
       int) kill -INT "$app" ;;
+      hup) kill -HUP "$app" ;;
       close) dotnet "$smoke" --send-close "$wid" ;;
       type:*) # characters off the keyboard get keys of their own first (see KeyboardMapping.cs)
         dotnet "$smoke" --bind-keysyms "${step#type:}"

@@ -134,15 +134,19 @@ public sealed class PlayerBootTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir, "shot.png")));
     }
 
-    [Fact]
-    public void SIGTERM_ends_a_headless_run_like_closing_the_window()
+    [Theory]
+    [InlineData(SigTerm)]
+    [InlineData(SigInt)]
+    [InlineData(SigHup)]
+    public void SIGTERM_SIGINT_and_a_closed_terminal_end_a_headless_run_like_closing_the_window_and_save(int signal)
     {
         var run = PlayerRun.Start(["--headless", "--timeout", "60", "--data-dir", DataDir], onLine: "game root object created",
-            then: process => Assert.Equal(0, Kill(process.Id, SigTerm)));
+            then: process => Assert.Equal(0, Kill(process.Id, signal)));
         Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("\"CanSave\":{\"int\":1}", File.ReadAllText(Path.Combine(DataDir, "prefs.json")));
     }
 
-    private const int SigTerm = 15;
+    private const int SigHup = 1, SigInt = 2, SigTerm = 15;
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Stormkins.Engine.Json;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Objects;
@@ -25,6 +26,17 @@ public class DemoGameManager : Component
 
     private static OrvixSDKAgent? Agent => OrvixSDKAgent.instance;
 
+    /// <summary>What each paid item the game can ship grants; the shop offers only these.</summary>
+    private static readonly FrozenDictionary<string, (int Coins, bool RemovesAds)> ItemTable = new Dictionary<string, (int Coins, bool RemovesAds)>
+    {
+        ["1001"] = (100, false),
+        ["1002"] = (600, false),
+        ["1003"] = (0, true),
+    }.ToFrozenDictionary(StringComparer.Ordinal);
+
+    /// <summary>Whether <see cref="SendItem"/> can ship the item.</summary>
+    public static bool CanShip(string? itemID) => itemID is not null && ItemTable.ContainsKey(itemID);
+
     protected override void OnCreated()
     {
         currentPlayerData = DemoPlayerData.ReadData() ?? DemoPlayerData.CreateNewData();
@@ -37,6 +49,11 @@ public class DemoGameManager : Component
         onPlayerCoinsChangedEvent?.Invoke(coins);
     }
 
+    /// <summary>
+    /// Grants the paid items and consumes them. An order is consumed only once its grant is on the disk:
+    /// when the save fails the purchase stays unconsumed, and the SDK reports it again (at a login, or at
+    /// the next start, where the shipped-order list keeps it from being granted twice).
+    /// </summary>
     public void shipUnconsumedItems(List<OrvixSDKPurchasedItem> items)
     {
         if (currentPlayerData is null) return;
@@ -48,13 +65,14 @@ public class DemoGameManager : Component
                 // Taken back on disk before the refund is acknowledged, so a crash in between takes it back on the next start.
                 BRLogInfo(PurchaseRefunds.Kind(item) + "_" + item.sdkOrderID + "_" + item.itemID);
                 if (TakeBackItem(item.itemID, item.sdkOrderID)) toast?.Show("Order refunded: " + ItemName(item.itemID) + " taken back", 4, null);
-                OrvixSdk.getInstance().consumePurchase(item.sdkOrderID);
+                if (DemoPlayerData.SavedDurably()) OrvixSdk.getInstance().consumePurchase(item.sdkOrderID);
                 continue;
             }
             if (currentPlayerData.WhetherContainsConsumableOrder(item.sdkOrderID))
             {
                 BRLogInfo("alreadySendItem_" + item.sdkOrderID);
-                OrvixSdk.getInstance().consumePurchase(item.sdkOrderID);
+                // Shipped in this run while a save failed, perhaps: only a grant on the disk is consumed.
+                if (DemoPlayerData.SavedDurably()) OrvixSdk.getInstance().consumePurchase(item.sdkOrderID);
                 continue;
             }
             BRLogInfo("willGiveItemSdkOrderID_" + item.sdkOrderID + "_" + item.itemID);
@@ -62,28 +80,24 @@ public class DemoGameManager : Component
         }
     }
 
+    /// <summary>Grants the item and saves the record with the order; false when the item is not one the
+    /// game ships, or when the record could not be saved (the grant then waits in memory, unconfirmed).</summary>
     public bool SendItem(string? itemID, string? orderID)
     {
-        switch (itemID)
-        {
-            case "1001": ChangePlayerCoin(currentPlayerData.coins + 100); break;
-            case "1002": ChangePlayerCoin(currentPlayerData.coins + 600); break;
-            case "1003": currentPlayerData.showAD = false; break;
-            default: return false;
-        }
-        currentPlayerData.AddNewConsumableOrder(orderID, true);
-        return true;
+        if (itemID is null || !ItemTable.TryGetValue(itemID, out var grant)) return false;
+        if (grant.Coins != 0) ChangePlayerCoin(AddCoins(currentPlayerData.coins, grant.Coins));
+        if (grant.RemovesAds) currentPlayerData.showAD = false;
+        return currentPlayerData.AddNewConsumableOrder(orderID, true);
     }
 
     /// <summary>Takes back what a refunded order gave, once; false when the order was never shipped here.</summary>
     public bool TakeBackItem(string? itemID, string? orderID)
     {
         if (!currentPlayerData.WhetherContainsConsumableOrder(orderID)) return false;
-        switch (itemID)
+        if (itemID is not null && ItemTable.TryGetValue(itemID, out var grant))
         {
-            case "1001": ChangePlayerCoin(currentPlayerData.coins - 100); break;
-            case "1002": ChangePlayerCoin(currentPlayerData.coins - 600); break;
-            case "1003": currentPlayerData.showAD = true; break;
+            if (grant.Coins != 0) ChangePlayerCoin(AddCoins(currentPlayerData.coins, -grant.Coins));
+            if (grant.RemovesAds) currentPlayerData.showAD = true;
         }
         currentPlayerData.RemoveConsumableOrder(orderID, true);
         return true;
@@ -96,6 +110,9 @@ public class DemoGameManager : Component
         "1003" => "ad removal",
         _ => "item " + itemID,
     };
+
+    /// <summary>Coins stop at int.MaxValue instead of wrapping round to a negative balance.</summary>
+    public static int AddCoins(int coins, int more) => (int)Math.Clamp((long)coins + more, int.MinValue, int.MaxValue);
 
     public void showShop()
     {
@@ -128,6 +145,8 @@ public class DemoGameManager : Component
         if (productCatelog is null) return;
         var grid = productCatelog.Find("Grid");
         var template = grid?.Find("Item");
+        // An item the game cannot ship would be paid for and never granted: it is not offered.
+        items = items.Where(i => CanShip(i.itemID)).ToList();
         if (grid is null || template is null || items.Count < 1) return;
         for (var i = 0; i < items.Count; i++)
         {
@@ -215,7 +234,7 @@ public class DemoGameManager : Component
     {
         EngineLog.Info("DemoGaneManager-OnRewardedVideoCompletedEvent");
         if (entry != "coins50") return;
-        ChangePlayerCoin(currentPlayerData.coins + 50);
+        ChangePlayerCoin(AddCoins(currentPlayerData.coins, 50));
         currentPlayerData.SaveData();
     }
 

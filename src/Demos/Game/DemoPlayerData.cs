@@ -56,13 +56,22 @@ public class DemoPlayerData
         return data;
     }
 
-    public void SaveData()
+    /// <summary>
+    /// Stores the record and writes the preferences to the disk at once, flushed: it holds what was paid
+    /// for or earned. False when the write failed (the record then waits in the preferences for their
+    /// next write).
+    /// </summary>
+    public bool SaveData()
     {
         shippedOrdersJSON = JsonValue.Serialize(shippedOrders);
         var text = JsonRecord.ToJson(this);
         EngineLog.Info("SavePlayerData: " + text);
         PlayerPreferences.Current.SetString(keySaveData, text);
+        return SavedDurably();
     }
+
+    /// <summary>Whether everything stored so far is on the disk, writing it there first if needed.</summary>
+    public static bool SavedDurably() => PlayerPreferences.Current.Save(WriteDurability.Durable);
 
     public bool WhetherContainsConsumableOrder(string? order) => shippedOrders.Contains(order ?? "");
 
@@ -72,13 +81,11 @@ public class DemoPlayerData
         if (order is not null && shippedOrders.Remove(order) && saveNow) SaveData();
     }
 
+    /// <summary>Adds the order to the shipped ones; false only when <paramref name="saveNow"/> asked for a save that failed.</summary>
     public bool AddNewConsumableOrder(string? order, bool saveNow)
     {
-        if (order is not null && !shippedOrders.Contains(order))
-        {
-            shippedOrders.Add(order);
-            if (saveNow) SaveData();
-        }
-        return true;
+        if (order is null || shippedOrders.Contains(order)) return true;
+        shippedOrders.Add(order);
+        return !saveNow || SaveData();
     }
 }

@@ -147,6 +147,7 @@ internal sealed class AccountService
         if (State.Current is { SessionToken: not null } account && !Expired(account))
         {
             _sdk.Answers.Send("sdkLoginSuccess", TokenJson(account));
+            _sdk.Store.LoggedIn();
             return;
         }
         _loginAnswerOwed = true;
@@ -163,6 +164,7 @@ internal sealed class AccountService
             _loginAnswerOwed = false;
             _sdk.Answers.Send("sdkLoginSuccess", TokenJson(account));
         }
+        _sdk.Store.LoggedIn();
         if (_loggedConfigListener) _sdk.Answers.Send("showLoggedConfigEntry", "");
         _sdk.Moment("login");
     }
@@ -221,8 +223,11 @@ internal sealed class AccountService
     /// <summary>Logs the phone in to an account it has not had before (a scripted switch of account).</summary>
     public Account SignInNewAccount() => SignIn(Device, "dev-switch-" + _sdk.NextSerial().ToString(CultureInfo.InvariantCulture), null);
 
-    private void Login(int kind, string id, Action<Account>? fill, string success) =>
+    private void Login(int kind, string id, Action<Account>? fill, string success)
+    {
         _sdk.Answers.Send(success, TokenJson(SignIn(kind, id, fill)));
+        _sdk.Store.LoggedIn();
+    }
 
     private void Logout()
     {
@@ -240,6 +245,7 @@ internal sealed class AccountService
     {
         if (State.Current is { } account) account.SessionToken = null;
         State.CurrentAccountId = null;
+        _sdk.Store.LoggedOut();
         _sdk.Save();
     }
 

@@ -10,6 +10,9 @@ public sealed class PhoneState
     /// <summary>Counts every made-up number, so values stay unique across runs with the same seed.</summary>
     public long Serial { get; set; }
 
+    /// <summary>The last order number (<see cref="NativeSdkStandIn.NextOrderNumber"/>); 0 on a new phone.</summary>
+    public long OrderSerial { get; set; }
+
     public string? CurrentAccountId { get; set; }
     public List<Account> Accounts { get; set; } = new();
     public List<Purchase> Purchases { get; set; } = new();
@@ -28,6 +31,31 @@ public sealed class PhoneState
 
     /// <summary>Invitation codes the phone's accounts created; only these are accepted.</summary>
     public List<string> InviteCodes { get; set; } = new();
+
+    /// <summary>Drops null entries of the lists (which the reader lets through); says what it dropped.</summary>
+    internal List<string> Mend()
+    {
+        var mended = new List<string>();
+        void Drop<T>(string name, List<T> list)
+        {
+            var n = list.RemoveAll(e => e is null);
+            if (n > 0) mended.Add($"{n} null entr{(n == 1 ? "y" : "ies")} in {name}");
+        }
+        Drop(nameof(Accounts), Accounts);
+        foreach (var a in Accounts) Drop(nameof(Account.Linked), a.Linked);
+        Drop(nameof(Purchases), Purchases);
+        Drop(nameof(Subscriptions), Subscriptions);
+        Drop(nameof(Redeemed), Redeemed);
+        Drop(nameof(AcceptedBonuses), AcceptedBonuses);
+        Drop(nameof(CompletedSurveys), CompletedSurveys);
+        Drop(nameof(InviteCodes), InviteCodes);
+        foreach (var key in CloudSaves.Where(kv => kv.Value is null).Select(kv => kv.Key).ToList())
+        {
+            CloudSaves.Remove(key);
+            mended.Add($"no cloud save under {key}");
+        }
+        return mended;
+    }
 
     /// <summary>The logged-in account (not kept in the file: the account list holds it once).</summary>
     [JsonIgnore]

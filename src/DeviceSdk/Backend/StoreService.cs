@@ -2,6 +2,7 @@ using System.Globalization;
 using Stormkins.DeviceSdk.Java;
 using Stormkins.DeviceSdk.Screens;
 using Stormkins.Engine.Json;
+using Stormkins.Engine.Storage;
 using static Stormkins.DeviceSdk.Java.MethodTable;
 
 namespace Stormkins.DeviceSdk.Backend;
@@ -123,7 +124,8 @@ internal sealed class StoreService
     private PaymentOrder Order(object?[] a)
     {
         var item = CatalogueItem.Find((string?)a[0]) ?? new CatalogueItem((string?)a[0] ?? "", (string?)a[0] ?? "", 0, CatalogueItem.Consumable);
-        var order = "SK" + DateTime.UtcNow.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + _sdk.NextSerial().ToString("D8", CultureInfo.InvariantCulture);
+        var now = _sdk.Clock.GetUtcNow().UtcDateTime;
+        var order = "SK" + now.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + _sdk.NextOrderNumber(now).ToString("D11", CultureInfo.InvariantCulture);
         return new PaymentOrder(item, order, (string?)a[1], (string?)a[2], (string?)a[3], (string?)a[4], (string?)a[5], (int)a[6]!, (string?)a[7], (string?)a[8]);
     }
 
@@ -158,18 +160,21 @@ internal sealed class StoreService
             ["paymentInfo"] = PaymentInfoJson(order),
         }));
 
-    /// <summary>The player confirmed on the sheet: the order is paid and, for a consumable, waits unconsumed.</summary>
-    private void Pay(PaymentOrder order)
+    /// <summary>
+    /// The player confirmed on the sheet: the order is paid and, for a consumable, waits unconsumed. The
+    /// record is on the disk before the game hears of the payment; when it cannot be written the payment
+    /// fails instead (false), so nothing is reported paid that the phone would forget.
+    /// </summary>
+    private bool Pay(PaymentOrder order)
     {
         var now = _sdk.NowMs;
-        _sdk.Answers.Send("paymentProcessing", PaymentInfoJson(order));
         if (order.Item.Type == CatalogueItem.SubscriptionType)
         {
             var period = NewPeriod(State.CurrentAccountId!, order.Item.Id, order.SdkOrderId, now);
             // Turned off at once: it stays valid, cancelled, until its end.
             if (_sdk.Script?.Subscription == "cancel") period.State = 4;
             State.Subscriptions.Add(period);
-            _sdk.Save();
+            if (!Recorded(order, State.Subscriptions)) return false;
             SendSubscriptionUpdate();
             if (_sdk.Script?.Subscription == "refund") _sdk.After(_sdk.Script.RefundSeconds, () =>
             {
@@ -179,7 +184,7 @@ internal sealed class StoreService
                 _sdk.SdkLog($"subscription {period.SdkOrderId} was refunded");
                 if (period.AccountId == State.CurrentAccountId) SendSubscriptionUpdate();
             });
-            return;
+            return true;
         }
         var purchase = new Purchase
         {
@@ -187,9 +192,23 @@ internal sealed class StoreService
             CpOrderId = order.CpOrderId, CpExtraData = order.CpExtraData, PurchaseTimeMs = now, Pending = WaitsForApproval(order),
         };
         State.Purchases.Add(purchase);
-        _sdk.Save();
+        if (!Recorded(order, State.Purchases)) return false;
         if (purchase.Pending) AwaitApproval(purchase, order);
         else SendUnconsumedUpdate();
+        return true;
+    }
+
+    // The paid record just added reaches the disk, or is taken back and the payment fails.
+    private bool Recorded<T>(PaymentOrder order, List<T> records)
+    {
+        if (_sdk.Save(WriteDurability.Durable))
+        {
+            _sdk.Answers.Send("paymentProcessing", PaymentInfoJson(order));
+            return true;
+        }
+        records.RemoveAt(records.Count - 1);
+        PaymentFailed(order, SdkError.Of("payment", 4020, "支付记录无法保存，未扣款"));
+        return false;
     }
 
     /// <summary>A payment waiting for approval: kept on the phone, and approved or declined after the script's delay.</summary>
@@ -204,7 +223,7 @@ internal sealed class StoreService
             {
                 purchase.Pending = false;
                 purchase.PurchaseTimeMs = _sdk.NowMs;
-                _sdk.Save();
+                _sdk.Save(WriteDurability.Durable);
                 _sdk.SdkLog($"payment {purchase.SdkOrderId} approved");
                 if (purchase.AccountId == State.CurrentAccountId) SendUnconsumedUpdate();
                 return;
@@ -224,10 +243,26 @@ internal sealed class StoreService
 
     private void Cancel(PaymentOrder order) => PaymentFailed(order, SdkError.Of("payment", 4001, "用户取消支付"));
 
+    private string? _reportedTo;
+
     private void SendUnconsumedUpdate()
     {
-        if (_unconsumedListener) _sdk.Answers.Send("unconsumedItemUpdated", List(Waiting().Select(PurchaseJson)));
+        if (!_unconsumedListener) return;
+        _reportedTo = State.CurrentAccountId;
+        _sdk.Answers.Send("unconsumedItemUpdated", List(Waiting().Select(PurchaseJson)));
     }
+
+    /// <summary>
+    /// An account logged in: the game hears of its paid, unconsumed items now, as it would at the next
+    /// start, unless the latest report was already this account's.
+    /// </summary>
+    public void LoggedIn()
+    {
+        if (_reportedTo != State.CurrentAccountId) SendUnconsumedUpdate();
+    }
+
+    /// <summary>The session ended: the next login reports again, whoever it is.</summary>
+    public void LoggedOut() => _reportedTo = null;
 
     private void SendSubscriptionUpdate()
     {

@@ -22,8 +22,8 @@ internal sealed class PaymentSheet : SdkScreen
     /// <summary>What the sheet says once the player confirmed (paid, or handed on for approval).</summary>
     public string DoneText { get; set; } = "支付成功";
 
-    /// <summary>The player confirmed the payment.</summary>
-    public Action Paid { get; set; } = () => { };
+    /// <summary>The player confirmed the payment; false when it could not be recorded (the sheet then closes).</summary>
+    public Func<bool> Paid { get; set; } = () => true;
 
     /// <summary>The player cancelled (the sheet has closed).</summary>
     public Action Cancelled { get; set; } = () => { };
@@ -83,7 +83,11 @@ internal sealed class PaymentSheet : SdkScreen
 
     private void OnConfirm()
     {
-        Paid();
+        if (!Paid())
+        {
+            Close();
+            return;
+        }
         _form.SetActive(false);
         _paid.SetActive(true);
         _paidFor = 0;

@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace Stormkins.Engine.Hosting;
 
 /// <summary>
-/// SIGINT and SIGTERM ask the application to quit, like closing the window, so quit notifications run:
-/// the one signal handling of every host (the desktop window and a headless run). A second signal while the
-/// first is still pending ends the process the default way.
+/// SIGINT, SIGTERM and SIGHUP (the terminal closed) ask the application to quit, like closing the window,
+/// so quit notifications run and the stores save: the one signal handling of every host (the desktop window
+/// and a headless run). A second signal while the first is still pending ends the process the default way.
 /// </summary>
 public sealed class QuitSignals : IDisposable
 {
@@ -20,7 +20,7 @@ public sealed class QuitSignals : IDisposable
 
     public QuitSignals(Action requestQuit)
     {
-        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
         {
             _registrations.Add(PosixSignalRegistration.Create(signal, context =>
             {

@@ -8,10 +8,14 @@ public interface IStoreFiles
 {
     bool Exists(string path);
 
-    byte[] ReadAllBytes(string path);
+    /// <summary>The whole file; one longer than <paramref name="maxBytes"/> is a <see cref="FileTooLargeException"/> (read no further).</summary>
+    byte[] ReadAllBytes(string path, long maxBytes);
 
-    /// <summary>Creates or truncates the file and writes the bytes (not flushed to the disk: see <see cref="AtomicFile"/>).</summary>
-    void Write(string path, byte[] data);
+    /// <summary>
+    /// Writes the bytes to a new file at the path, replacing whatever was there (a file or a link) without
+    /// writing through it; flushed to the disk before it returns when asked.
+    /// </summary>
+    void Write(string path, byte[] data, bool flushToDisk);
 
     /// <summary>Renames <paramref name="source"/> over <paramref name="destination"/> in one step.</summary>
     void Replace(string source, string destination);
@@ -19,5 +23,11 @@ public interface IStoreFiles
     /// <summary>Renames a file to a name that is not taken.</summary>
     void Move(string source, string destination);
 
+    /// <summary>Copies a file to a name that is not taken.</summary>
+    void Copy(string source, string destination);
+
     void Delete(string path);
+
+    /// <summary>Makes the renames done in the folder reach the disk (where the system allows it).</summary>
+    void FlushFolder(string folder);
 }

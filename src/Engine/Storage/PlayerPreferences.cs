@@ -11,14 +11,23 @@ namespace Stormkins.Engine.Storage;
 /// <summary>
 /// Player preferences: integers, floats and strings by key, kept in one file in the persistent-data folder.
 /// <para>Changes are written a short while after they happen (at most one write per <see cref="AutoSaveDelay"/>),
-/// on <see cref="Save"/> and when the process ends normally. Each write goes to a temporary file that is
-/// flushed to the disk and then renamed over the store, so a crash at any moment leaves either the old or the
-/// new store. A store that cannot be read on start is kept aside under a "corrupt" name and an empty one is used.</para>
+/// on <see cref="Save"/> and when the process ends normally. Each write replaces the file whole
+/// (<see cref="AtomicFile"/>), so a crash at any moment leaves either the old or the new store. The timed and
+/// the exit writes are not flushed; a game that must not lose a change even to a power cut (a grant it is
+/// about to confirm to the store) calls <see cref="Save"/> with <see cref="WriteDurability.Durable"/>.</para>
+/// <para>What cannot be read on start is kept beside the store (<see cref="UnreadableFile"/>): a file that is
+/// not a store is moved aside and an empty one used; entries that are not typed values are dropped with a
+/// copy of the file kept, and the others are used.</para>
 /// <para>Safe to use from any thread.</para>
 /// </summary>
 public sealed class PlayerPreferences : IDisposable
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>A store file longer than this is not read (no real preferences come near it).</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    private const string StoreName = "player preferences";
     public static readonly TimeSpan DefaultAutoSaveDelay = TimeSpan.FromSeconds(2);
 
     private static readonly object CurrentGate = new();
@@ -35,6 +44,7 @@ public sealed class PlayerPreferences : IDisposable
     private ITimer? _autoSave;
     private long _changes;
     private long _saved;
+    private long _savedDurably;
     private bool _disposed;
 
     /// <param name="filePath">The store file; null keeps the preferences in memory only.</param>
@@ -134,24 +144,26 @@ public sealed class PlayerPreferences : IDisposable
 
     /// <summary>
     /// Writes pending changes now. Returns false when the write failed (the error is logged, the changes
-    /// stay pending and the previous file is untouched).
+    /// stay pending and the previous file is untouched). <see cref="WriteDurability.Durable"/> returns
+    /// once everything set so far is flushed to the disk, writing again what a timed write left unflushed.
     /// </summary>
-    public bool Save()
+    public bool Save(WriteDurability durability = WriteDurability.Atomic)
     {
         if (FilePath is null) return true;
+        var durable = durability == WriteDurability.Durable;
         lock (_writeGate)
         {
             byte[] data;
             long version;
             lock (_gate)
             {
-                if (_changes == _saved) return true;
+                if (_changes == (durable ? _savedDurably : _saved)) return true;
                 data = Serialize();
                 version = _changes;
             }
             try
             {
-                AtomicFile.Replace(FilePath, TempPathOf(FilePath), data, _files);
+                AtomicFile.Replace(FilePath, TempPathOf(FilePath), data, _files, durability);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -161,6 +173,7 @@ public sealed class PlayerPreferences : IDisposable
             lock (_gate)
             {
                 if (version > _saved) _saved = version;
+                if (durable && version > _savedDurably) _savedDurably = version;
                 if (_changes != _saved) ScheduleLocked();
             }
             return true;
@@ -258,50 +271,62 @@ public sealed class PlayerPreferences : IDisposable
             EngineLog.Warning($"player preferences: could not remove {temp}: {ex.Message}");
         }
         if (!_files.Exists(path)) return;
+        List<string> bad;
         try
         {
-            Parse(_files.ReadAllBytes(path), _entries);
+            bad = Parse(_files.ReadAllBytes(path, MaxFileBytes), _entries);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or OverflowException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
             _entries.Clear();
-            KeepAside(path, ex.Message);
+            UnreadableFile.KeepAside(path, StoreName, ex.Message, "started with empty preferences", files: _files, time: _time);
+            return;
         }
+        if (bad.Count > 0)
+            UnreadableFile.KeepAside(path, StoreName, $"{bad.Count} entr{(bad.Count == 1 ? "y is" : "ies are")} not a typed value: {string.Join("; ", bad)}",
+                "dropped only those", copy: true, files: _files, time: _time);
     }
 
-    private void KeepAside(string path, string reason)
-    {
-        var stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.corrupt-{stamp}";
-        for (var n = 1; _files.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
-        try
-        {
-            _files.Move(path, aside);
-            EngineLog.Error($"player preferences: {path} could not be read ({reason}); kept it as {Path.GetFileName(aside)} and started with empty preferences");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Error($"player preferences: {path} could not be read ({reason}) nor kept aside ({ex.Message}); started with empty preferences");
-        }
-    }
-
-    private static void Parse(byte[] data, Dictionary<string, object> into)
+    /// <summary>Reads every entry that is one typed value into <paramref name="into"/>; returns why the others are not.</summary>
+    private static List<string> Parse(byte[] data, Dictionary<string, object> into)
     {
         using var doc = JsonDocument.Parse(data);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the store is not a JSON object");
+        var bad = new List<string>();
         foreach (var entry in doc.RootElement.EnumerateObject())
         {
-            var typed = entry.Value.ValueKind == JsonValueKind.Object ? entry.Value.EnumerateObject().ToList() : [];
-            if (typed.Count != 1) throw new FormatException($"entry '{entry.Name}' is not one typed value");
-            var (kind, v) = (typed[0].Name, typed[0].Value);
-            into[entry.Name] = kind switch
+            try
+            {
+                into[entry.Name] = ParseEntry(entry);
+            }
+            catch (Exception ex) when (ex is FormatException or InvalidOperationException or OverflowException)
+            {
+                into.Remove(entry.Name);
+                bad.Add(ex.Message);
+            }
+        }
+        return bad;
+    }
+
+    private static object ParseEntry(JsonProperty entry)
+    {
+        var typed = entry.Value.ValueKind == JsonValueKind.Object ? entry.Value.EnumerateObject().ToList() : [];
+        if (typed.Count != 1) throw new FormatException($"entry '{entry.Name}' is not one typed value");
+        var (kind, v) = (typed[0].Name, typed[0].Value);
+        try
+        {
+            return kind switch
             {
                 "int" => v.GetInt32(),
                 "float" when v.ValueKind == JsonValueKind.String => float.Parse(v.GetString()!, CultureInfo.InvariantCulture),
                 "float" => v.GetSingle(),
-                "string" => v.GetString() ?? throw new FormatException($"entry '{entry.Name}' has no text"),
-                _ => throw new FormatException($"entry '{entry.Name}' has unknown kind '{kind}'"),
+                "string" => v.GetString() ?? throw new FormatException("no text"),
+                _ => throw new FormatException($"unknown kind '{kind}'"),
             };
+        }
+        catch (Exception ex) when (ex is FormatException or InvalidOperationException or OverflowException)
+        {
+            throw new FormatException($"entry '{entry.Name}' is not a {kind}: {ex.Message}", ex);
         }
     }
 }

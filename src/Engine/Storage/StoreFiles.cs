@@ -7,12 +7,15 @@ public sealed class StoreFiles : IStoreFiles
 
     public bool Exists(string path) => File.Exists(path);
 
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    public byte[] ReadAllBytes(string path, long maxBytes) => BoundedFile.ReadAllBytes(path, maxBytes);
 
-    public void Write(string path, byte[] data)
+    public void Write(string path, byte[] data, bool flushToDisk)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        // A new file, not one opened through whatever is at the name: a link planted there is replaced,
+        // never followed, and no truncation makes the closing thread wait for the disk.
+        using var stream = FreshFile.Create(path, FileAccess.Write, FileShare.None, 1);
         stream.Write(data);
+        if (flushToDisk) stream.Flush(flushToDisk: true);
     }
 
     // rename(2) on the same folder: readers see either the old or the new file, never a mix.
@@ -20,5 +23,9 @@ public sealed class StoreFiles : IStoreFiles
 
     public void Move(string source, string destination) => File.Move(source, destination, overwrite: false);
 
+    public void Copy(string source, string destination) => File.Copy(source, destination, overwrite: false);
+
     public void Delete(string path) => File.Delete(path);
+
+    public void FlushFolder(string folder) => FolderFlush.Flush(folder);
 }

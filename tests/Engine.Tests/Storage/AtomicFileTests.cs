@@ -30,13 +30,56 @@ public sealed class AtomicFileTests : IDisposable
         Assert.False(File.Exists(Temp));
     }
 
-    private sealed class FailingRename : IStoreFiles
+    [Theory]
+    [InlineData(WriteDurability.Atomic, "write, rename")]
+    [InlineData(WriteDurability.Durable, "write flushed, rename, folder flushed")]
+    public void Only_a_durable_replacement_flushes_the_file_before_its_rename_and_the_folder_after(WriteDurability durability, string steps)
     {
-        public bool Exists(string path) => StoreFiles.Instance.Exists(path);
-        public byte[] ReadAllBytes(string path) => StoreFiles.Instance.ReadAllBytes(path);
-        public void Write(string path, byte[] data) => StoreFiles.Instance.Write(path, data);
-        public void Replace(string source, string destination) => throw new IOException("the disk refused the rename");
-        public void Move(string source, string destination) => StoreFiles.Instance.Move(source, destination);
-        public void Delete(string path) => StoreFiles.Instance.Delete(path);
+        var recording = new RecordingFiles();
+        AtomicFile.Replace(Target, Temp, "new"u8.ToArray(), recording, durability);
+        Assert.Equal(steps, string.Join(", ", recording.Steps));
+        Assert.Equal("new", File.ReadAllText(Target));
+    }
+
+    [Fact]
+    public void A_link_planted_at_the_temporary_name_is_replaced_not_written_through()
+    {
+        var outside = Path.Combine(_dir, "outside.txt");
+        File.WriteAllText(outside, "keep");
+        File.CreateSymbolicLink(Temp, outside);
+
+        AtomicFile.Replace(Target, Temp, "new"u8.ToArray(), durability: WriteDurability.Durable);
+
+        Assert.Equal("keep", File.ReadAllText(outside));
+        Assert.Equal("new", File.ReadAllText(Target));
+        Assert.Null(new FileInfo(Target).LinkTarget);
+    }
+
+    private sealed class RecordingFiles : ForwardingStoreFiles
+    {
+        public readonly List<string> Steps = new();
+
+        public override void Write(string path, byte[] data, bool flushToDisk)
+        {
+            Steps.Add(flushToDisk ? "write flushed" : "write");
+            base.Write(path, data, flushToDisk);
+        }
+
+        public override void Replace(string source, string destination)
+        {
+            Steps.Add("rename");
+            base.Replace(source, destination);
+        }
+
+        public override void FlushFolder(string folder)
+        {
+            Steps.Add("folder flushed");
+            base.FlushFolder(folder);
+        }
+    }
+
+    private sealed class FailingRename : ForwardingStoreFiles
+    {
+        public override void Replace(string source, string destination) => throw new IOException("the disk refused the rename");
     }
 }

@@ -8,6 +8,7 @@ public sealed class PlayerPreferencesTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("prefs-").FullName;
     private readonly List<string> _errors = new();
+    private readonly List<string> _warnings = new();
     private readonly ManualTimeProvider _time = new();
 
     public PlayerPreferencesTests()
@@ -26,6 +27,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     private void OnLine(LogLevel level, string text)
     {
         if (level == LogLevel.Error) _errors.Add(text);
+        if (level == LogLevel.Warning) _warnings.Add(text);
     }
 
     private string StorePath => Path.Combine(_dir, PlayerPreferences.FileName);
@@ -121,9 +123,6 @@ public sealed class PlayerPreferencesTests : IDisposable
     [InlineData("{\"k\":{\"int\":1")]
     [InlineData("")]
     [InlineData("[]")]
-    [InlineData("{\"k\":5}")]
-    [InlineData("{\"k\":{\"int\":\"x\"}}")]
-    [InlineData("{\"k\":{\"int\":1,\"string\":\"s\"}}")]
     [InlineData("\u0000\u0001garbage")]
     public void A_corrupt_store_is_kept_aside_and_an_empty_one_used(string content)
     {
@@ -133,12 +132,61 @@ public sealed class PlayerPreferencesTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(_dir, PlayerPreferences.FileName + ".corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.False(File.Exists(StorePath));
-        Assert.Contains(Path.GetFileName(aside), Assert.Single(_errors));
+        Assert.Contains(Path.GetFileName(aside), Assert.Single(_warnings));
 
         p.SetInt("k", 2);
         p.Save();
         using var q = Open();
         Assert.Equal(2, q.GetInt("k"));
+    }
+
+    [Theory]
+    [InlineData("{\"k\":5}")]
+    [InlineData("{\"k\":{\"int\":\"x\"}}")]
+    [InlineData("{\"k\":{\"int\":1e10}}")]
+    [InlineData("{\"k\":{\"int\":1,\"string\":\"s\"}}")]
+    [InlineData("{\"k\":{\"bool\":true}}")]
+    [InlineData("{\"k\":{\"string\":null}}")]
+    public void A_bad_entry_is_dropped_with_a_copy_kept_and_every_other_key_is_read(string badEntry)
+    {
+        var content = "{\"before\":{\"int\":1}," + badEntry[1..^1] + ",\"after\":{\"string\":\"x\"}}";
+        File.WriteAllText(StorePath, content, new UTF8Encoding(false));
+        using var p = Open();
+
+        Assert.Equal((false, 1, "x"), (p.HasKey("k"), p.GetInt("before"), p.GetString("after")));
+        var aside = Assert.Single(Directory.GetFiles(_dir, PlayerPreferences.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        var warning = Assert.Single(_warnings);
+        Assert.Contains("'k'", warning);
+        Assert.Contains(Path.GetFileName(aside), warning);
+    }
+
+    [Fact]
+    public void An_endless_file_is_not_read_into_memory_but_kept_aside()
+    {
+        File.CreateSymbolicLink(StorePath, "/dev/zero");
+        using var p = Open();
+
+        Assert.False(p.HasKey("k"));
+        Assert.Contains("longer than", Assert.Single(_warnings));
+        Assert.Equal("/dev/zero", new FileInfo(Assert.Single(Directory.GetFiles(_dir, PlayerPreferences.FileName + ".corrupt-*"))).LinkTarget);
+    }
+
+    [Fact]
+    public void A_durable_save_flushes_and_writes_again_what_a_timed_write_left_unflushed()
+    {
+        var files = new CountingFiles();
+        using var p = Open(files);
+        p.SetInt("coins", 600);
+        _time.Advance(p.AutoSaveDelay);
+        Assert.Equal([false], files.Flushes);
+
+        Assert.True(p.Save(WriteDurability.Durable));
+        Assert.True(p.Save(WriteDurability.Durable));
+        Assert.True(p.Save());
+        Assert.Equal([false, true], files.Flushes);
+        using var q = Open();
+        Assert.Equal(600, q.GetInt("coins"));
     }
 
     [Fact]
@@ -162,19 +210,16 @@ public sealed class PlayerPreferencesTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir));
     }
 
-    private class CountingFiles : IStoreFiles
+    private class CountingFiles : ForwardingStoreFiles
     {
         public int Writes;
-        public bool Exists(string path) => StoreFiles.Instance.Exists(path);
-        public byte[] ReadAllBytes(string path) => StoreFiles.Instance.ReadAllBytes(path);
-        public virtual void Write(string path, byte[] data)
+        public readonly List<bool> Flushes = new();
+        public override void Write(string path, byte[] data, bool flushToDisk)
         {
             Writes++;
-            StoreFiles.Instance.Write(path, data);
+            Flushes.Add(flushToDisk);
+            base.Write(path, data, flushToDisk);
         }
-        public virtual void Replace(string source, string destination) => StoreFiles.Instance.Replace(source, destination);
-        public void Move(string source, string destination) => StoreFiles.Instance.Move(source, destination);
-        public virtual void Delete(string path) => StoreFiles.Instance.Delete(path);
     }
 
     /// <summary>Stands for the process dying at one point of a write: nothing after that point happens.</summary>
@@ -182,7 +227,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     {
         private bool _crashed;
 
-        public override void Write(string path, byte[] data)
+        public override void Write(string path, byte[] data, bool flushToDisk)
         {
             if (point == CrashPoint.HalfWayThroughTempFile)
             {
@@ -190,7 +235,7 @@ public sealed class PlayerPreferencesTests : IDisposable
                 _crashed = true;
                 throw new IOException("simulated crash while writing");
             }
-            base.Write(path, data);
+            base.Write(path, data, flushToDisk);
         }
 
         public override void Replace(string source, string destination)

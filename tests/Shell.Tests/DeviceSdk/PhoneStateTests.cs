@@ -40,37 +40,165 @@ public class PhoneStateTests
 
     private const string PhoneStateFileName = "orvix_device_sdk.json";
 
-    [Fact]
-    public void A_damaged_state_file_is_set_aside_and_a_fresh_phone_starts()
+    public const string Saved = """{"DeviceId":"dev-1","Serial":3,"CurrentAccountId":"10000001","Accounts":[{"AccountId":"10000001","NickName":"n","Linked":[]}]}""";
+
+    /// <summary>Phone states that cannot be read whole: each is kept beside, with a warning, and a fresh phone pays.</summary>
+    [Theory]
+    [InlineData("{\"Accounts\": [")]
+    [InlineData("null")]
+    [InlineData("{\"Purchases\": null}")]
+    [InlineData("{\"Accounts\": null}")]
+    [InlineData("{\"Accounts\": [{\"AccountId\": null}]}")]
+    [InlineData("/dev/zero")]
+    public void A_state_file_that_cannot_be_read_is_kept_beside_and_a_fresh_phone_starts_and_pays(string content)
     {
         using var shell = new ShellWorld();
         var folder = Path.Combine(shell.PersistentDir, "device");
         Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, PhoneStateFileName), "{\"Accounts\": [");
+        var path = Path.Combine(folder, PhoneStateFileName);
+        if (content.StartsWith('/')) File.CreateSymbolicLink(path, content);
+        else File.WriteAllText(path, content);
 
         using var s = new StandIn(shell: shell, dataFolder: folder);
-
         Assert.Null(s.Bridge.currentAccessToken());
-        Assert.True(File.Exists(Path.Combine(folder, PhoneStateFileName + ".damaged")));
-        Assert.Contains(shell.Log.Lines, l => l.Level == Stormkins.Engine.Logging.LogLevel.Warning && l.Text.Contains("cannot be read"));
+        var order = Pay(s, "1001");
+
+        Assert.NotNull(order.Value.sdkOrderID);
+        var aside = Assert.Single(Directory.GetFiles(folder, PhoneStateFileName + ".corrupt-*"));
+        Assert.Contains(shell.Log.Lines, l => l.Level == Stormkins.Engine.Logging.LogLevel.Warning
+            && l.Text.Contains("cannot be read") && l.Text.Contains(Path.GetFileName(aside)));
+        if (!content.StartsWith('/')) Assert.Equal(content, File.ReadAllText(aside));
     }
 
     [Fact]
-    public void A_damaged_file_replaces_an_older_set_aside_copy_and_the_next_start_reads_the_fresh_phone()
+    public void Null_entries_in_the_lists_are_dropped_with_a_copy_kept_and_the_rest_is_read()
     {
         using var shell = new ShellWorld();
         var folder = Path.Combine(shell.PersistentDir, "device");
         Directory.CreateDirectory(folder);
-        var (file, aside) = (Path.Combine(folder, PhoneStateFileName), Path.Combine(folder, PhoneStateFileName + ".damaged"));
-        File.WriteAllText(aside, "damaged long ago");
+        var content = Saved.Replace("\"Accounts\":[", "\"Purchases\":[null],\"Accounts\":[null,", StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(folder, PhoneStateFileName), content);
+
+        using var s = new StandIn(shell: shell, dataFolder: folder);
+
+        Assert.Equal("10000001", Assert.Single(s.Sdk.State.Accounts).AccountId);
+        Assert.Empty(s.Sdk.State.Purchases);
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, PhoneStateFileName + ".corrupt-*"))));
+        Assert.Contains(shell.Log.Lines, l => l.Level == Stormkins.Engine.Logging.LogLevel.Warning && l.Text.Contains("null entr"));
+    }
+
+    private static Delivery<OrvixSDKPaymentInfo> Pay(StandIn s, string item)
+    {
+        if (s.Bridge.currentAccessToken() is null)
+        {
+            var login = new Delivery<LoginSuccessResult>();
+            s.Bridge.loginWithVisitor(login.Catch, _ => { });
+            s.Until(() => login.Arrived);
+        }
+        var paid = new Delivery<OrvixSDKPaymentInfo>();
+        var failed = new Delivery<OrvixSDKError>();
+        s.Bridge.startPayment(new OrvixSDKStartPaymentInfo(item, "cp", "雷鸣", "c", "一服", "s", 1, null, null), paid.Catch, (_, e) => failed.Catch(e));
+        s.Until(() => paid.Arrived || failed.Arrived);
+        return paid;
+    }
+
+    [Fact]
+    public void Order_IDs_stay_unique_when_the_phone_state_is_lost_between_runs()
+    {
+        using var shell = new ShellWorld();
+        var folder = Path.Combine(shell.PersistentDir, "device");
+        var orders = new List<string>();
+        foreach (var reset in new Action[] { () => { }, () => File.Delete(Path.Combine(folder, PhoneStateFileName)),
+                     () => File.WriteAllText(Path.Combine(folder, PhoneStateFileName), ""), () => File.WriteAllText(Path.Combine(folder, PhoneStateFileName), "{}") })
+        {
+            reset();
+            NativeSdkStandIn.ResetState();
+            using var s = new StandIn(shell: shell, dataFolder: folder);
+            orders.Add(Pay(s, "1002").Value.sdkOrderID!);
+            orders.Add(Pay(s, "1002").Value.sdkOrderID!);
+        }
+        Assert.Equal(orders.Count, orders.Distinct().Count());
+    }
+
+    private sealed class FullDisk : ForwardingStoreFiles
+    {
+        public bool Full;
+
+        public override void Write(string path, byte[] data, bool flushToDisk)
+        {
+            if (Full) throw new IOException("No space left on device");
+            base.Write(path, data, flushToDisk);
+        }
+    }
+
+    [Fact]
+    public void A_payment_whose_record_cannot_be_written_fails_and_nothing_is_left_paid()
+    {
+        using var shell = new ShellWorld();
+        var disk = new FullDisk();
+        using var s = new StandIn(shell: shell, options: o => o.StateFiles = disk);
+        var login = new Delivery<LoginSuccessResult>();
+        s.Bridge.loginWithVisitor(login.Catch, _ => { });
+        s.Until(() => login.Arrived);
+
+        disk.Full = true;
+        var paid = new Delivery<OrvixSDKPaymentInfo>();
+        var failed = new Delivery<OrvixSDKError>();
+        s.Bridge.startPayment(new OrvixSDKStartPaymentInfo("1002", "cp", "雷鸣", "c", "一服", "s", 1, null, null), paid.Catch, (_, e) => failed.Catch(e));
+        s.Until(() => failed.Arrived || paid.Arrived);
+
+        Assert.False(paid.Arrived);
+        Assert.Empty(s.Sdk.State.Purchases);
+        Assert.DoesNotContain("PaymentSheet", s.Sdk.OpenScreens);
+        Assert.Contains(shell.Log.Errors, e => e.Contains("No space left on device"));
+    }
+
+    [Fact]
+    public void A_login_during_the_run_reports_the_accounts_unconsumed_items()
+    {
+        using var s = new StandIn();
+        var updates = new Delivery<List<OrvixSDKPurchasedItem>>();
+        s.Bridge.setUnconsumedItemUpdatedListener(updates.Catch);
+        var order = Pay(s, "1004").Value.sdkOrderID;
+        s.Until(() => updates.Values.Any(u => u.Count == 1));
+        var logout = new Delivery<string>();
+        s.Bridge.logout(logout.Catch, _ => { });
+        s.Until(() => logout.Arrived);
+        var before = updates.Count;
+
+        var login = new Delivery<LoginSuccessResult>();
+        s.Bridge.loginWithVisitor(login.Catch, _ => { });
+        s.Until(() => login.Arrived && updates.Count > before);
+
+        Assert.Equal(order, Assert.Single(updates.Value).sdkOrderID);
+        s.Settle();
+        Assert.Equal(before + 1, updates.Count);
+    }
+
+    [Fact]
+    public void A_damaged_file_is_kept_beside_an_older_kept_copy_and_the_next_start_reads_the_fresh_phone()
+    {
+        using var shell = new ShellWorld();
+        var folder = Path.Combine(shell.PersistentDir, "device");
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, PhoneStateFileName);
+        File.WriteAllText(file, "damaged long ago");
+        using (new StandIn(shell: shell, dataFolder: folder)) { }
         File.WriteAllText(file, "{\"Accounts\": [");
 
+        NativeSdkStandIn.ResetState();
         using (new StandIn(shell: shell, dataFolder: folder)) { }
         NativeSdkStandIn.ResetState();
         using var again = new StandIn(shell: shell, dataFolder: folder);
 
-        Assert.Equal("{\"Accounts\": [", File.ReadAllText(aside));
-        Assert.Single(shell.Log.Lines, l => l.Level == Stormkins.Engine.Logging.LogLevel.Warning && l.Text.Contains("cannot be read"));
+        var kept = Directory.GetFiles(folder, PhoneStateFileName + ".corrupt-*").Order(StringComparer.Ordinal).Select(File.ReadAllText);
+        Assert.Equal(["damaged long ago", "{\"Accounts\": ["], kept);
+        Assert.Equal(2, shell.Log.Lines.Count(l => l.Level == Stormkins.Engine.Logging.LogLevel.Warning && l.Text.Contains("cannot be read")));
+    }
+
+    private sealed class NoRoomForTheCopy : ForwardingStoreFiles
+    {
+        public override void Move(string source, string destination) => throw new IOException("no room for the copy");
     }
 
     [Fact]
@@ -78,16 +206,15 @@ public class PhoneStateTests
     {
         using var shell = new ShellWorld();
         var folder = Path.Combine(shell.PersistentDir, "device");
-        // A folder, not empty, where the set-aside copy would go: the move cannot replace it.
-        Directory.CreateDirectory(Path.Combine(folder, PhoneStateFileName + ".damaged", "inside"));
+        Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, PhoneStateFileName), "{\"Accounts\": [");
 
-        using var s = new StandIn(shell: shell, dataFolder: folder);
+        using var s = new StandIn(shell: shell, dataFolder: folder, options: o => o.StateFiles = new NoRoomForTheCopy());
 
         Assert.Null(s.Bridge.currentAccessToken());
         var warning = Assert.Single(shell.Log.Lines, l => l.Level == Stormkins.Engine.Logging.LogLevel.Warning).Text;
         Assert.Contains("cannot be read", warning);
-        Assert.EndsWith("the old file could not be set aside as " + Path.Combine(folder, PhoneStateFileName + ".damaged") + " (IOException)", warning);
+        Assert.EndsWith("nor kept aside (no room for the copy); started with a fresh phone", warning);
     }
 
     [Fact]

@@ -154,7 +154,7 @@ public class ScreenFlowTests
         var sheet = overlay.OpenNow<PaymentSheet>(p =>
         {
             p.Order = new PaymentSheet.Bill("60 星晶", "¥6.00", "阿青", "一区", "SK1");
-            p.Paid = () => heard.Add("paid");
+            p.Paid = () => { heard.Add("paid"); return true; };
             p.Cancelled = () => heard.Add("cancelled");
         });
         var form = overlay.OpenNow<RealNameForm>(f =>

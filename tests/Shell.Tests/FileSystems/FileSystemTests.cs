@@ -123,7 +123,8 @@ public class FileSystemTests
         // The temporary file cannot be made where a folder of that name stands.
         Directory.CreateDirectory(path + ".writing");
 
-        Assert.ThrowsAny<UnauthorizedAccessException>(() => fs.WriteAllText(path, "new manifest"));
+        var refused = Record.Exception(() => fs.WriteAllText(path, "new manifest"));
+        Assert.True(refused is IOException or UnauthorizedAccessException, refused?.ToString());
 
         Assert.Equal("old manifest", fs.ReadAllText(path));
         Directory.Delete(path + ".writing");

@@ -1,4 +1,5 @@
 using OrvixNS;
+using Stormkins.Engine.Storage;
 using static Shell.Tests.Orvix.DemoGame.DemoGameRig;
 
 namespace Shell.Tests.Orvix.DemoGame;
@@ -89,7 +90,7 @@ public class DemoShippingTests
         using var rig = new DemoGameRig();
         rig.LoggedIn();
         rig.Manager.showShop();
-        rig.S.Until(() => rig.Rows.Count == 5);
+        rig.S.Until(() => rig.Rows.Count == 3);
 
         Stormkins.Engine.Ui.UiSystem.ClickPath(rig.Grid.Find("Item_1002/BtnBuy")!.Path);
         rig.S.Until(() => rig.Coins.Contains(600));
@@ -140,5 +141,75 @@ public class DemoShippingTests
         OrvixSdk.getInstance().fetchUnconsumedPurchasedItems(unconsumed.AddRange, null);
         rig.S.Settle();
         Assert.Empty(unconsumed);
+    }
+
+    /// <summary>The preferences on a disk that can be full; timed writes never come during a test.</summary>
+    private sealed class Disk : ForwardingStoreFiles
+    {
+        public bool Full;
+        public readonly List<bool> Flushed = new();
+
+        public override void Write(string path, byte[] data, bool flushToDisk)
+        {
+            if (Full) throw new IOException("No space left on device");
+            Flushed.Add(flushToDisk);
+            base.Write(path, data, flushToDisk);
+        }
+
+        public static PlayerPreferences Preferences(DemoGameRig rig, Disk disk) =>
+            PlayerPreferences.Current = new PlayerPreferences(StorePath(rig), disk, autoSaveDelay: TimeSpan.FromHours(1));
+
+        public static string StorePath(DemoGameRig rig) => Path.Combine(rig.S.Shell.PersistentDir, PlayerPreferences.FileName);
+
+        /// <summary>The record as the next start would read it.</summary>
+        public static string OnDisk(DemoGameRig rig)
+        {
+            using var p = new PlayerPreferences(StorePath(rig));
+            return p.GetString(DemoPlayerData.keySaveData);
+        }
+    }
+
+    [Fact]
+    public void A_grant_is_flushed_to_the_disk_before_its_consume_and_a_failed_save_leaves_the_purchase_unconsumed()
+    {
+        using var rig = new DemoGameRig();
+        var disk = new Disk { Full = true };
+        using var prefs = Disk.Preferences(rig, disk);
+
+        rig.Manager.shipUnconsumedItems([Purchased("1002", "SK1")]);
+        Assert.Equal(0, rig.S.Sdk.CallCount("consumePurchase"));
+        Assert.Contains(rig.S.Shell.Log.Errors, e => e.Contains("No space left on device"));
+
+        // Reported again (at a login, or the next start) once the disk has room: consumed, not granted twice.
+        disk.Full = false;
+        rig.Manager.shipUnconsumedItems([Purchased("1002", "SK1"), Purchased("1001", "SK2")]);
+        Assert.Equal(2, rig.S.Sdk.CallCount("consumePurchase"));
+        Assert.Equal([600, 700], rig.Coins);
+        Assert.Equal("""{"coins":700,"showAD":true,"shippedOrdersJSON":"[\"SK1\",\"SK2\"]"}""", Disk.OnDisk(rig));
+        Assert.All(disk.Flushed, Assert.True);
+    }
+
+    [Fact]
+    public void The_rewarded_ads_coins_are_on_the_disk_when_the_reward_is_handled()
+    {
+        using var rig = new DemoGameRig();
+        var disk = new Disk();
+        using var prefs = Disk.Preferences(rig, disk);
+
+        rig.Manager.OnRewardedVideoCompletedEvent("coins50");
+
+        Assert.Equal("""{"coins":50,"showAD":true,"shippedOrdersJSON":"[]"}""", Disk.OnDisk(rig));
+        Assert.Equal([true], disk.Flushed);
+    }
+
+    [Fact]
+    public void Coins_stop_at_the_largest_balance_instead_of_wrapping()
+    {
+        using var rig = new DemoGameRig(savedRecord: $$"""{"coins":{{int.MaxValue - 99}},"showAD":true,"shippedOrdersJSON":"[]"}""");
+
+        rig.Manager.SendItem("1002", "SK1");
+        rig.Manager.OnRewardedVideoCompletedEvent("coins50");
+
+        Assert.Equal([int.MaxValue, int.MaxValue], rig.Coins);
     }
 }

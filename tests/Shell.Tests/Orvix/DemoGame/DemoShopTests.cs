@@ -48,16 +48,20 @@ public class DemoShopTests
     }
 
     [Fact]
-    public void Opening_before_the_catalogue_shows_loading_then_fills_every_row_from_the_SDK()
+    public void Opening_before_the_catalogue_shows_loading_then_fills_a_row_for_every_item_the_game_can_ship()
     {
         using var rig = new DemoGameRig();
 
         rig.Manager.showShop();
         Assert.Equal("Loading...", rig.ToastText);
-        rig.S.Until(() => rig.Rows.Count == 5);
+        rig.S.Until(() => rig.Rows.Count == 3);
+        rig.S.Settle();
 
         Assert.False(rig.ToastShown);
         Assert.Equal("60 星晶\n¥6.00", rig.Rows[0]);
+        // The SDK also sells "1004" and a subscription, which the game would take payment for and never grant.
+        Assert.Equal(["1002", "1003"], rig.Manager.showingShopItems.Keys.Order());
+        Assert.True(rig.Agent.productCatelogCache!.Count > 3);
         Assert.Contains("showShop", rig.S.Shell.Log.Texts);
     }
 
