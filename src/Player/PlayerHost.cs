@@ -21,10 +21,16 @@ public static class PlayerHost
     public const int ExitFailure = 1;
     public const int ExitTimeout = 3;
 
+    /// <summary>Another player runs on the same data folder; this one did not start.</summary>
+    public const int ExitDataFolderInUse = 4;
+
     /// <summary>The name of the game's root object; the run ends there with --exit-when-game-created.</summary>
     public const string GameRootName = "Game";
 
     private const string AppName = "Stormkins";
+
+    // Held until the process ends, past the saves that run at its exit.
+    private static DataFolderLock? _dataFolderLock;
     private const string LoadingBackground = "Textures/LoadingBg";
 
     public static int Run(PlayerOptions options)
@@ -37,6 +43,14 @@ public static class PlayerHost
         try
         {
             paths = AppPaths.ForApp(appDir, AppName, dataDir);
+            // Taken before the log is opened: a second player must not even rotate the first one's log.
+            _dataFolderLock?.Dispose();
+            _dataFolderLock = DataFolderLock.TryTake(paths.PersistentDataPath);
+            if (_dataFolderLock is null)
+            {
+                EngineLog.Error($"another player is running on the data folder {paths.PersistentDataPath}; give this one another --data-dir (exit code {ExitDataFolderInUse})");
+                return ExitDataFolderInUse;
+            }
             // The first frame's font loads beside the log's start, the display probe and the world.
             var fontFile = Path.Combine(paths.DataPath, "Fonts", Fonts.BundledFileName);
             font = Task.Run(() => Fonts.LoadWithBold(fontFile));

@@ -51,7 +51,7 @@ public sealed class PlayerOptions
         unattended play:
           --press PATH                    press the button at that object path, such as
                                           "DemoGame/GameCanvas/Safe/Bottom/BtnShop" (repeatable, one every 2 s)
-        exit codes: 0 normal end, 1 failure, 2 the shell quit itself, 3 timeout
+        exit codes: 0 normal end, 1 failure, 2 the shell quit itself, 3 timeout, 4 the data folder is in use
         """;
 
     public bool Headless { get; private set; }

@@ -148,6 +148,26 @@ public sealed class PlayerBootTests : IDisposable
 
     private const int SigHup = 1, SigInt = 2, SigTerm = 15;
 
+    [Fact]
+    public void A_second_player_on_the_same_data_folder_says_so_in_one_line_and_exits_with_code_4_leaving_the_first_alone()
+    {
+        PlayerRun? second = null;
+        string? logMeanwhile = null;
+        var first = PlayerRun.Start(["--headless", "--timeout", "60", "--data-dir", DataDir], onLine: "game root object created", then: process =>
+        {
+            second = PlayerRun.Start(["--headless", "--exit-when-game-created", "--timeout", "60", "--data-dir", DataDir]);
+            logMeanwhile = File.ReadAllText(Path.Combine(DataDir, "Player.log"));
+            Assert.Equal(0, Kill(process.Id, SigTerm));
+        });
+
+        Assert.True(second!.ExitCode == 4, second.ToString());
+        var said = Assert.Single((second.Output + second.Errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("another player is running on the data folder", said);
+        Assert.Contains("game root object created", logMeanwhile);
+        Assert.False(File.Exists(Path.Combine(DataDir, "Player-prev.log")));
+        Assert.True(first.ExitCode == 0, first.ToString());
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 
