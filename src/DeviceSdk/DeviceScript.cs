@@ -10,6 +10,9 @@ namespace Stormkins.DeviceSdk;
 /// </summary>
 public sealed class DeviceScript
 {
+    /// <summary>A script file longer than this is not read (a script is a few lines).</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     /// <summary>Seconds a screen stays up before the script answers it.</summary>
     public double DelaySeconds { get; set; } = 0.5;
 

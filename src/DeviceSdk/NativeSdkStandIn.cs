@@ -50,6 +50,11 @@ public sealed class NativeSdkStandIn : IDisposable
         Ads.Register(Classes);
         Community.Register(Classes);
         Device.Register(Classes);
+        if (UnknownScriptedMethods(options.Script) is { Count: > 0 } unknown)
+        {
+            Answers.Dispose();
+            throw new ArgumentException($"the device SDK script makes {string.Join(", ", unknown)} fail, which no class of the stand-in has", nameof(options));
+        }
         foreach (var table in Classes.All) runtime.Register(table.Definition);
         Save();
     }
@@ -222,6 +227,14 @@ public sealed class NativeSdkStandIn : IDisposable
         if (e.Type == "Logout") Accounts.LogoutNow();
         if (e.Type == "LoginSuccess" && e.NewAccount) Accounts.SignInNewAccount();
         SendUiEvent(e.Type);
+    }
+
+    // A misspelt method in "fail" or "failTimes" would make nothing fail, and the run would seem to pass.
+    private List<string> UnknownScriptedMethods(DeviceScript? script)
+    {
+        if (script is null) return [];
+        var known = Classes.All.SelectMany(t => t.MethodNames).ToHashSet(StringComparer.Ordinal);
+        return script.Fail.Keys.Concat(script.FailTimes.Keys).Where(m => !known.Contains(m)).Distinct().Order(StringComparer.Ordinal).ToList();
     }
 
     private PhoneState NewPhone()

@@ -3,6 +3,7 @@ using Stormkins.DeviceSdk;
 using Stormkins.Engine;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Platform;
+using Stormkins.Engine.Storage;
 
 namespace Stormkins.Player;
 
@@ -29,7 +30,8 @@ internal static class DeviceSdkSetup
             {
                 null => headless ? new DeviceScript() : null,
                 var json when json.TrimStart().StartsWith('{') => DeviceScript.Parse(json),
-                var file => DeviceScript.Parse(File.ReadAllText(file)),
+                var blank when string.IsNullOrWhiteSpace(blank) => throw new FormatException("--sdk-script names no file and holds no JSON"),
+                var file => DeviceScript.Parse(BoundedFile.ReadAllText(file, DeviceScript.MaxFileBytes)),
             };
         }
         catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)

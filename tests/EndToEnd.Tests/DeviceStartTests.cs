@@ -19,6 +19,19 @@ public sealed class DeviceStartTests : IDisposable
          "--data-dir", Path.Combine(_dir, "data"), .. more]);
 
     [Theory]
+    [InlineData("", "--sdk-script names no file and holds no JSON")]
+    [InlineData("/dev/zero", "is longer than 1,048,576 bytes")]
+    [InlineData("{\"fail\":{\"initt\":\"error\"}}", "initt fail, which no class of the stand-in has")]
+    public void A_script_that_cannot_be_used_is_one_line_and_exit_code_1(string script, string said)
+    {
+        var run = Run("android", "--sdk-script", script);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains(said, Assert.Single(run.Lines, l => l.StartsWith("[error]", StringComparison.Ordinal)));
+        Assert.DoesNotContain("   at ", run.Output + run.Errors);
+    }
+
+    [Theory]
     [InlineData("android", "SDK_Android")]
     [InlineData("ios", "SDK_iOS")]
     public void The_device_start_up_logs_in_through_the_SDK_and_analytics_counts_its_player(string sdk, string tag)

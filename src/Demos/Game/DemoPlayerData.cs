@@ -25,7 +25,12 @@ public class DemoPlayerData
 
     static DemoPlayerData() => ClassWideState.Register(typeof(DemoPlayerData), () => keySaveData = DefaultKey);
 
-    /// <summary>The saved record, or null when nothing (or nothing readable) is saved.</summary>
+    /// <summary>
+    /// The saved record, or null when nothing (or nothing readable) is saved. Saved text that is not wholly
+    /// a record (damaged, of the wrong types, with members the record has no field for, with orders that are
+    /// not a list) is kept under a key of its own beside the record's, with a warning, before anything
+    /// replaces it: a lost shipped-order list would ship paid orders twice.
+    /// </summary>
     public static DemoPlayerData? ReadData()
     {
         var text = PlayerPreferences.Current.GetString(keySaveData);
@@ -34,19 +39,38 @@ public class DemoPlayerData
         DemoPlayerData? data;
         try
         {
-            data = JsonRecord.FromJson<DemoPlayerData>(text);
+            data = JsonRecord.FromJson<DemoPlayerData>(text) ?? throw new JsonException("it holds null, not a record");
         }
         catch (JsonException ex)
         {
             // A damaged save would stop the game from starting; it starts with a new record instead.
-            EngineLog.Warning($"ReadPlayerData: the saved record cannot be read ({ex.Message}); starting with a new one");
+            KeepAside(text, ex.Message, "starting with a new one");
             return null;
         }
-        if (data is null) return null;
         data.shippedOrders = new List<string>();
-        if (data.shippedOrdersJSON is not null && JsonValue.Parse(data.shippedOrdersJSON) is IList list)
+        var orders = data.shippedOrdersJSON is null ? null : JsonValue.Parse(data.shippedOrdersJSON);
+        if (orders is IList list)
             foreach (var element in list) data.shippedOrders.Add(Convert.ToString(element, CultureInfo.InvariantCulture) ?? "");
+        var doubts = UnknownMembers(text).Select(m => $"no field \"{m}\"").ToList();
+        if (data.shippedOrdersJSON is not null && orders is not IList) doubts.Add("shippedOrdersJSON is not a list");
+        if (doubts.Count > 0) KeepAside(text, string.Join(", ", doubts), "reading what it could");
         return data;
+    }
+
+    private static readonly string[] Members = [nameof(coins), nameof(showAD), nameof(shippedOrdersJSON)];
+
+    private static IEnumerable<string> UnknownMembers(string text)
+    {
+        using var doc = JsonDocument.Parse(text);
+        return doc.RootElement.EnumerateObject().Select(p => p.Name).Where(n => !Members.Contains(n)).ToList();
+    }
+
+    private static void KeepAside(string text, string reason, string then)
+    {
+        var prefs = PlayerPreferences.Current;
+        var key = UnreadableFile.AsideName(keySaveData, DateTimeOffset.UtcNow, prefs.HasKey);
+        prefs.SetString(key, text);
+        EngineLog.Warning($"ReadPlayerData: the saved record cannot be read ({reason}); kept it under the key \"{key}\" and {then}");
     }
 
     public static DemoPlayerData CreateNewData()

@@ -23,6 +23,9 @@ public static class EngineLog
     private static readonly ConcurrentQueue<(string Line, DateTime Stamp)> Pending = new();
     private static readonly SemaphoreSlim Queued = new(0);
     private static StreamWriter? _file;
+
+    /// <summary>Opens the log file; tests open a full device instead.</summary>
+    internal static Func<string, Stream> OpenFile = path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
     private static TextWriter _console = Console.Out;
     private static bool _consoleRendersRichText;
     private static int _writerStarted;
@@ -60,14 +63,11 @@ public static class EngineLog
         lock (Gate)
         {
             WriteQueued();
-            _file?.Dispose();
+            CloseFile();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            if (File.Exists(path))
-            {
-                var prev = Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName(Path.GetFileName(path)));
-                File.Copy(path, prev, overwrite: true);
-            }
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+            // Renamed, not copied: a rename needs no room, so a full disk never empties the previous log.
+            if (File.Exists(path)) File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName(Path.GetFileName(path))), overwrite: true);
+            _file = new StreamWriter(OpenFile(path), new UTF8Encoding(false));
         }
     }
 
@@ -76,9 +76,17 @@ public static class EngineLog
         lock (Gate)
         {
             WriteQueued();
-            _file?.Dispose();
-            _file = null;
+            CloseFile();
         }
+    }
+
+    // The close writes what the writer still buffers; on a full disk that fails, and the log must not
+    // take the process down with it (an exception here at exit is an abort).
+    private static void CloseFile()
+    {
+        try { _file?.Dispose(); }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
+        _file = null;
     }
 
     /// <summary>Redirects the console half of the log (tests silence it or capture it); queued lines go to the old one.</summary>

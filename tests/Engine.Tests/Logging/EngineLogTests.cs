@@ -9,9 +9,48 @@ public sealed class EngineLogTests : IDisposable
     public void Dispose()
     {
         EngineLog.DetachFile();
+        EngineLog.OpenFile = OpenLog;
         EngineLog.SetConsole(Console.Out);
         try { Directory.Delete(_dir, recursive: true); }
         catch (IOException) { }
+    }
+
+    private static readonly Func<string, Stream> OpenLog = EngineLog.OpenFile;
+
+    [Fact]
+    public void A_full_disk_loses_the_lines_it_has_no_room_for_and_never_the_process()
+    {
+        EngineLog.SetConsole(TextWriter.Null);
+        EngineLog.OpenFile = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+        EngineLog.AttachFile(Path.Combine(_dir, "Player.log"));
+
+        EngineLog.Info("a line the disk has no room for");
+        EngineLog.Flush();
+        EngineLog.Info("the last line of a run");
+        EngineLog.DetachFile();
+        EngineLog.AttachFile(Path.Combine(_dir, "Player.log"));
+        EngineLog.DetachFile();
+    }
+
+    [Fact]
+    public void The_previous_runs_log_is_renamed_not_copied_so_rotating_needs_no_room()
+    {
+        var file = Path.Combine(_dir, "Player.log");
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(file, "last run\n");
+        File.WriteAllText(Path.Combine(_dir, "Player-prev.log"), "the run before\n");
+        // A writer of the last run still holding its file: after a rename its lines land in the kept log.
+        using var lastRun = new StreamWriter(new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
+
+        EngineLog.SetConsole(TextWriter.Null);
+        EngineLog.AttachFile(file);
+        lastRun.Write("its final line\n");
+        lastRun.Flush();
+        EngineLog.Info("this run");
+        EngineLog.DetachFile();
+
+        Assert.Equal("last run\nits final line\n", File.ReadAllText(Path.Combine(_dir, "Player-prev.log")));
+        Assert.EndsWith("this run", File.ReadAllLines(file).Single());
     }
 
     [Fact]

@@ -233,6 +233,15 @@ public class ScreenFlowTests
         Assert.Throws<FormatException>(() => DeviceScript.Parse("{\"answer\":1}"));
     }
 
+    [Theory]
+    [InlineData("{\"fail\":{\"initt\":\"error\"}}", "initt")]
+    [InlineData("{\"fail\":{\"init\":\"error\"},\"failTimes\":{\"lgoin\":1}}", "lgoin")]
+    public void A_script_that_fails_a_method_the_stand_in_lacks_is_refused_naming_it(string script, string method)
+    {
+        var refused = Assert.Throws<ArgumentException>(() => new StandIn(script));
+        Assert.Contains(method + " fail, which no class of the stand-in has", refused.Message);
+    }
+
     [Fact]
     public void Scripted_ui_events_follow_their_moment()
     {

@@ -68,4 +68,24 @@ public class DemoPlayerDataTests
         Assert.False(record.WhetherContainsConsumableOrder("B"));
         Assert.Equal("""{"coins":0,"showAD":true,"shippedOrdersJSON":"[]"}""", PlayerPreferences.Current.GetString("DemoPlayerDataSave"));
     }
+
+    /// <summary>Saved text that is not wholly a record is kept under a key of its own, with a warning, before anything replaces it.</summary>
+    [Theory]
+    [InlineData("{\"coins\":\"many\"", 0, "")]
+    [InlineData("{\"coins\":1e10}", 0, "")]
+    [InlineData("{\"coins\":true}", 0, "")]
+    [InlineData("null", 0, "")]
+    [InlineData("[1]", 0, "")]
+    [InlineData("{\"int\":5}", 0, "")]
+    [InlineData("{\"coins\":7,\"shippedOrdersJSON\":\"not json\"}", 7, "")]
+    [InlineData("{\"coins\":7,\"gems\":3,\"shippedOrdersJSON\":\"[\\\"SK1\\\"]\"}", 7, "SK1")]
+    public void A_damaged_save_is_kept_under_a_key_of_its_own_with_a_warning(string saved, int coins, string orders)
+    {
+        using var rig = new DemoGameRig(savedRecord: saved);
+
+        Assert.Equal((coins, orders), (rig.Manager.currentPlayerData.coins, string.Join(",", rig.Manager.currentPlayerData.shippedOrders)));
+        var warning = Assert.Single(rig.S.Shell.Log.Lines, l => l.Level == Stormkins.Engine.Logging.LogLevel.Warning && l.Text.StartsWith("ReadPlayerData:", StringComparison.Ordinal)).Text;
+        var key = System.Text.RegularExpressions.Regex.Match(warning, "\"(DemoPlayerDataSave\\.corrupt-[^\"]+)\"").Groups[1].Value;
+        Assert.Equal(saved, PlayerPreferences.Current.GetString(key));
+    }
 }
