@@ -33,7 +33,7 @@ public sealed class DeviceSdkOptions
     /// <summary>Milliseconds between a call and its answer message (the answer never comes inside the call, even at 0).</summary>
     public int LatencyMilliseconds { get; set; } = 120;
 
-    /// <summary>Seeds every made-up value: account numbers, codes, orders, rankings, ad load times.</summary>
+    /// <summary>Seeds every made-up value: account numbers, codes, rankings, ad load times (order IDs come from the clock).</summary>
     public int Seed { get; set; } = 7301;
 
     /// <summary>Folder of the phone's state file; empty keeps the state in memory only.</summary>

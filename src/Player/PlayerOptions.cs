@@ -39,7 +39,7 @@ public sealed class PlayerOptions
           --sdk-script FILE|JSON          answer its screens by script and make chosen Java methods fail
                                           (default headless: agree, visitor login, confirm payment, watch to the end)
           --sdk-latency MS                milliseconds before each of its answers (default 120)
-          --sdk-seed N                    seed of its made-up accounts, codes, orders and rankings (default 7301)
+          --sdk-seed N                    seed of its made-up accounts, codes and rankings (default 7301)
           --sdk-call OPERATION            call a bridge operation once the first scene runs (repeatable, one a
                                           second): showGuidPageView, showLoginView, showAccountCenter,
                                           showRealNameView, startPayment, showRewardVideoAd, showInterstitialAd,

@@ -37,6 +37,7 @@ public sealed class ServerManifestCheckTests : IDisposable
         { """{"AllNormalAssets":[{"AssetName":"Prefs.json.tmp"}]}""", "is reserved" },
         { """{"AllNormalAssets":[{"AssetName":"PLAYER.LOG"}]}""", "is reserved" },
         { """{"AllNormalAssets":[{"AssetName":"Player-prev.log"}]}""", "is reserved" },
+        { """{"AllNormalAssets":[{"AssetName":"Player.lock"}]}""", "is reserved" },
         { """{"AllNormalAssets":[{"AssetName":"a"},{"AssetName":"b"},{"AssetName":"a"}]}""", "package \"a\" is listed twice" },
         { """{"AllNormalAssets":[{"AssetName":"a","AssetSize":-5}]}""", "package \"a\" has a negative size (-5)" },
         { """{"AllNormalAssets":[{"AssetName":"a","MD5Codes":[{"fileName":"../../x","md5Code":"0"}]}]}""", "package \"a\": file name \"../../x\" contains \"..\"" },

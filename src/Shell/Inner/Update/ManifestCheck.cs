@@ -20,7 +20,7 @@ internal static class ManifestCheck
     private static readonly string[] ReservedFileNames =
     {
         ResourceHotUpdate.HotUpdateConfigFileName, HotUpdateConfig.PackListFileName, PlayerPreferences.FileName,
-        EngineLog.FileName, EngineLog.PreviousFileName(EngineLog.FileName),
+        EngineLog.FileName, EngineLog.PreviousFileName(EngineLog.FileName), DataFolderLock.FileName,
     };
 
     /// <summary>What is wrong with the manifest, or null when nothing is.</summary>
