@@ -25,21 +25,24 @@ foreach (var (name, size, times) in new[] { ("preferences with a record, 300 B",
 var state = new PhoneState { DeviceId = "dev-bench", CloudSaves = { ["u1"] = new CloudSave(1, new string('x', 50_000_000)) } };
 var file = new PhoneStateFile(folder);
 file.Save(state, WriteDurability.Atomic);
-Console.WriteLine($"phone state of {new FileInfo(file.Path!).Length / 1e6:F0} MB, one save on the calling thread: atomic {MedianMs(5, () => file.Save(state, WriteDurability.Atomic)):F0} ms, "
+var handedOn = MedianMs(5, () => { file.Save(state, WriteDurability.Atomic); file.Flush(); }, untimed: () => file.Flush(), timed: () => file.Save(state, WriteDurability.Atomic));
+Console.WriteLine($"phone state of {new FileInfo(file.Path!).Length / 1e6:F0} MB, one save on the calling thread: atomic {handedOn:F1} ms (written by the writer thread), "
     + $"durable {MedianMs(5, () => file.Save(state, WriteDurability.Durable)):F0} ms, "
     + $"its own temp file truncated and flushed at every save (the stand-in's way before) {MedianMs(5, () => TruncatedAndFlushed(file.Path!, state)):F0} ms");
 Directory.Delete(folder, recursive: true);
 return 0;
 
-static double MedianMs(int times, Action write)
+// The median of the timed part (the whole action unless one is named); the untimed part runs after each.
+static double MedianMs(int times, Action write, Action? untimed = null, Action? timed = null)
 {
     write();
     var ms = new List<double>();
     for (var i = 0; i < times; i++)
     {
         var clock = Stopwatch.StartNew();
-        write();
+        (timed ?? write)();
         ms.Add(clock.Elapsed.TotalMilliseconds);
+        untimed?.Invoke();
     }
     ms.Sort();
     return ms[ms.Count / 2];

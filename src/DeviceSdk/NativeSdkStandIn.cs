@@ -27,7 +27,12 @@ public sealed class NativeSdkStandIn : IDisposable
     private readonly HashSet<ScriptedUiEvent> _sentEvents = new();
     private readonly List<(string Name, object?[] Args)> _events = new();
 
-    static NativeSdkStandIn() => ClassWideState.Register(typeof(NativeSdkStandIn), ResetState);
+    static NativeSdkStandIn()
+    {
+        ClassWideState.Register(typeof(NativeSdkStandIn), ResetState);
+        // A large state may still be on its way to the disk when the process ends normally.
+        AppDomain.CurrentDomain.ProcessExit += static (_, _) => _current?._file.Flush();
+    }
 
     private NativeSdkStandIn(World world, DeviceSdkOptions options, JavaRuntime runtime)
     {
@@ -120,6 +125,9 @@ public sealed class NativeSdkStandIn : IDisposable
 
     /// <summary>Blocks until every answer sent so far is in the engine's message channel; tests then step a frame.</summary>
     public bool WaitUntilAnswered(TimeSpan? timeout = null) => Answers.WaitUntilPosted(timeout ?? TimeSpan.FromSeconds(10));
+
+    /// <summary>Blocks until a save of a large state, written off the main thread, is on the disk.</summary>
+    public void WaitUntilSaved() => _file.Flush();
 
     /// <summary>How often a Java method of the stand-in was called.</summary>
     public int CallCount(string javaMethod) => _calls.GetValueOrDefault(javaMethod);
@@ -246,6 +254,7 @@ public sealed class NativeSdkStandIn : IDisposable
 
     public void Dispose()
     {
+        _file.Flush();
         Answers.Dispose();
         Screens.CloseAll();
         if (ReferenceEquals(_current, this)) _current = null;

@@ -57,20 +57,114 @@ internal sealed class PhoneStateFile
         return state;
     }
 
-    /// <summary>Writes the state; false (with an error line) when it could not be written, the old file then left as it was.</summary>
+    /// <summary>
+    /// Writes the state; false (with an error line) when it could not be written, the old file then left as
+    /// it was. A state whose cloud saves are large is written by a writer thread when no durability is asked
+    /// for: the caller (the main thread) only copies the small part and the list of cloud saves, whose texts
+    /// never change, and the latest state wins.
+    /// </summary>
     public bool Save(PhoneState state, WriteDurability durability)
     {
         if (_path is null) return true;
-        try
+        var snapshot = new Snapshot(Interlocked.Increment(ref _sequence), JsonSerializer.SerializeToUtf8Bytes(state, WithoutCloudSaves), state.CloudSaves.ToArray());
+        if (durability == WriteDurability.Durable || snapshot.CloudChars < BackgroundWriteChars) return Write(snapshot, durability);
+        lock (_gate)
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
-            AtomicFile.Replace(_path, _path + ".tmp", JsonSerializer.SerializeToUtf8Bytes(state, Options), _files, durability);
-            return true;
+            _pending = snapshot;
+            if (_idle.IsSet)
+            {
+                _idle.Reset();
+                new Thread(WritePending) { IsBackground = true, Name = "device SDK state writer" }.Start();
+            }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        return true;
+    }
+
+    /// <summary>Waits until a save handed to the writer thread is on the disk (or failed).</summary>
+    public void Flush() => _idle.Wait();
+
+    /// <summary>Cloud saves holding more characters than this are written off the calling thread.</summary>
+    public const long BackgroundWriteChars = 1024 * 1024;
+
+    private readonly object _gate = new(), _writeGate = new();
+    private long _sequence, _written;
+    private Snapshot? _pending;
+    private readonly ManualResetEventSlim _idle = new(true);
+
+    private sealed record Snapshot(long Sequence, byte[] Head, KeyValuePair<string, CloudSave>[] CloudSaves)
+    {
+        public long CloudChars => CloudSaves.Sum(c => (long)c.Value.Data.Length);
+    }
+
+    // The state as the reader takes it: its members, then the cloud saves.
+    private static readonly JsonSerializerOptions WithoutCloudSaves = new(Options)
+    {
+        TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver
         {
-            EngineLog.Error($"device SDK: the phone state cannot be saved to {_path}: {ex.Message}");
-            return false;
+            Modifiers =
+            {
+                info =>
+                {
+                    if (info.Type != typeof(PhoneState)) return;
+                    var cloud = info.Properties.First(p => p.Name == nameof(PhoneState.CloudSaves));
+                    info.Properties.Remove(cloud);
+                },
+            },
+        },
+    };
+
+    private void WritePending()
+    {
+        while (true)
+        {
+            Snapshot? next;
+            lock (_gate)
+            {
+                next = _pending;
+                _pending = null;
+                if (next is null)
+                {
+                    _idle.Set();
+                    return;
+                }
+            }
+            Write(next, WriteDurability.Atomic);
         }
+    }
+
+    private bool Write(Snapshot snapshot, WriteDurability durability)
+    {
+        lock (_writeGate)
+        {
+            // An older state handed to the writer thread never replaces a newer one written since.
+            if (snapshot.Sequence <= _written) return true;
+            try
+            {
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
+                AtomicFile.Replace(_path!, _path + ".tmp", Compose(snapshot), _files, durability);
+                _written = snapshot.Sequence;
+                return true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"device SDK: the phone state cannot be saved to {_path}: {ex.Message}");
+                return false;
+            }
+        }
+    }
+
+    private static byte[] Compose(Snapshot snapshot)
+    {
+        using var head = JsonDocument.Parse(snapshot.Head);
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(snapshot.Head.Length + (int)Math.Min(int.MaxValue / 2, snapshot.CloudChars + 4096));
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = Options.Encoder }))
+        {
+            w.WriteStartObject();
+            foreach (var member in head.RootElement.EnumerateObject()) member.WriteTo(w);
+            w.WritePropertyName(nameof(PhoneState.CloudSaves));
+            JsonSerializer.Serialize(w, snapshot.CloudSaves.ToDictionary(c => c.Key, c => c.Value), Options);
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 }

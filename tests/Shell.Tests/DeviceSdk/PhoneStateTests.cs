@@ -153,6 +153,45 @@ public class PhoneStateTests
         Assert.Contains(shell.Log.Errors, e => e.Contains("No space left on device"));
     }
 
+    private sealed class WritingThreads : ForwardingStoreFiles
+    {
+        public readonly List<int> Threads = new();
+
+        public override void Write(string path, byte[] data, bool flushToDisk)
+        {
+            lock (Threads) Threads.Add(Environment.CurrentManagedThreadId);
+            base.Write(path, data, flushToDisk);
+        }
+    }
+
+    [Fact]
+    public void A_large_state_is_written_off_the_main_thread_and_never_over_a_later_save()
+    {
+        using var shell = new ShellWorld();
+        var folder = Path.Combine(shell.PersistentDir, "device");
+        var files = new WritingThreads();
+        var big = new string('云', 2_000_000);
+        using (var s = new StandIn(shell: shell, dataFolder: folder, options: o => o.StateFiles = files))
+        {
+            s.Sdk.State.CloudSaves["u1"] = new Stormkins.DeviceSdk.Backend.CloudSave(1, big);
+            lock (files.Threads) files.Threads.Clear();
+            s.Sdk.Save();
+            s.Sdk.WaitUntilSaved();
+            Assert.DoesNotContain(Environment.CurrentManagedThreadId, files.Threads);
+            Assert.Single(files.Threads);
+
+            // A later save, made while the writer may still hold an older one, is the one that stays.
+            s.Sdk.State.CloudSaves["u1"] = new Stormkins.DeviceSdk.Backend.CloudSave(2, big);
+            s.Sdk.Save();
+            s.Sdk.State.DeviceId = "dev-later";
+            s.Sdk.Save(Stormkins.Engine.Storage.WriteDurability.Durable);
+        }
+
+        NativeSdkStandIn.ResetState();
+        using var again = new StandIn(shell: shell, dataFolder: folder);
+        Assert.Equal(("dev-later", 2L, big.Length), (again.Sdk.State.DeviceId, again.Sdk.State.CloudSaves["u1"].Version, again.Sdk.State.CloudSaves["u1"].Data.Length));
+    }
+
     [Fact]
     public void A_login_during_the_run_reports_the_accounts_unconsumed_items()
     {
