@@ -64,6 +64,9 @@ internal sealed record RoundPlan(
 
         var faults = Enumerable.Range(0, random.Next(1, 4)).Select(_ => draw.Fault()).ToList();
         var firstKill = random.NextDouble() < 0.9 ? draw.Kill(faults) : null;
+        // The padding's ranged reads last long enough for a kill during them to land inside them.
+        if (firstKill?.Trigger == Draw.RangedReadsTrigger && changed.Find(a => a.AssetName == "Padding") is { } padding)
+            faults.Insert(0, Rule(FaultKind.Trickle, padding, null, r => r.Rate = Math.Max(1024, padding.AssetSize / 8)));
         // A run that nobody kills must be able to get past its faults by itself.
         if (firstKill is null) foreach (var f in faults) f.Times ??= random.Next(1, 4);
         var secondRun = random.NextDouble() < 0.35;
@@ -99,6 +102,8 @@ internal sealed record RoundPlan(
             (FaultKind.HeadLength, 1), (FaultKind.Damage, 1.5), (FaultKind.WrongPassword, 1), (FaultKind.IgnoreRange, 0.3),
             (FaultKind.RefuseRange, 0.3), (FaultKind.NotJson, 0.7), (FaultKind.ErrorCode, 0.7), (FaultKind.Delay, 0.25),
         ];
+
+        public const string RangedReadsTrigger = "ranged reads, keeps";
 
         public double Between(double low, double high) => low + random.NextDouble() * (high - low);
 
@@ -170,7 +175,7 @@ internal sealed record RoundPlan(
                 3 => new KillPlan("during unpacking", "success, try create thread to unzip files.", Between(0, 0.02), signal, cap),
                 4 => new KillPlan("after an unpacking", "unzip * finished.", 0, signal, cap),
                 5 => new KillPlan("during the verification", "md5 code check pass!", 0, signal, cap),
-                6 => new KillPlan("during ranged reads", "ranged reads, keeps", Between(0, 0.1), signal, cap),
+                6 => new KillPlan("during ranged reads", RangedReadsTrigger, Between(0, 1), signal, cap),
                 _ => new KillPlan("between the manifest and the pack list", "all asset download over, write config to local.", 0, signal, cap),
             };
         }
