@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
 using Bridge;
+using Engine.Tests.Net;
+using Microsoft.AspNetCore.Http;
 using Shell.Tests.Support;
 using Stormkins.Content.Serving.Faults;
 
@@ -203,6 +205,35 @@ public sealed class RangedUpdateTests : IDisposable
             Assert.Contains(gets, g => g.Status == 200 && g.Bytes == archiveBytes);
             Assert.Contains(Tag + "p: whole archive, the server does not answer byte ranges", texts);
         }
+    }
+
+    public static TheoryData<string> MisbehavingEnds => new() { "end range that stops short of the end", "206 without Content-Range" };
+
+    [Theory]
+    [MemberData(nameof(MisbehavingEnds))]
+    public async Task A_server_whose_range_replies_do_not_add_up_gets_the_whole_archive_asked_of_it(string misbehaviour)
+    {
+        var archive = File.ReadAllBytes(_h.ArchivePath("v2", "p"));
+        await using var server = await TestHttpServer.StartAsync();
+        server.Handle("/p.zip", async ctx =>
+        {
+            if (ctx.Request.Headers.Range.Count == 0)
+            {
+                await Results.File(archive, "application/zip", enableRangeProcessing: true).ExecuteAsync(ctx);
+                return;
+            }
+            // A ranged request gets a 206 with the archive's first bytes, however it was asked.
+            ctx.Response.StatusCode = 206;
+            if (misbehaviour != "206 without Content-Range") ctx.Response.Headers.ContentRange = $"bytes 0-65632/{archive.Length}";
+            await ctx.Response.Body.WriteAsync(archive.AsMemory(0, 65_633));
+        });
+        _h.EditManifest("v2", m => m.GetAssetHotUpdateData("p")!.DownloadUrl = server.Url("/{0}.zip"));
+
+        Install("v2");
+
+        AssertFolderIsV2(exactly: false);
+        Assert.Contains(Tag + "p: whole archive, the end of the archive came without a sound Content-Range", _h.Shell.Log.Texts);
+        Assert.Contains(server.Requests, r => r.Method == "GET" && r.Range.Length == 0);
     }
 
     [Fact]
