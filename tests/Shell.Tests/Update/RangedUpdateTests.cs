@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Bridge;
-using Engine.Tests.Net;
 using Microsoft.AspNetCore.Http;
 using Shell.Tests.Support;
 using Stormkins.Content.Serving.Faults;
