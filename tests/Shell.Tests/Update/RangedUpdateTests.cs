@@ -236,6 +236,32 @@ public sealed class RangedUpdateTests : IDisposable
     }
 
     [Fact]
+    public void A_range_that_cannot_be_kept_on_the_disk_fails_its_package_and_a_retry_completes_it()
+    {
+        // A changed entry longer than what is held in memory goes to a file in "Temp"; a folder in its place refuses it.
+        Dictionary<string, Dictionary<string, string>> Huge(int seed) =>
+            new() { ["r"] = new() { ["a.txt"] = Noise(1, 3000), ["huge.bin"] = Noise(seed, 8_000_000), ["z.txt"] = Noise(2, 10_000_000) } };
+        _h.Pack("huge1", Huge(10));
+        _h.Pack("huge2", Huge(11));
+        Install("huge1");
+        long offset;
+        using (var zip = new ICSharpCode.SharpZipLib.Zip.ZipFile(_h.ArchivePath("huge2", "r"))) offset = zip.GetEntry("huge.bin")!.Offset;
+        var blocker = Directory.CreateDirectory(Path.Combine(_h.PersistentDir, "Temp", $"r.range-{offset}"));
+        _h.Serve("huge2");
+
+        _h.RunUpdate();
+
+        Assert.Equal("文件下载失败！(文件数：1) [重试|退出]", _h.Screen.QuestionLine);
+        Assert.Contains(_h.Shell.Log.Errors, e => e.Contains("download r failed: cannot keep range bytes=" + offset, StringComparison.Ordinal));
+        blocker.Delete();
+        _h.Screen.Confirm();
+        _h.UntilOverOrAsked();
+        Assert.True(ResourceHotUpdate.IsUpdateOver, _h.Screen.QuestionShown ? _h.Screen.QuestionLine : "no question");
+        Assert.Equal(Noise(11, 8_000_000), File.ReadAllText(_h.PackageFile("r", "huge.bin")));
+        Assert.True(_h.Recorded("huge2"));
+    }
+
+    [Fact]
     public void A_ranged_fetch_cut_short_leaves_the_package_marked_with_the_files_still_true_and_the_next_start_completes_it()
     {
         // The first read of the end passes; every later package GET fails.

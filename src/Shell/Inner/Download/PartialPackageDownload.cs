@@ -80,7 +80,14 @@ internal sealed class PartialPackageDownload : IDownload
 
         while (_pending.Count > 0 || _inFlight.Count > 0)
         {
-            while (_inFlight.Count < RequestsInFlight && _pending.Count > 0) Send(_pending.Dequeue());
+            while (_inFlight.Count < RequestsInFlight && _pending.Count > 0)
+            {
+                if (Send(_pending.Dequeue()) is { } problem)
+                {
+                    Fail(problem);
+                    yield break;
+                }
+            }
             yield return null;
             if (!isRunning) yield break;
             for (var i = _inFlight.Count - 1; i >= 0; i--)
@@ -232,13 +239,24 @@ internal sealed class PartialPackageDownload : IDownload
         _planned = true;
     }
 
-    private void Send(ArchiveRange range)
+    /// <summary>Sends the range's request; why it cannot be, or null.</summary>
+    private string? Send(ArchiveRange range)
     {
-        Stream body = range.Length <= InMemoryRangeBytes
-            ? new MemoryStream((int)range.Length)
-            : new FileStream(Path.Join(fileCachePath, $"{_asset.AssetName}.range-{range.Start}"), FileMode.Create, FileAccess.ReadWrite,
-                FileShare.None, 1 << 16, FileOptions.DeleteOnClose);
+        Stream body;
+        try
+        {
+            body = range.Length <= InMemoryRangeBytes
+                ? new MemoryStream((int)range.Length)
+                : new FileStream(Path.Join(fileCachePath, $"{_asset.AssetName}.range-{range.Start}"), FileMode.Create, FileAccess.ReadWrite,
+                    FileShare.None, 1 << 16, FileOptions.DeleteOnClose);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A full or read-only disk fails the package like a failed download, instead of ending the task.
+            return $"cannot keep range {range.Header}: {ex.Message}";
+        }
         _inFlight.Add((Ranged(WebRequest.GetInto(url, body), range.Header, range.Length, target: true), range, body));
+        return null;
     }
 
     private string? RangeProblem(WebRequest request, ArchiveRange range)
