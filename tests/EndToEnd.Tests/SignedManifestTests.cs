@@ -71,6 +71,18 @@ public sealed class SignedManifestTests : IClassFixture<SignedManifestTests.Sign
             return folder;
         }
 
+        /// <summary>
+        /// v2's files signed outside the studio's packed root (as whoever holds another key would), under
+        /// <paramref name="name"/> in the served root: the tool's own rules for the studio's root do not apply.
+        /// </summary>
+        public void SignElsewhere(string name, params string[] signArguments)
+        {
+            var elsewhere = Path.Combine(Root, "elsewhere-" + name);
+            CopyFolder(Path.Combine(Packed, "v2"), Path.Combine(elsewhere, name));
+            Tool(["sign", "--content", elsewhere, "--name", name, "--sequence", "1000", .. signArguments]);
+            CopyFolder(Path.Combine(elsewhere, name), Path.Combine(Packed, name));
+        }
+
         private readonly object _installing = new();
         private bool _installed;
 
@@ -156,8 +168,7 @@ public sealed class SignedManifestTests : IClassFixture<SignedManifestTests.Sign
         Assert.Contains(rotated.Lines, l => l.StartsWith("[Game] running content v2", StringComparison.Ordinal));
 
         // The old key signs a newer sequence: it was retired by the rotation installed above.
-        _content.CopyOfV2("old-key");
-        _content.Tool("sign", "--content", _content.Packed, "--name", "old-key", "--manifest-key", _content.Key("manifest"));
+        _content.SignElsewhere("old-key", "--manifest-key", _content.Key("manifest"));
         var before = Snapshot(data);
 
         var retired = _content.Run(data, "old-key", _content.Settings);
@@ -246,23 +257,20 @@ public sealed class SignedManifestTests : IClassFixture<SignedManifestTests.Sign
                 return "mixed";
             }
             case "an expired manifest":
-                _content.CopyOfV2("expired");
-                _content.Tool("sign", "--content", _content.Packed, "--name", "expired", "--manifest-key", _content.Key("manifest"), "--expires", "2020-01-01T00:00:00Z");
+                _content.SignElsewhere("expired", "--manifest-key", _content.Key("manifest"), "--expires", "2020-01-01T00:00:00Z");
                 return "expired";
             case "a wrong key":
-                _content.CopyOfV2("wrong-key");
                 _content.Tool("keygen", "--out", Path.Combine(_content.Keys, "stranger"), "--force");
-                _content.Tool("sign", "--content", _content.Packed, "--name", "wrong-key", "--manifest-key", _content.Key("stranger"));
+                _content.SignElsewhere("wrong-key", "--manifest-key", _content.Key("stranger"));
                 return "wrong-key";
             case "a rotation the build's key never signed":
             {
-                _content.CopyOfV2("forged");
                 _content.Tool("keygen", "--out", Path.Combine(_content.Keys, "forger"), "--force");
                 _content.Tool("keygen", "--out", Path.Combine(_content.Keys, "forged-next"), "--force");
                 var chain = Path.Combine(_content.Keys, "forged-chain.json");
                 File.Delete(chain);
                 _content.Tool("rotate-key", "--key-chain", chain, "--old-key", _content.Key("forger"), "--new-public-key", Path.Combine(_content.Keys, "forged-next.pub.pem"));
-                _content.Tool("sign", "--content", _content.Packed, "--name", "forged", "--manifest-key", _content.Key("forged-next"), "--key-chain", chain);
+                _content.SignElsewhere("forged", "--manifest-key", _content.Key("forged-next"), "--key-chain", chain);
                 return "forged";
             }
             case "no signature at all":

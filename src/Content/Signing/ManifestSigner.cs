@@ -24,12 +24,17 @@ public static class ManifestSigner
         var manifest = HotUpdateConfig.FromJson(File.ReadAllText(manifestPath))
                        ?? throw new InvalidDataException($"{manifestPath} is not a manifest");
         var root = Path.GetDirectoryName(Path.GetFullPath(versionFolder).TrimEnd(Path.DirectorySeparatorChar))!;
-        var highest = HighestSequence(root);
+        var latest = Latest(root);
+        var highest = latest?.Statement.Sequence ?? 0;
         var sequence = options.Sequence ?? highest + 1;
         if (sequence <= highest)
             throw new ArgumentException($"sequence {sequence} is not above {highest}, the highest signed in {root}: players would refuse it as old content");
         var statement = new ManifestStatement(ManifestDigest.Of(manifest), sequence, options.Expires);
         var signature = Sign(statement, options.KeyFile, options.KeyChainFile);
+        // Players that installed the latest signature refuse what an older key generation signs.
+        if (latest is { } last && signature.Keys.Count < last.Signature.Keys.Count)
+            throw new ArgumentException($"sequence {highest} was signed through {last.Signature.Keys.Count} key rotation(s), this one through {signature.Keys.Count}: "
+                                        + "sign with the newest key and --key-chain");
         var target = Path.Combine(versionFolder, ManifestSignature.FileName);
         var writing = target + ".writing";
         File.WriteAllText(writing, signature.ToJson());
@@ -51,25 +56,27 @@ public static class ManifestSigner
         return new ManifestSignature(text, signer.Sign(Encoding.UTF8.GetBytes(text)), chain);
     }
 
-    /// <summary>The highest sequence number signed among the packed versions of <paramref name="packedRoot"/>; 0 when none is.</summary>
-    public static long HighestSequence(string packedRoot)
+    /// <summary>The signature with the highest sequence number among the packed versions of <paramref name="packedRoot"/>; null when none is signed.</summary>
+    private static (ManifestSignature Signature, ManifestStatement Statement)? Latest(string packedRoot)
     {
-        long highest = 0;
-        if (!Directory.Exists(packedRoot)) return highest;
+        (ManifestSignature, ManifestStatement)? latest = null;
+        if (!Directory.Exists(packedRoot)) return latest;
         foreach (var folder in Directory.GetDirectories(packedRoot))
         {
             var path = Path.Combine(folder, ManifestSignature.FileName);
             if (!File.Exists(path)) continue;
             try
             {
-                highest = Math.Max(highest, ManifestStatement.Parse(ManifestSignature.Parse(File.ReadAllText(path)).Statement).Sequence);
+                var signature = ManifestSignature.Parse(File.ReadAllText(path));
+                var statement = ManifestStatement.Parse(signature.Statement);
+                if (latest is not { } l || statement.Sequence > l.Item2.Sequence) latest = (signature, statement);
             }
             catch (FormatException ex)
             {
                 throw new InvalidDataException($"{path} is not a manifest signature: {ex.Message}", ex);
             }
         }
-        return highest;
+        return latest;
     }
 
     /// <summary>"30d", "12h" or "90m" from now, or a UTC time such as 2027-02-01T00:00:00Z.</summary>

@@ -50,6 +50,26 @@ public sealed class ManifestSigningCommandTests : IDisposable
     }
 
     [Fact]
+    public void Once_the_key_is_rotated_signing_without_the_key_chain_is_refused()
+    {
+        Assert.Equal(0, Tool("keygen", "--out", "keys/manifest").ExitCode);
+        Assert.Equal(0, Tool("keygen", "--out", "keys/second").ExitCode);
+        Pack("v1", "--manifest-key", "keys/manifest.pem");
+        var rotate = Tool("rotate-key", "--key-chain", "keys/chain.json", "--old-key", "keys/manifest.pem", "--new-public-key", "keys/second.pub.pem");
+        Assert.True(rotate.ExitCode == 0, rotate.Error);
+        var rotated = Tool("sign", "--content", "packed", "--name", "v1", "--manifest-key", "keys/second.pem", "--key-chain", "keys/chain.json");
+        Assert.True(rotated.ExitCode == 0, rotated.Error);
+
+        var newKeyAlone = Tool("sign", "--content", "packed", "--name", "v1", "--manifest-key", "keys/second.pem");
+        var oldKey = Tool("sign", "--content", "packed", "--name", "v1", "--manifest-key", "keys/manifest.pem");
+
+        Assert.NotEqual(0, newKeyAlone.ExitCode);
+        Assert.Contains("--key-chain", newKeyAlone.Error);
+        Assert.NotEqual(0, oldKey.ExitCode);
+        Assert.Equal(2, Statement("v1").Sequence);
+    }
+
+    [Fact]
     public void Pack_without_a_manifest_key_signs_nothing_and_sign_needs_a_packed_version()
     {
         Pack("v1");
