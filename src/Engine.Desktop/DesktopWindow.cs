@@ -11,7 +11,7 @@ namespace Stormkins.Engine.Desktop;
 /// The desktop window: polls mouse and keyboard into the world's input at the start of each frame and
 /// presents the world's draw list at its end. The frame is rendered at device resolution into an
 /// offscreen target (what screenshots save) and shown scaled to the window, letterboxed if the aspects
-/// differ. Closing the window, SIGINT and SIGTERM quit the application with code 0.
+/// differ. Closing the window, SIGINT, SIGTERM and losing the display quit the application with code 0.
 /// Only one window exists per process.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
@@ -43,6 +43,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(first.Width, first.Height, options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("no window could be opened (is there a display?)");
+        DisplayLoss.Install(QuitOnLostDisplay);
         var monitor = Raylib.GetCurrentMonitor();
         int displayWidth = Raylib.GetMonitorWidth(monitor), displayHeight = Raylib.GetMonitorHeight(monitor);
         _sizeWeSet = WindowLayout.InitialWindowSize(_originalDevice, displayWidth, displayHeight, options.WindowScale);
@@ -117,6 +118,14 @@ public sealed class DesktopWindow : IDisposable
 
     private FrameViewport CurrentViewport() =>
         WindowLayout.Fit(_world.Screen.Width, _world.Screen.Height, _windowSize.Width, _windowSize.Height);
+
+    // The frame that was running stays unfinished; the quit notifications still run (unless the loss came
+    // while closing, after them), then the process ends.
+    private void QuitOnLostDisplay()
+    {
+        EngineLog.Info($"the display {Environment.GetEnvironmentVariable("DISPLAY")} went away; quitting");
+        if (!_disposed) _world.NotifyQuit();
+    }
 
     private void PollInput()
     {

@@ -5,7 +5,8 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// Runs the smoke window under xvfb-run, driven through X by drive-window.sh, and collects its output.
-/// A missing xvfb-run fails the test: the windowed path is what these tests are for.
+/// A missing xvfb-run fails the test: the windowed path is what these tests are for. Each run has a process
+/// group of its own, as a command started from a terminal has, so a Ctrl+C can go to all of it.
 /// </summary>
 internal sealed record SmokeRun(int ExitCode, string[] Lines, string Errors)
 {
@@ -17,13 +18,13 @@ internal sealed record SmokeRun(int ExitCode, string[] Lines, string Errors)
             ?? throw new InvalidOperationException("xvfb-run is missing: install xvfb, xauth and xdotool (.ci/run does)");
         if (FindOnPath("xdotool") is null) throw new InvalidOperationException("xdotool is missing: install it (.ci/run does)");
 
-        var start = new ProcessStartInfo(xvfbRun)
+        var start = new ProcessStartInfo("setsid")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", $"-screen 0 {xvfbScreen}x24", "bash", Path.Combine(AppContext.BaseDirectory, "drive-window.sh"), steps, "dotnet", SmokeDll() })
+        foreach (var a in new[] { xvfbRun, "-a", "-s", $"-screen 0 {xvfbScreen}x24", "bash", Path.Combine(AppContext.BaseDirectory, "drive-window.sh"), steps, "dotnet", SmokeDll() })
             start.ArgumentList.Add(a);
         foreach (var a in appArgs) start.ArgumentList.Add(a);
 

@@ -78,11 +78,16 @@ public class WindowedSmokeTests : IDisposable
     [InlineData("term")]
     [InlineData("int")]
     [InlineData("hup")]
-    public void Closing_the_window_SIGTERM_SIGINT_and_SIGHUP_quit_with_code_0_after_the_quit_notification(string how)
+    [InlineData("ctrl-c")]
+    public void Closing_the_window_SIGTERM_SIGINT_SIGHUP_and_Ctrl_C_quit_with_code_0_after_the_quit_notification(string how)
     {
         var run = SmokeRun.Start(how, "1280x1024", "--timeout", "30");
 
-        Assert.True(run.ExitCode == 0, run.ToString());
+        // Ctrl+C also ends the X server, usually before the app's next frame. xvfb-run then reports 1 of its
+        // own (its clean-up fails to stop the server that is gone already): the app's code is what counts.
+        if (how != "ctrl-c") Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(run.Lines.Contains("app exited 0"), run.ToString());
+        Assert.DoesNotContain("X connection", run.Errors + string.Join('\n', run.Lines));
         Assert.Contains("quit notified", run.Lines);
         Assert.DoesNotContain("clicked", run.Lines);
     }

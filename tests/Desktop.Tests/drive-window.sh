@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Runs the smoke window and drives it through X once it reports "ready X Y" (the button's centre in
 # window pixels). Steps run in order; "wait:TEXT" holds the next ones until the app writes a line
-# starting with TEXT. Steps: click | term | int | hup | close | type:TEXT | key:KEYS | wheel:up|down | wait:TEXT
-# | resize:WxH. A later "button X Y" line (after a resize) moves where clicks go.
+# starting with TEXT. Steps: click | term | int | hup | ctrl-c | close | type:TEXT | key:KEYS
+# | wheel:up|down | wait:TEXT | resize:WxH. ctrl-c sends SIGINT to the app and to this script's process
+# group (xvfb-run and its X server), as a terminal does; the last line says how the app ended:
+# "app exited N". A later "button X Y" line (after a resize) moves where clicks go.
 # A click holds the button until the app has seen it go down: a press and release within one frame
 # is invisible to a window that polls its mouse.
 # Usage (inside xvfb-run): drive-window.sh "step,step" dotnet WindowSmoke.dll ARGS...
@@ -17,6 +19,8 @@ set -m
 "$@" > "$work/out" &
 app=$!
 set +m
+# A terminal's Ctrl+C reaches this script too: it keeps reading the app's output to the end.
+trap '' INT
 
 next=0
 wid=""
@@ -31,6 +35,7 @@ run_steps() {
       term) kill -TERM "$app" ;;
       int) kill -INT "$app" ;;
       hup) kill -HUP "$app" ;;
+      ctrl-c) kill -INT -- "$app" "-$(ps -o pgid= -p $$ | tr -d ' ')" ;;
       close) dotnet "$smoke" --send-close "$wid" ;;
       type:*) # characters off the keyboard get keys of their own first (see KeyboardMapping.cs)
         dotnet "$smoke" --bind-keysyms "${step#type:}"
@@ -61,3 +66,6 @@ while IFS= read -r line; do
   fi
 done < "$work/out"
 wait "$app"
+code=$?
+echo "app exited $code"
+exit "$code"
