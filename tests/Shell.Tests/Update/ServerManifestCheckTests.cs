@@ -151,6 +151,24 @@ public sealed class ServerManifestCheckTests : IDisposable
         Assert.Equal("", File.ReadAllText(_h.PackListPath));
     }
 
+    [Theory]
+    [InlineData(null, "the hot-patch service refused with code 1003: content version 'v9' is not packed")]
+    [InlineData("hot-patch,kind=error-code,code=2001,message=维护中", "the hot-patch service refused with code 2001: 维护中")]
+    [InlineData("hot-patch,kind=not-json,message=<html>bad gateway</html>", "the hot-patch reply is not a readable envelope (code -1): json could nbt match to object<html>bad gateway</html>")]
+    [InlineData("hot-patch,kind=status,code=503", "the hot-patch request failed: HTTP 503: ")]
+    public void A_failed_request_logs_why_after_the_record_type(string? fault, string why)
+    {
+        if (fault is null) _h.Serve("v9");
+        else _h.Server.Faults.Arm([Stormkins.Content.Serving.Faults.FaultRule.Parse(fault)]);
+
+        _h.RunUpdate();
+
+        var texts = _h.Shell.Log.Texts.ToList();
+        var line = texts.IndexOf("<b>[AppResHotUpdate]</b> : 获取热更新配置表失败！,err:ApiError");
+        Assert.True(line >= 0, string.Join("\n", texts));
+        Assert.StartsWith("<b>[AppResHotUpdate]</b> : " + why, texts[line + 1]);
+    }
+
     [Fact]
     public void A_failed_request_logs_the_record_type_and_shows_the_service_code()
     {

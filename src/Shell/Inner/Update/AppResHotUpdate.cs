@@ -136,9 +136,20 @@ public static partial class AppResHotUpdate
         {
             LogEvent(UserAna.Event_failLoadConfig);
             Log.Error(Tag, string.Format(CultureInfo.InvariantCulture, "获取热更新配置表失败！,err:{0}", error.GetType().Name));
+            Log.Error(Tag, Why(error));
             // A transport failure's system message is English; the player reads a Chinese reason, the log keeps the message.
             AskRetryConfig(error.code, error.httpError ? NetworkFailureText.For(error.code, error.msg) : error.msg);
         }
+
+        // What the failure record says, for whoever reads the log: the service's own code and message.
+        static string Why(ApiError error) => error switch
+        {
+            { httpError: true } => $"the hot-patch request failed: HTTP {(error.code == 0 ? "no reply" : error.code.ToString(CultureInfo.InvariantCulture))}: {error.msg}",
+            { code: -1 } => "the hot-patch reply is not a readable envelope (code -1): " + Clip(error.msg),
+            _ => $"the hot-patch service refused with code {error.code}: {error.msg}",
+        };
+
+        static string Clip(string? text) => text is null ? "" : text.Length <= 400 ? text : text[..400] + "…";
 
         void AskRetryConfig(int code, string? msg)
         {
