@@ -14,6 +14,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=$(realpath -m "${1:-out/content}")
+# A published version is never packed again: this script packs afresh.
+rm -rf "$out/packed"
 config=${CONFIGURATION:-Debug}
 base_url=${BASE_URL:-http://127.0.0.1:8787}
 password=(--password-setting src/Player/settings.json)

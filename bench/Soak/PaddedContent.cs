@@ -19,6 +19,7 @@ internal static class PaddedContent
         var root = Path.Combine(work, "content");
         Directory.CreateDirectory(root);
         File.Copy(Path.Combine(sample.Root, ContentStore.RulesFileName), Path.Combine(root, ContentStore.RulesFileName), overwrite: true);
+        Folders.Copy(Path.Combine(sample.Root, PublishedLayout.PackagesFolder), Path.Combine(root, PublishedLayout.PackagesFolder));
         foreach (var version in sample.Versions)
         {
             var packed = PackedVersion.Load(Path.Combine(sample.Root, version));
@@ -26,9 +27,9 @@ internal static class PaddedContent
             Folders.Copy(packed.Folder, target);
             var manifest = HotUpdateConfig.FromJson(packed.ManifestText)!;
             var random = new Random(version.Aggregate(0x5eed, (h, c) => h * 31 + c));
-            manifest.AllNormalAssets.Add(Package(work, packed, target, version, "Padding", mebibytes * 1024 * 1024, random, sample.Password));
+            manifest.AllNormalAssets.Add(Package(work, packed, root, version, "Padding", mebibytes * 1024 * 1024, random, sample.Password));
             if (version == sample.Versions[^1])
-                manifest.AllNormalAssets.Add(Package(work, packed, target, version, "Extra", mebibytes * 1024 * 1024 / 4, random, sample.Password));
+                manifest.AllNormalAssets.Add(Package(work, packed, root, version, "Extra", mebibytes * 1024 * 1024 / 4, random, sample.Password));
             File.WriteAllText(Path.Combine(target, PackedVersion.ManifestFileName), manifest.ToJson());
         }
         Directory.Delete(Path.Combine(work, "padding-source"), recursive: true);
@@ -36,8 +37,8 @@ internal static class PaddedContent
         return root;
     }
 
-    /// <summary>Packs a package of random files into the version folder <paramref name="target"/> and returns its manifest entry.</summary>
-    private static AssetHotUpdateData Package(string work, PackedVersion packed, string target, string version, string name, int size, Random random, string password)
+    /// <summary>Packs a package of random files as the version's, into the packed root <paramref name="root"/>, and returns its manifest entry.</summary>
+    private static AssetHotUpdateData Package(string work, PackedVersion packed, string root, string version, string name, int size, Random random, string password)
     {
         var source = Path.Combine(work, "padding-source", version + "-" + name);
         Directory.CreateDirectory(Path.Combine(source, name));
@@ -52,14 +53,15 @@ internal static class PaddedContent
         var entry = ContentPacker.Pack(new PackOptions
         {
             SourceDir = source,
-            OutDir = Path.Combine(work, "padding-packed"),
+            OutDir = Path.Combine(work, "padding-packed", version + "-" + name),
             Name = version,
             BaseUrl = packed.PackedBaseUrl ?? "http://127.0.0.1:8787",
             Password = password,
             Log = _ => { },
         }).AllNormalAssets.Single();
-        File.Copy(Path.Combine(work, "padding-packed", version, PackedVersion.PackagesFolder, name + ".zip"),
-            Path.Combine(target, PackedVersion.PackagesFolder, name + ".zip"), overwrite: true);
+        var published = new PublishedLayout(Path.Combine(work, "padding-packed", version + "-" + name));
+        Directory.CreateDirectory(new PublishedLayout(root).Archives(version));
+        File.Copy(Path.Combine(published.Archives(version), name + ".zip"), Path.Combine(new PublishedLayout(root).Archives(version), name + ".zip"), overwrite: true);
         return entry;
     }
 }

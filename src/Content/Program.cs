@@ -4,6 +4,7 @@ using Stormkins.Content.Cli;
 var root = new RootCommand("Stormkins content tool: pack content versions, sign code images and manifests, and serve them on 127.0.0.1.");
 root.Subcommands.Add(PackCommand.Create());
 root.Subcommands.Add(ShipCommand.Create());
+root.Subcommands.Add(ReleaseCommand.Create());
 root.Subcommands.Add(KeygenCommand.Create());
 root.Subcommands.Add(SignCommand.Create());
 root.Subcommands.Add(SignCommand.CreateRollback());

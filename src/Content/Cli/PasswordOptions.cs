@@ -11,7 +11,7 @@ internal sealed class PasswordOptions
 {
     public Option<FileInfo?> Setting { get; } = new("--password-setting")
     {
-        Description = "build settings file whose ArchivePassword the archives use (for example src/Player/settings.json)",
+        Description = "build settings file whose ArchivePassword the archives use (for example src/Player/settings.json); pack also refuses code its CodeSigningPublicKey would refuse",
     };
 
     public Option<string?> Text { get; } = new("--password")
@@ -51,6 +51,9 @@ internal sealed class PasswordOptions
 
     public string? ResolveOptional(ParseResult parse) =>
         parse.GetValue(Setting) is null && parse.GetValue(Text) is null ? null : Resolve(parse);
+
+    /// <summary>The build settings file given, if any: pack also checks its code-signing key.</summary>
+    public string? SettingsFile(ParseResult parse) => parse.GetValue(Setting)?.FullName;
 
     public string Resolve(ParseResult parse)
     {

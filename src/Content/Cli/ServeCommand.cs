@@ -6,10 +6,25 @@ namespace Stormkins.Content.Cli;
 
 internal static class ServeCommand
 {
+    private const string RulesHelp = """
+        run the dev server: hot-patch service ("/getBunble"), package archives, analytics receiver.
+        "rules.json" in the content folder picks the version each request gets, by game ID, package name and
+        game version code (the first match wins; re-read when it changes):
+          {"games": [{"gameId": "acme_puzzle", "packageName": "*", "versions": [{"minCode": 0, "maxCode": 2147483647, "content": "v2"}]}],
+           "faults": [{"package": "Levels", "kind": "cut", "bytes": 1000, "times": 1}]}
+        A game no rule names is refused with code 1001, a version not packed with 1003. Without a rules file every
+        game gets the latest packed version, with a warning.
+        """;
+
     public static Command Create()
     {
         var content = new Option<DirectoryInfo>("--content") { Description = "packed content folder (one folder per version)", Required = true };
-        var port = new Option<int>("--port") { Description = "port on 127.0.0.1 (0 picks a free one)", DefaultValueFactory = _ => 8787 };
+        var port = new Option<int>("--port") { Description = "port (0 picks a free one)", DefaultValueFactory = _ => 8787 };
+        var listen = new Option<string>("--listen")
+        {
+            Description = "address to listen on: 127.0.0.1, or another of this machine's (0.0.0.0: every interface, for phones and other machines)",
+            DefaultValueFactory = _ => "127.0.0.1",
+        };
         var version = new Option<string?>("--content-version") { Description = "serve this content version to every known game, whatever the rules say" };
         var fault = new Option<string[]>("--fault")
         {
@@ -18,9 +33,9 @@ internal static class ServeCommand
             Arity = ArgumentArity.ZeroOrMore,
         };
         var password = new PasswordOptions();
-        var command = new Command("serve", "run the dev server: hot-patch service, package archives, analytics receiver")
+        var command = new Command("serve", RulesHelp)
         {
-            content, port, version, fault, new VersionOption(),
+            content, port, listen, version, fault, new VersionOption(),
         };
         password.AddOptionalTo(command);
         command.SetAction(async (parse, cancel) =>
@@ -30,12 +45,15 @@ internal static class ServeCommand
             DevServer server;
             try
             {
+                if (!System.Net.IPAddress.TryParse(parse.GetValue(listen), out var address))
+                    throw new FormatException($"--listen takes an IP address such as 127.0.0.1 or 0.0.0.0, not '{parse.GetValue(listen)}'");
                 if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"no packed content at {root} (pack a version into it first)");
                 var faults = (parse.GetValue(fault) ?? []).Select(FaultRule.Parse).ToList();
                 server = await DevServer.StartAsync(new DevServerOptions
                 {
                     ContentRoot = root,
                     Port = portNumber,
+                    ListenAddress = address,
                     ForcedVersion = parse.GetValue(version),
                     Faults = faults,
                     ArchivePassword = password.ResolveOptional(parse),
@@ -44,7 +62,7 @@ internal static class ServeCommand
             }
             catch (IOException ex) when (ex.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException)
             {
-                Console.Error.WriteLine($"error: port {portNumber} on 127.0.0.1 is in use; pick another with --port N, or --port 0 for a free one");
+                Console.Error.WriteLine($"error: port {portNumber} on {parse.GetValue(listen)} is in use; pick another with --port N, or --port 0 for a free one");
                 return 1;
             }
             catch (Exception ex) when (ex is FormatException or ArgumentException or IOException or System.Text.Json.JsonException)

@@ -8,9 +8,10 @@ namespace Stormkins.Content.Packing;
 
 /// <summary>
 /// Packs one content version: a password archive per package, the digest of every file it unpacks to,
-/// the signatures of its code images, the server manifest and "pack-info.json", laid out as the dev
-/// server serves them (&lt;out&gt;/&lt;name&gt;/HotUpdateConfig.json, packages/&lt;FolderName&gt;.zip). The version
-/// folder is replaced as a whole once everything is written, so a server never sees half of it.
+/// the signatures of its code images, the server manifest and "pack-info.json", laid out exactly as the
+/// manifest's addresses name them, so any static host serves the folder as it is (<see cref="PublishedLayout"/>).
+/// A package whose files did not change since a version already published keeps that version's archive
+/// and address; nothing published is ever written again, and a version already published is refused.
 /// </summary>
 public static class ContentPacker
 {
@@ -31,17 +32,26 @@ public static class ContentPacker
 
         var packages = PackageNames(source, options.Log);
         using var signer = options.SignKeyFile is null ? null : CodeSigner.FromFile(options.SignKeyFile);
+        CheckSigningKey(signer, options.TrustedPublicKey, packages.Contains(PackageSource.CodePackageName));
 
-        var outRoot = Path.GetFullPath(options.OutDir);
-        var final = Path.Combine(outRoot, name);
-        var building = Path.Combine(outRoot, "." + name + ".packing");
+        var layout = new PublishedLayout(options.OutDir);
+        if (name == PublishedLayout.PackagesFolder) throw new ArgumentException($"'{name}' is the archives' folder; give the version another name");
+        if (layout.IsPublished(name))
+            throw new IOException($"content version '{name}' is already published in {layout.Root}: a published version never changes "
+                                  + "(players and caches may hold its archives); pack the new content under another --name");
+        var earlier = layout.PublishedArchives(options.Password);
+        var building = layout.Building(name);
+        var buildingArchives = layout.BuildingArchives(name);
         var staging = Path.Combine(Path.GetTempPath(), "stormkins-pack-" + Guid.NewGuid().ToString("N"));
         var watch = Stopwatch.StartNew();
         try
         {
             DeleteIfThere(building);
-            Directory.CreateDirectory(Path.Combine(building, PackedVersion.PackagesFolder));
+            DeleteIfThere(buildingArchives);
+            Directory.CreateDirectory(building);
+            Directory.CreateDirectory(buildingArchives);
             var manifest = new HotUpdateConfig { ShopVer = options.ShopVer };
+            var reused = 0;
             for (var i = 0; i < packages.Count; i++)
             {
                 var package = packages[i];
@@ -50,35 +60,64 @@ public static class ContentPacker
                 var bundles = PackageSource.Stage(Path.Combine(source, package), stage);
                 var signed = SignIfCode(package, stage, signer, options.Log);
                 var digests = PackageSource.Digests(stage);
-                var archive = Path.Combine(building, PackedVersion.PackagesFolder, package + ".zip");
-                Archive(stage, archive, options.Password, package, digests.Count, options.Log);
+                var archiveVersion = name;
+                long archiveSize;
+                if (earlier.Find(package, digests) is { } same)
+                {
+                    (archiveVersion, archiveSize) = (same.Version, same.Size);
+                    reused++;
+                }
+                else
+                {
+                    var archive = Path.Combine(buildingArchives, package + ".zip");
+                    Archive(stage, archive, options.Password, package, digests.Count, options.Log);
+                    archiveSize = new FileInfo(archive).Length;
+                }
                 var entry = new AssetHotUpdateData
                 {
                     AssetName = package,
-                    AssetSize = new FileInfo(archive).Length,
+                    AssetSize = archiveSize,
                     AssetVer = options.Version ?? PackageSource.ContentHash(digests),
                     FolderName = package,
-                    DownloadUrl = Escape(baseUrl) + "/" + PackedVersion.PackagesFolder + "/" + name + "/{0}.zip",
+                    DownloadUrl = PublishedLayout.DownloadUrl(Escape(baseUrl), archiveVersion),
                     MD5Codes = digests,
                 };
                 manifest.AllNormalAssets.Add(entry);
                 options.Log($"[pack] {name}: {package}: {Counted.Of(digests.Count, "file")} ({Size(digests.Sum(d => new FileInfo(Path.Combine(stage, d.fileName!)).Length))}), "
-                            + $"archive {Size(entry.AssetSize)}, version {entry.AssetVer}"
+                            + (archiveVersion == name ? $"archive {Size(entry.AssetSize)}" : $"unchanged since {archiveVersion}, its archive kept")
+                            + $", version {entry.AssetVer}"
                             + (bundles > 0 ? $", {Counted.Of(bundles, "bundle")}" : "") + (signed > 0 ? $", {signed} signed" : ""));
             }
             File.WriteAllText(Path.Combine(building, PackedVersion.ManifestFileName), manifest.ToJson());
             File.WriteAllText(Path.Combine(building, PackedVersion.PackInfoFileName),
-                new JsonObject { ["baseUrl"] = baseUrl, ["name"] = name }.ToJsonString());
+                new JsonObject { ["baseUrl"] = baseUrl, ["name"] = name, ["packedAt"] = DateTimeOffset.UtcNow.ToString("O") }.ToJsonString());
             if (options.ManifestSigning is { } signing) ManifestSigner.SignPacked(building, signing, name, options.Log);
-            Replace(building, final);
-            options.Log($"[pack] {name}: {Counted.Of(packages.Count, "package")} into {final} in {watch.Elapsed.TotalSeconds:F1} s");
+            // The archives first: a server that sees the manifest finds everything it names.
+            if (Directory.EnumerateFileSystemEntries(buildingArchives).Any()) Directory.Move(buildingArchives, layout.Archives(name));
+            Directory.Move(building, layout.Version(name));
+            options.Log($"[pack] {name}: {Counted.Of(packages.Count, "package")} into {layout.Root} in {watch.Elapsed.TotalSeconds:F1} s"
+                        + (reused > 0 ? $" ({reused} unchanged, not stored again)" : ""));
             return manifest;
         }
         finally
         {
             DeleteIfThere(staging);
             DeleteIfThere(building);
+            DeleteIfThere(buildingArchives);
         }
+    }
+
+    /// <summary>
+    /// With the player's key known (its settings), code the player would refuse is not packed: unsigned, or
+    /// signed with another key.
+    /// </summary>
+    private static void CheckSigningKey(CodeSigner? signer, string? trustedPublicKey, bool hasCode)
+    {
+        if (string.IsNullOrWhiteSpace(trustedPublicKey) || !hasCode) return;
+        if (signer is null)
+            throw new ArgumentException("the player's settings name a CodeSigningPublicKey, and unsigned code would be refused: give --sign-key");
+        if (!CodeSigner.Verify("key check"u8, signer.Sign("key check"u8), trustedPublicKey))
+            throw new ArgumentException("--sign-key is not the private half of the settings' CodeSigningPublicKey: the player would refuse the code");
     }
 
     private static List<string> PackageNames(string source, Action<string> log)
@@ -120,14 +159,6 @@ public static class ContentPacker
 
     /// <summary>Braces are the template's own syntax; literal ones are doubled.</summary>
     private static string Escape(string text) => text.Replace("{", "{{").Replace("}", "}}");
-
-    private static void Replace(string building, string final)
-    {
-        var old = final + ".old-" + Guid.NewGuid().ToString("N");
-        if (Directory.Exists(final)) Directory.Move(final, old);
-        Directory.Move(building, final);
-        DeleteIfThere(old);
-    }
 
     private static void DeleteIfThere(string folder)
     {

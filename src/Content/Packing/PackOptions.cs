@@ -24,6 +24,12 @@ public sealed class PackOptions
     /// <summary>Private key (PEM) that signs the code images; they stay unsigned when null.</summary>
     public string? SignKeyFile { get; init; }
 
+    /// <summary>
+    /// The player's code-signing public key (PEM), from its settings: code images must then be signed, with its
+    /// private half. Null or empty: not checked.
+    /// </summary>
+    public string? TrustedPublicKey { get; init; }
+
     /// <summary>The store build the manifest belongs to; the shipped manifest must carry the same value.</summary>
     public int ShopVer { get; init; } = 1;
 

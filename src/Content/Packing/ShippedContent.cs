@@ -38,7 +38,8 @@ public static class ShippedContent
                 throw new InvalidDataException($"package name '{package.AssetName}' is not a plain name");
             var target = Path.Combine(outRoot, package.AssetName!);
             if (Directory.Exists(target)) Directory.Delete(target, recursive: true);
-            var archive = Path.Combine(packed.PackagesPath, package.FolderName + ".zip");
+            var archive = new PublishedLayout(Path.GetDirectoryName(packed.Folder)!).ArchiveOf(packed, package)
+                          ?? throw new FileNotFoundException($"the archive of {package.AssetName} is not where its address {package.DownloadUrl} says");
             var callback = new ResultCallback();
             Zip.DecompressFile(archive, target, callback, password);
             if (callback.Result != true) throw new IOException($"{archive} does not unpack with the archive password");

@@ -1,4 +1,4 @@
-using Stormkins.Engine.Storage;
+using Stormkins.Content.Packing;
 
 namespace Stormkins.Content.Serving;
 
@@ -26,6 +26,16 @@ public sealed class ContentStore
 
     /// <summary>Rules given on the command line; they win over the rules file.</summary>
     public ServeRules? FixedRules { get; set; }
+
+    /// <summary>Whether requests are answered by rules (given, or a rules file); without them every game gets <see cref="LatestVersion"/>.</summary>
+    public bool HasRules => FixedRules is not null || File.Exists(Path.Combine(Root, RulesFileName));
+
+    /// <summary>The most recently packed version's name, or null when nothing is packed.</summary>
+    public string? LatestVersion() =>
+        new PublishedLayout(Root).VersionNames()
+            .OrderByDescending(n => File.GetLastWriteTimeUtc(Path.Combine(Root, n, PackedVersion.ManifestFileName)))
+            .ThenByDescending(n => n, StringComparer.Ordinal)
+            .FirstOrDefault();
 
     public ServeRules Rules
     {
@@ -64,13 +74,8 @@ public sealed class ContentStore
         }
     }
 
-    /// <summary>The archive file of a package, or null for names that are not plain file names or files that do not exist.</summary>
-    public string? PackagePath(string version, string file)
-    {
-        if (!IsPlainName(version) || !IsPlainName(file)) return null;
-        var path = Path.GetFullPath(Path.Combine(Root, version, PackedVersion.PackagesFolder, file));
-        return PathContainment.IsBelow(Root, path) && File.Exists(path) ? path : null;
-    }
+    /// <summary>The archive at "/packages/&lt;version&gt;/&lt;file&gt;", or null for names that are not plain file names or files that do not exist.</summary>
+    public string? PackagePath(string version, string file) => new PublishedLayout(Root).ArchivePath(version, file);
 
     /// <summary>Letters, digits, '.', '_' and '-', and not a dot name: nothing that can climb or root a path.</summary>
     public static bool IsPlainName(string? name) =>

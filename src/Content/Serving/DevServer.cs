@@ -16,7 +16,7 @@ using Stormkins.Content.Serving.Faults;
 namespace Stormkins.Content.Serving;
 
 /// <summary>
-/// The studio's dev server on 127.0.0.1: the hot-patch service ("/getBunble"), the package archives
+/// The studio's dev server (on 127.0.0.1 unless asked otherwise): the hot-patch service ("/getBunble"), the package archives
 /// (HEAD and byte ranges) and an analytics receiver. Every request is logged in one line.
 /// </summary>
 public sealed class DevServer : IAsyncDisposable
@@ -24,9 +24,6 @@ public sealed class DevServer : IAsyncDisposable
     public const int UnknownGameCode = 1001;
     public const int BadRequestCode = 1002;
     public const int MissingVersionCode = 1003;
-
-    // Chinese messages and manifest text stay readable in the reply; it is never embedded in HTML.
-    private static readonly JsonSerializerOptions Relaxed = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly WebApplication _app;
     private readonly ContentStore _store;
@@ -113,7 +110,7 @@ public sealed class DevServer : IAsyncDisposable
         builder.WebHost.UseKestrel(k =>
         {
             if (listenSocket is not null) k.ListenHandle((ulong)listenSocket.Handle);
-            else k.Listen(System.Net.IPAddress.Loopback, options.Port);
+            else k.Listen(options.ListenAddress, options.Port);
             k.Limits.MaxRequestBodySize = 16 * 1024 * 1024;
         });
         var app = builder.Build();
@@ -134,6 +131,9 @@ public sealed class DevServer : IAsyncDisposable
             server.BaseUrl = address.Replace("[::1]", "127.0.0.1").TrimEnd('/');
         }
         options.Log($"[devserver] serving {server._store.Root} on {server.BaseUrl}");
+        if (!server._store.HasRules && options.ForcedVersion is null)
+            options.Log($"[devserver] warning: no {ContentStore.RulesFileName} in {server._store.Root}: every game gets the latest packed version"
+                        + $" (now {server._store.LatestVersion() ?? "none"}); a rules file picks the version by game ID, package name and version code (serve --help)");
         return server;
     }
 
@@ -184,13 +184,17 @@ public sealed class DevServer : IAsyncDisposable
         var gameId = req["gameId"]?.ToString();
         var pn = req["pn"]?.ToString();
         var code = req["gameVresion"] is JsonValue v && v.TryGetValue<int>(out var c) ? c : 0;
-        var version = _store.Rules.Resolve(gameId, pn, code);
-        if (version is null) return Refuse(UnknownGameCode, $"unknown game '{gameId}' for package '{pn}'", $"no rule names this game and package at code {code}");
+        var byRules = _store.HasRules;
+        var version = byRules ? _store.Rules.Resolve(gameId, pn, code) : _store.LatestVersion();
+        if (version is null && byRules) return Refuse(UnknownGameCode, $"unknown game '{gameId}' for package '{pn}'", $"no rule names this game and package at code {code}");
         version = _options.ForcedVersion ?? version;
+        if (version is null) return Refuse(MissingVersionCode, "no content version is packed", $"nothing packed in {_store.Root}");
         var packed = _store.Version(version);
         if (packed is null) return Refuse(MissingVersionCode, $"content version '{version}' is not packed", $"no {version}/{PackedVersion.ManifestFileName} in {_store.Root}");
-        _options.Log($"[devserver] hot patch for {gameId} / {pn} / code {code}: content {packed.Name}");
-        return Envelope(0, "ok", packed.ManifestFor(BaseUrl), packed.Name, packed.SignatureText());
+        _options.Log($"[devserver] hot patch for {gameId} / {pn} / code {code}: content {packed.Name}" + (byRules ? "" : $" (the latest packed: no {ContentStore.RulesFileName})"));
+        // Beyond loopback the address a player reached the server by is the one its downloads can use too.
+        var served = System.Net.IPAddress.IsLoopback(_options.ListenAddress) ? BaseUrl : $"{ctx.Request.Scheme}://{ctx.Request.Host}";
+        return Envelope(0, "ok", packed.ManifestFor(served), packed.Name, packed.SignatureText());
     }
 
     /// <summary>The client sees the message; the log also says why, for the studio.</summary>
@@ -200,18 +204,8 @@ public sealed class DevServer : IAsyncDisposable
         return Envelope(code, message);
     }
 
-    private static IResult Envelope(int code, string msg, string? content = null, string? gameVersion = null, string? signature = null)
-    {
-        var data = content is null ? null : new JsonObject { ["content"] = content, ["gameVersion"] = gameVersion };
-        // Only a signed version's reply carries the key: an unsigned server answers as it always has.
-        if (data is not null && signature is not null) data["manifestSignature"] = signature;
-        var envelope = new JsonObject
-        {
-            ["state"] = new JsonObject { ["code"] = code, ["msg"] = msg },
-            ["data"] = data,
-        };
-        return Results.Text(envelope.ToJsonString(Relaxed), "application/json", Encoding.UTF8);
-    }
+    private static IResult Envelope(int code, string msg, string? content = null, string? gameVersion = null, string? signature = null) =>
+        Results.Text(HotPatchReply.Text(code, msg, content, gameVersion, signature), "application/json", Encoding.UTF8);
 
     private async Task<IResult> AnalyticsAsync(HttpContext ctx, string? rest)
     {

@@ -7,8 +7,11 @@ public sealed class DevServerOptions
     /// <summary>The packed content folder (one folder per version, optional "rules.json").</summary>
     public required string ContentRoot { get; init; }
 
-    /// <summary>Port on 127.0.0.1; 0 picks a free one.</summary>
+    /// <summary>Port; 0 picks a free one.</summary>
     public int Port { get; init; }
+
+    /// <summary>The address to listen on: 127.0.0.1 unless another (0.0.0.0 for every interface) is asked for.</summary>
+    public System.Net.IPAddress ListenAddress { get; init; } = System.Net.IPAddress.Loopback;
 
     /// <summary>When set, every known request gets this version, whatever the rules say.</summary>
     public string? ForcedVersion { get; init; }

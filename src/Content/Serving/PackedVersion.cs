@@ -4,14 +4,14 @@ using System.Text.Json.Nodes;
 namespace Stormkins.Content.Serving;
 
 /// <summary>
-/// One packed content version on disk: "HotUpdateConfig.json" (the server manifest), the package
-/// archives under "packages/", and "pack-info.json" with the base address the manifest was packed for.
+/// One packed content version on disk: "HotUpdateConfig.json" (the server manifest) and "pack-info.json"
+/// with the base address the manifest was packed for; its archives lie where its addresses say
+/// (<see cref="Packing.PublishedLayout"/>).
 /// </summary>
 public sealed class PackedVersion
 {
     public const string ManifestFileName = HotUpdateConfig.FileName;
     public const string PackInfoFileName = "pack-info.json";
-    public const string PackagesFolder = "packages";
 
     private PackedVersion(string name, string folder, string manifestText, string? packedBaseUrl)
     {
@@ -25,7 +25,6 @@ public sealed class PackedVersion
     public string Folder { get; }
     public string ManifestText { get; }
     public string? PackedBaseUrl { get; }
-    public string PackagesPath => Path.Combine(Folder, PackagesFolder);
 
     /// <summary>The manifest's signature as signed last (read afresh: signing again replaces it), or null when it is unsigned.</summary>
     public string? SignatureText()

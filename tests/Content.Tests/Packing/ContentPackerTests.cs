@@ -35,7 +35,7 @@ public sealed class ContentPackerTests : IDisposable
     {
         var target = _temp["unzipped/" + package];
         Directory.CreateDirectory(target);
-        Tool.Run("unzip", target, "-q", "-P", SampleSource.Password, Path.Combine(outDir, "v1", "packages", package + ".zip"));
+        Tool.Run("unzip", target, "-q", "-P", SampleSource.Password, Path.Combine(outDir, "packages", "v1", package + ".zip"));
         return target;
     }
 
@@ -60,7 +60,7 @@ public sealed class ContentPackerTests : IDisposable
             var name = p.GetProperty("AssetName").GetString()!;
             Assert.Equal(name, p.GetProperty("FolderName").GetString());
             Assert.Equal(BaseUrl + "/packages/v1/{0}.zip", p.GetProperty("DownloadUrl").GetString());
-            Assert.Equal(new FileInfo(Path.Combine(outDir, "v1", "packages", name + ".zip")).Length, p.GetProperty("AssetSize").GetInt64());
+            Assert.Equal(new FileInfo(Path.Combine(outDir, "packages", "v1", name + ".zip")).Length, p.GetProperty("AssetSize").GetInt64());
             Assert.Equal(JsonValueKind.Null, p.GetProperty("LocalUrl").ValueKind);
         }
         using var info = JsonDocument.Parse(File.ReadAllText(Path.Combine(outDir, "v1", "pack-info.json")));
@@ -133,19 +133,102 @@ public sealed class ContentPackerTests : IDisposable
         Assert.All(given.AllNormalAssets, a => Assert.Equal("2.0.1", a.AssetVer));
     }
 
+    private HotUpdateConfig PackAs(string source, string outDir, string name, string password = SampleSource.Password) =>
+        ContentPacker.Pack(new PackOptions
+        {
+            SourceDir = source,
+            OutDir = outDir,
+            BaseUrl = BaseUrl,
+            Password = password,
+            Name = name,
+            SignKeyFile = _temp.File("keys/sign.pem", _privatePem),
+            Log = _log.Add,
+        });
+
+    /// <summary>Every file under the root with its bytes, to see what a pack wrote and what it left alone.</summary>
+    private static Dictionary<string, string> Files(string root) =>
+        Directory.GetFiles(root, "*", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(root, f).Replace('\\', '/'), f => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f))));
+
     [Fact]
-    public void Packing_again_replaces_the_version_folder_whole()
+    public void A_new_version_stores_only_the_archives_it_changed_and_nothing_published_is_written_again()
     {
         var outDir = _temp["packed"];
         var source = SampleSource.Make(_temp);
-        Pack(source, outDir);
-        Directory.Delete(Path.Combine(source, "Levels"), recursive: true);
+        var v1 = PackAs(source, outDir, "v1");
+        var published = Files(outDir);
+        _temp.File("v1/Levels/deep/tips.txt", "风暴更大了");
 
-        var manifest = Pack(source, outDir);
+        var v2 = PackAs(source, outDir, "v2");
 
-        Assert.Equal(["DataAssets", "HotUpdateDlls"], manifest.AllNormalAssets.Select(a => a.AssetName));
-        Assert.False(File.Exists(Path.Combine(outDir, "v1", "packages", "Levels.zip")));
-        Assert.Equal(["v1"], Directory.GetDirectories(outDir).Select(Path.GetFileName));
+        var now = Files(outDir);
+        Assert.All(published, p => Assert.Equal(p.Value, now[p.Key]));
+        Assert.Equal(["packages/v2/Levels.zip", "v2/HotUpdateConfig.json", "v2/pack-info.json"], now.Keys.Except(published.Keys).Order());
+        var urls = v2.AllNormalAssets.ToDictionary(a => a.AssetName!, a => string.Format(a.DownloadUrl!, a.FolderName));
+        Assert.Equal(BaseUrl + "/packages/v2/Levels.zip", urls["Levels"]);
+        Assert.Equal(BaseUrl + "/packages/v1/HotUpdateDlls.zip", urls["HotUpdateDlls"]);
+        Assert.Equal(v1.GetAssetHotUpdateData("DataAssets")!.AssetSize, v2.GetAssetHotUpdateData("DataAssets")!.AssetSize);
+        // Every address of both manifests is a file of the folder, as a static host serves it.
+        foreach (var manifest in new[] { v1, v2 })
+            foreach (var a in manifest.AllNormalAssets)
+                Assert.Equal(a.AssetSize, new FileInfo(Path.Combine(outDir, string.Format(a.DownloadUrl!, a.FolderName)[(BaseUrl.Length + 1)..])).Length);
+        Assert.Contains(_log, l => l.Contains("DataAssets: 1 file", StringComparison.Ordinal) && l.Contains("unchanged since v1, its archive kept", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_published_version_is_never_packed_again()
+    {
+        var outDir = _temp["packed"];
+        var source = SampleSource.Make(_temp);
+        PackAs(source, outDir, "v1");
+        var published = Files(outDir);
+        _temp.File("v1/Levels/deep/tips.txt", "风暴更大了");
+
+        var error = Assert.Throws<IOException>(() => PackAs(source, outDir, "v1"));
+
+        Assert.Contains("already published", error.Message);
+        Assert.Equal(published, Files(outDir));
+    }
+
+    [Fact]
+    public void An_archive_of_another_password_is_not_reused()
+    {
+        var outDir = _temp["packed"];
+        var source = SampleSource.Make(_temp);
+        PackAs(source, outDir, "v1");
+
+        var v2 = PackAs(source, outDir, "v2", password: "another password");
+
+        Assert.All(v2.AllNormalAssets, a => Assert.Contains("/packages/v2/", a.DownloadUrl));
+    }
+
+    [Theory]
+    [InlineData("none", "give --sign-key")]
+    [InlineData("other", "not the private half")]
+    [InlineData("players", null)]
+    public void With_the_players_key_known_code_it_would_refuse_is_not_packed(string signedWith, string? refusal)
+    {
+        var outDir = _temp["packed"];
+        var options = new PackOptions
+        {
+            SourceDir = SampleSource.Make(_temp), OutDir = outDir, BaseUrl = BaseUrl, Password = SampleSource.Password,
+            SignKeyFile = signedWith switch
+            {
+                "none" => null,
+                "other" => _temp.File("keys/other.pem", CodeSigner.GenerateKeyPair().PrivatePem),
+                _ => _temp.File("keys/sign.pem", _privatePem),
+            },
+            TrustedPublicKey = _publicPem,
+            Log = _log.Add,
+        };
+
+        if (refusal is null)
+        {
+            ContentPacker.Pack(options);
+            return;
+        }
+        Assert.Contains(refusal, Assert.Throws<ArgumentException>(() => ContentPacker.Pack(options)).Message);
+        Assert.False(Directory.Exists(Path.Combine(outDir, "v1")));
     }
 
     [Theory]
@@ -200,7 +283,7 @@ public sealed class ContentPackerTests : IDisposable
             var url = string.Format(package.DownloadUrl!, package.FolderName);
             Assert.StartsWith(server.BaseUrl + "/packages/v1/", url);
             var bytes = await http.GetByteArrayAsync(url);
-            Assert.Equal(File.ReadAllBytes(Path.Combine(outDir, "v1", "packages", package.FolderName + ".zip")), bytes);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(outDir, "packages", "v1", package.FolderName + ".zip")), bytes);
         }
     }
 }

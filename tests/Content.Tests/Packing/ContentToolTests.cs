@@ -16,6 +16,9 @@ public sealed class ContentToolTests : IDisposable
         var keygen = ContentTool.Run(_temp.Path, "keygen", "--out", "keys/dev-only-signing");
         Assert.True(keygen.ExitCode == 0, keygen.Error);
         var publicPem = File.ReadAllText(_temp["keys/dev-only-signing.pub.pem"]);
+        // The line keygen prints is pasted into a settings file as it is, and names exactly the public key.
+        var line = keygen.Output.Split('\n').Single(l => l.StartsWith("\"CodeSigningPublicKey\": ", StringComparison.Ordinal));
+        Assert.Equal(publicPem.Trim(), Bridge.BuildSettings.Parse("{" + line + "}").CodeSigningPublicKey);
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(_temp["keys/dev-only-signing.pem"]));
         Assert.NotEqual(0, ContentTool.Run(_temp.Path, "keygen", "--out", "keys/dev-only-signing").ExitCode);
@@ -36,6 +39,45 @@ public sealed class ContentToolTests : IDisposable
         Assert.True(ship.ExitCode == 0, ship.Error + ship.Output);
         var image = File.ReadAllBytes(_temp["streaming/HotUpdateDlls/HotUpdate.dll.bytes"]);
         Assert.True(CodeSigner.Verify(image, File.ReadAllBytes(_temp["streaming/HotUpdateDlls/HotUpdate.dll.bytes.sig"]), publicPem));
+    }
+
+    [Fact]
+    public void Release_points_the_static_reply_at_a_packed_version_and_again_at_an_older_one_to_roll_back()
+    {
+        var source = SampleSource.Make(_temp);
+        foreach (var (name, tips) in new[] { ("v1", "风"), ("v2", "风暴") })
+        {
+            _temp.File("v1/Levels/deep/tips.txt", tips);
+            ContentPacker.Pack(new PackOptions
+            {
+                SourceDir = source, OutDir = _temp["packed"], Name = name, BaseUrl = "http://127.0.0.1:9", Password = SampleSource.Password, Log = _ => { },
+            });
+        }
+
+        foreach (var name in new[] { "v2", "v1" })
+        {
+            var release = ContentTool.Run(_temp.Path, "release", "--out", "packed", "--name", name);
+
+            Assert.True(release.ExitCode == 0, release.Error);
+            using var reply = System.Text.Json.JsonDocument.Parse(File.ReadAllText(_temp["packed/getBunble"]));
+            Assert.Equal(0, reply.RootElement.GetProperty("state").GetProperty("code").GetInt32());
+            var data = reply.RootElement.GetProperty("data");
+            Assert.Equal(name, data.GetProperty("gameVersion").GetString());
+            Assert.Equal(File.ReadAllText(_temp[$"packed/{name}/HotUpdateConfig.json"]), data.GetProperty("content").GetString());
+        }
+        var unknown = ContentTool.Run(_temp.Path, "release", "--out", "packed", "--name", "v3");
+        Assert.Equal(1, unknown.ExitCode);
+        Assert.Contains("no packed content version 'v3'", unknown.Error);
+    }
+
+    [Fact]
+    public void With_no_command_the_tool_prints_its_help()
+    {
+        var result = ContentTool.Run(_temp.Path);
+
+        Assert.Contains("pack", result.Output);
+        Assert.Contains("release", result.Output);
+        Assert.Contains("serve", result.Output);
     }
 
     [Theory]

@@ -25,7 +25,7 @@ public sealed class PackedSample : IDisposable
     public TempDir Temp { get; }
     public string Root { get; }
 
-    public string Archive(string package) => Path.Combine(Root, "v1", PackedVersion.PackagesFolder, package + ".zip");
+    public string Archive(string package) => Path.Combine(new PublishedLayout(Root).Archives("v1"), package + ".zip");
 
     public void Dispose() => Temp.Dispose();
 }

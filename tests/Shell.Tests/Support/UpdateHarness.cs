@@ -96,7 +96,10 @@ public sealed class UpdateHarness : IDisposable
     /// <summary>Whether the stored manifest is that version's: true only once an update to it has passed its verification.</summary>
     public bool Recorded(string version) => File.Exists(LocalManifestPath) && File.ReadAllText(LocalManifestPath) == Manifest(version).ToJson();
 
-    public string ArchivePath(string version, string package) => Path.Combine(ContentRoot, version, "packages", package + ".zip");
+    /// <summary>The archive a packed version's manifest names for a package (a package a later version did not change keeps its first one).</summary>
+    public string ArchivePath(string version, string package) =>
+        new PublishedLayout(ContentRoot).ArchiveOf(PackedVersion.Load(Path.Combine(ContentRoot, version)), Manifest(version).GetAssetHotUpdateData(package)!)
+        ?? throw new FileNotFoundException($"{version} names no archive of {package} that is there");
 
     /// <summary>Makes the server hand out another version from now on.</summary>
     public void Serve(string version) => Server.Store.FixedRules = ServeRules.Single(version, GameId);
