@@ -14,33 +14,7 @@ if ! command -v dotnet >/dev/null; then
   exit 1
 fi
 
-missing=()
-if command -v dpkg-query >/dev/null; then
-  for p in "${packages[@]}"; do
-    dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q 'install ok installed' || missing+=("$p")
-  done
-else
-  # Not Debian: the commands are what counts.
-  for c in xvfb-run xauth xdotool zip unzip openssl nginx; do command -v "$c" >/dev/null || missing+=("$c"); done
-fi
-
-if [ "${#missing[@]}" -gt 0 ]; then
-  if command -v apt-get >/dev/null && { [ "$(id -u)" -eq 0 ] || command -v sudo >/dev/null; }; then
-    as_root=()
-    [ "$(id -u)" -eq 0 ] || as_root=(sudo)
-    echo "tools/test.sh: installing what the tests need: ${missing[*]}"
-    "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get update -qq
-    "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
-  else
-    echo "tools/test.sh: the tests need these packages, which are not installed: ${missing[*]}" >&2
-    if command -v apt-get >/dev/null; then
-      echo "install them as root with: apt-get install --no-install-recommends ${missing[*]}" >&2
-    else
-      echo "on Debian they are: ${packages[*]}; install your system's equivalents" >&2
-    fi
-    exit 1
-  fi
-fi
+tools/install-packages.sh tools/test.sh "xvfb-run xauth xdotool zip unzip openssl nginx" "${packages[@]}"
 
 # The window tests type Chinese through xdotool, which needs a UTF-8 locale; C.UTF-8 is always there.
 case "${LC_ALL:-${LC_CTYPE:-${LANG:-}}}" in

@@ -1,6 +1,8 @@
 using Stormkins.Engine.Logging;
 using Stormkins.Player;
 
+// Windows writes the console in its code page, which has no Chinese: the log's lines would read "????".
+if (OperatingSystem.IsWindows()) Console.OutputEncoding = System.Text.Encoding.UTF8;
 EngineLog.SetConsole(Console.Out, renderRichText: EngineLog.StandardOutputIsColourTerminal);
 PlayerOptions options;
 try

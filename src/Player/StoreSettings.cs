@@ -1,3 +1,4 @@
+using System.Formats.Asn1;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -38,16 +39,34 @@ public static class StoreSettings
             return $"the build settings' HotPatchProductionHost \"{settings.HotPatchProductionHost}\" is not an http(s) address: a store build needs the studio's hot-patch service";
         if (string.IsNullOrWhiteSpace(settings.CodeSigningPublicKey))
             return "the build settings set no CodeSigningPublicKey: a store build needs the studio's code-signing key (the content tool's keygen prints the line)";
+        return KeyProblem(settings.CodeSigningPublicKey) is { } problem
+            ? $"the build settings' CodeSigningPublicKey is not a P-256 public key in PEM form: {problem}"
+            : null;
+    }
+
+    private const string EcPublicKeyOid = "1.2.840.10045.2.1";
+    private const string P256Oid = "1.2.840.10045.3.1.7";
+
+    /// <summary>
+    /// Reads the key's structure (SubjectPublicKeyInfo of an uncompressed P-256 point) without the platform's
+    /// cryptography, which not every system that runs the player has for this curve (Wine's has none).
+    /// </summary>
+    private static string? KeyProblem(string pem)
+    {
         try
         {
-            using var key = ECDsa.Create();
-            key.ImportFromPem(settings.CodeSigningPublicKey);
+            var fields = PemEncoding.Find(pem);
+            if (pem[fields.Label] != "PUBLIC KEY") return $"its label is {pem[fields.Label]}, not PUBLIC KEY";
+            var info = new AsnReader(Convert.FromBase64String(pem[fields.Base64Data]), AsnEncodingRules.DER).ReadSequence();
+            var algorithm = info.ReadSequence();
+            if (algorithm.ReadObjectIdentifier() != EcPublicKeyOid || algorithm.ReadObjectIdentifier() != P256Oid) return "not a key on the P-256 curve";
+            var point = info.ReadBitString(out _);
+            return point is [4, ..] && point.Length == 65 ? null : "its point is not an uncompressed P-256 point";
         }
-        catch (Exception ex) when (ex is ArgumentException or CryptographicException)
+        catch (Exception ex) when (ex is ArgumentException or FormatException or AsnContentException)
         {
-            return $"the build settings' CodeSigningPublicKey is not a public key in PEM form: {ex.Message}";
+            return ex.Message;
         }
-        return null;
     }
 
     /// <summary>Lays the keys of one JSON object over another's (null: none yet).</summary>

@@ -14,7 +14,8 @@ public sealed class StoreSettingsTests
     [InlineData("ftp://cdn.acme.example", PublicKey, "HotPatchProductionHost")]
     [InlineData("cdn.acme.example", PublicKey, "HotPatchProductionHost")]
     [InlineData("https://cdn.acme.example", "", "CodeSigningPublicKey")]
-    [InlineData("https://cdn.acme.example", "-----BEGIN PUBLIC KEY-----\nnot a key\n-----END PUBLIC KEY-----", "not a public key")]
+    [InlineData("https://cdn.acme.example", "-----BEGIN PUBLIC KEY-----\nnot a key\n-----END PUBLIC KEY-----", "not a P-256 public key")]
+    [InlineData("https://cdn.acme.example", "-----BEGIN PUBLIC KEY-----\nMCowBQYDK2VwAyEAGb9ECWmEzf6FQbrBZ9w7lshQhqowtrbLDFw4rXAxZuE=\n-----END PUBLIC KEY-----", "P-256 curve")]
     public void A_store_build_starts_only_with_a_production_host_and_a_code_signing_key(string host, string key, string? problem)
     {
         var settings = new BuildSettings { HotPatchProductionHost = host, CodeSigningPublicKey = key };
