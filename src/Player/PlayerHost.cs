@@ -33,6 +33,9 @@ public static class PlayerHost
     private static DataFolderLock? _dataFolderLock;
     private const string LoadingBackground = "Textures/LoadingBg";
 
+    /// <summary>The data folder --fresh made for this run; it is kept (its log with it), and the run's end says where.</summary>
+    public static string? FreshDataFolder { get; private set; }
+
     public static int Run(PlayerOptions options)
     {
         var appDir = AppContext.BaseDirectory;
@@ -62,6 +65,7 @@ public static class PlayerHost
             return ExitFailure;
         }
         EngineLog.Info($"persistent data: {paths.PersistentDataPath}" + (options.Fresh ? " (a fresh, empty one)" : ""));
+        if (options.Fresh) FreshDataFolder = paths.PersistentDataPath;
         var resourcesRoot = Path.Combine(paths.DataPath, "Resources");
 #if DEV_KIT
         // The embedded dev server takes longer to start than the boot takes to its first request, so it starts
@@ -138,6 +142,8 @@ public static class PlayerHost
         var stop = StopCheck(world, options, headless);
         if (headless)
         {
+            if (!options.ExitWhenGameCreated && options.ExitAfterFrames is null && options.TimeoutSeconds is null)
+                EngineLog.Info("headless, this run goes on until it is stopped: Ctrl+C ends it (--exit-when-game-created or --exit-after-frames N end it by themselves)");
             using var signals = new QuitSignals(world);
             var loop = new FrameLoop(world, options.Fps) { StopCheck = stop, FrameTimes = options.FrameTimesFile is null ? null : new FrameTimeLog() };
             var exit = loop.Run();

@@ -32,5 +32,6 @@ catch (Exception ex)
 }
 finally
 {
+    if (PlayerHost.FreshDataFolder is { } fresh) EngineLog.Info($"the fresh data folder stays at {fresh}, its log with it: delete it when done");
     EngineLog.DetachFile();
 }
