@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Bridge;
-using Engine.Tests.Net;
 using Microsoft.AspNetCore.Http;
 using Shell.Tests.Support;
 using Stormkins.Content.Packing;
