@@ -15,7 +15,11 @@ mkdir -p "$work"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 step() { echo "ship-check: $*"; }
 fail() { echo "ship-check: $*" >&2; exit 1; }
-port=${SHIP_CHECK_PORT:-18380}
+# A port nothing listens on (nginx binds it later; the content is packed for its address first).
+port=${SHIP_CHECK_PORT:-}
+if [ -z "$port" ]; then
+  for p in $(seq 18380 18480); do (exec 3<>"/dev/tcp/127.0.0.1/$p") 2>/dev/null || { port=$p; break; }; done
+fi
 base="http://127.0.0.1:$port"
 tools/install-packages.sh tools/ship-check.sh "nginx" nginx wine64
 
