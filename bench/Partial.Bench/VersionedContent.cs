@@ -5,7 +5,7 @@ using Stormkins.Content.Serving;
 namespace Stormkins.Bench.Partial;
 
 /// <summary>
-/// Content versions of one package, packed side by side (content/&lt;version&gt;/packages/&lt;name&gt;.zip) with
+/// Content versions of one package, packed side by side (content/packages/&lt;version&gt;/&lt;name&gt;.zip) with
 /// their manifests' addresses on nginx; the dev server answers the hot-patch request with whichever
 /// version is served.
 /// </summary>
@@ -55,13 +55,18 @@ internal sealed class VersionedContent
             Log = _ => { },
         });
         Directory.Delete(source, recursive: true);
-        // Addresses on nginx are not the dev server's own, so it hands them out as they are.
-        foreach (var asset in manifest.AllNormalAssets) asset.DownloadUrl = nginxBaseUrl + "/" + version + "/packages/{0}.zip";
+        var entry = manifest.AllNormalAssets.Single();
+        _archives[version] = new PublishedLayout(ContentRoot).ArchiveOf(PackedVersion.Load(Path.Combine(ContentRoot, version)), entry)!;
+        // Addresses on nginx are not the dev server's own, so it hands them out as they are (the same paths).
+        foreach (var asset in manifest.AllNormalAssets) asset.DownloadUrl = nginxBaseUrl + asset.DownloadUrl!["http://127.0.0.1:1".Length..];
         File.WriteAllText(Path.Combine(ContentRoot, version, "HotUpdateConfig.json"), manifest.ToJson());
         return manifest;
     }
 
-    public string ArchivePath(string version) => Path.Combine(ContentRoot, version, "packages", Package + ".zip");
+    private readonly Dictionary<string, string> _archives = new();
+
+    /// <summary>The archive a packed version's manifest names (an unchanged package keeps the first version's).</summary>
+    public string ArchivePath(string version) => _archives[version];
 
     public static Task<DevServer> ServeAsync(string contentRoot, string version) =>
         DevServer.StartAsync(new DevServerOptions { ContentRoot = contentRoot, Rules = ServeRules.Single(version, GameId), Log = _ => { } });

@@ -32,8 +32,9 @@ public sealed class SignedManifestTests : IClassFixture<SignedManifestTests.Sign
 
         public Task InitializeAsync()
         {
-            foreach (var version in new[] { "v1", "v2" })
-                CopyFolder(Path.Combine(AppContext.BaseDirectory, EmbeddedDevServer.SampleContentFolder, version), Path.Combine(Packed, version));
+            // The versions' manifests and the archives their addresses name.
+            foreach (var folder in new[] { "v1", "v2", Stormkins.Content.Packing.PublishedLayout.PackagesFolder })
+                CopyFolder(Path.Combine(AppContext.BaseDirectory, EmbeddedDevServer.SampleContentFolder, folder), Path.Combine(Packed, folder));
             foreach (var version in new[] { "v1", "v2" }) File.Delete(Path.Combine(Packed, version, ManifestSignature.FileName));
             File.Copy(Path.Combine(AppContext.BaseDirectory, EmbeddedDevServer.SampleContentFolder, ContentStore.RulesFileName), Path.Combine(Packed, ContentStore.RulesFileName));
             Tool("keygen", "--out", Path.Combine(Keys, "manifest"));

@@ -181,8 +181,8 @@ public sealed class RangedUpdateTests : IDisposable
     {
         using var nginx = new NginxServer(_h.ContentRoot, ranges);
         BuildSettings.Current.PartialUpdateGapBytes = 0;
-        _h.EditManifest("v2", m => m.AllNormalAssets.ForEach(a => a.DownloadUrl = nginx.BaseUrl + "/v2/packages/{0}.zip"));
         var archiveBytes = new FileInfo(_h.ArchivePath("v2", "p")).Length;
+        _h.EditManifest("v2", m => m.AllNormalAssets.ForEach(a => a.DownloadUrl = nginx.BaseUrl + "/packages/v2/{0}.zip"));
 
         Install("v2");
 
@@ -190,7 +190,7 @@ public sealed class RangedUpdateTests : IDisposable
         var texts = _h.Shell.Log.Texts.ToList();
         // nginx logs a request once it has sent it, which may trail the player's last read by a moment.
         List<(string Method, string Path, string Range, int Status, long Bytes)> gets = [];
-        SpinWait.SpinUntil(() => (gets = nginx.Requests().Where(r => r.Method == "GET" && r.Path == "/v2/packages/p.zip").ToList())
+        SpinWait.SpinUntil(() => (gets = nginx.Requests().Where(r => r.Method == "GET" && r.Path == "/packages/v2/p.zip").ToList())
             .Sum(r => r.Bytes) >= (ranges ? 6000 : archiveBytes), TimeSpan.FromSeconds(5));
         if (ranges)
         {
