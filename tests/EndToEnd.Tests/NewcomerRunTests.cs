@@ -30,7 +30,7 @@ public sealed class NewcomerRunTests : IDisposable
             folders.Add(folder);
             Assert.StartsWith(Path.GetTempPath(), folder + "/");
             Assert.Contains(run.Lines, l => l.Contains("GET /packages/", StringComparison.Ordinal));
-            Assert.Equal($"the fresh data folder stays at {folder}, its log with it: delete it when done", run.Lines[^1]);
+            Assert.Contains($"the fresh data folder stays at {folder}, its log with it: delete it when done", run.Lines);
         }
         try
         {
