@@ -35,7 +35,6 @@ public static class PlayerHost
 
     /// <summary>The data folder --fresh made for this run; it is kept (its log with it), and the run's end says where.</summary>
     public static string? FreshDataFolder { get; private set; }
-    static PlayerHost() => ClassWideState.Register(typeof(PlayerHost), () => FreshDataFolder = null);
 
     public static int Run(PlayerOptions options)
     {

@@ -18,6 +18,7 @@ public sealed class ClassWideStateTests
         ["Stormkins.Engine.Hosting.ClassWideState.Holders"] = "the registry itself: holders register once per process",
         ["Stormkins.Engine.Logging.EngineLog"] = "the process's log: its writer thread and queue are the process's, and whoever attaches a file or a listener detaches it",
         ["Stormkins.Engine.Desktop.DesktopWindow._open"] = "set only while a window runs and cleared as it closes; dropping it under an open window would let a second one open",
+        ["Stormkins.Player.PlayerHost.<FreshDataFolder>k__BackingField"] = "read after the run ends to say where the --fresh folder stays; a new run in the process replaces it",
         ["Stormkins.Player.PlayerHost._dataFolderLock"] = "the process's hold on its data folder, kept until the process ends; a new run in the process replaces it",
         ["Stormkins.Engine.Ui.UiSystem.Installed"] = "keyed weakly by world: a new world has no entry",
         ["Stormkins.Engine.Tweening.Tween.Runners"] = "keyed weakly by world: a new world has no entry",
