@@ -3,12 +3,11 @@ namespace EndToEnd.Tests;
 /// <summary>The demo console as the player opens it from the command line, headless, pressing rows through its input.</summary>
 public sealed class DemoConsoleRunTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "console-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _temp = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
+        _temp.Dispose();
     }
 
     [Theory]
@@ -19,7 +18,7 @@ public sealed class DemoConsoleRunTests : IDisposable
         var run = PlayerRun.Start(
         [
             "--scene", "DemoConsole", "--headless", "--fps", "60", "--fixed-step", "--exit-after-frames", "200", "--timeout", "60",
-            "--data-dir", Path.Combine(_dir, "data"), "--console-press", "init", "--console-press", "loginWithVisitor", .. sdk,
+            "--data-dir", _temp["data"], "--console-press", "init", "--console-press", "loginWithVisitor", .. sdk,
         ]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -35,11 +34,11 @@ public sealed class DemoConsoleRunTests : IDisposable
     [Fact]
     public void In_a_window_the_presses_land_through_the_window_s_input_and_the_frame_is_saved()
     {
-        var shot = Path.Combine(_dir, "console.png");
+        var shot = _temp["console.png"];
         var run = PlayerRun.Start(
         [
             "--scene", "DemoConsole", "--fps", "60", "--fixed-step", "--screenshot", shot, "--screenshot-frame", "240",
-            "--exit-after-frames", "241", "--timeout", "90", "--data-dir", Path.Combine(_dir, "data"),
+            "--exit-after-frames", "241", "--timeout", "90", "--data-dir", _temp["data"],
             "--sdk-script", "{\"delaySeconds\":0.5}", "--console-press", "init", "--console-press", "fetch ranking list",
         ], playerDir: PlayerBuildDir(), launcher: ["xvfb-run", "-a", "-s", "-screen 0 1920x2400x24"]);
 

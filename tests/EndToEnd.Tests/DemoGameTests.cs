@@ -6,18 +6,17 @@ namespace EndToEnd.Tests;
 public sealed class DemoGameTests : IDisposable
 {
     private const string Game = "DemoGame/GameCanvas/Safe/";
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "demo-game-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _temp = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); }
-        catch (IOException) { }
+        _temp.Dispose();
     }
 
     // The stand-in answers and adverts load in real time, so every run is paced as in a window: frames run
     // flat out could reach the run's last frame before an answer arrives.
     private PlayerRun Run(int fps, params string[] presses) => PlayerRun.Start(
-        ["--headless", "--scene", "DemoGame", "--sdk", "android", "--data-dir", _data, "--fps", fps.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        ["--headless", "--scene", "DemoGame", "--sdk", "android", "--data-dir", _temp.Path, "--fps", fps.ToString(System.Globalization.CultureInfo.InvariantCulture),
          "--fixed-step", "--sdk-latency", "0",
          "--exit-after-frames", (120 * (presses.Length + 2)).ToString(System.Globalization.CultureInfo.InvariantCulture), "--timeout", "60",
          .. presses.SelectMany(p => new[] { "--press", p })]);
@@ -35,7 +34,7 @@ public sealed class DemoGameTests : IDisposable
             ["BRLog{ lv=info, msg=willGiveItemSdkOrderID_".Length..^" }".Length].Split('_')[0];
         var saved = $$"""SavePlayerData: {"coins":600,"showAD":true,"shippedOrdersJSON":"[\"{{order}}\"]"}""";
         Assert.Contains(saved, bought.Lines);
-        using (var phone = JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, "orvix_device_sdk.json"))))
+        using (var phone = JsonDocument.Parse(File.ReadAllText(_temp["orvix_device_sdk.json"])))
         {
             var purchase = Assert.Single(phone.RootElement.GetProperty("Purchases").EnumerateArray());
             Assert.Equal(order, purchase.GetProperty("SdkOrderId").GetString());

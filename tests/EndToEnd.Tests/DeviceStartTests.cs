@@ -6,17 +6,16 @@ namespace EndToEnd.Tests;
 public sealed class DeviceStartTests : IDisposable
 {
     private const string SdkReady = "<b>[SDKManager]</b> : init sdk success.";
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "device-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _temp = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
+        _temp.Dispose();
     }
 
     private PlayerRun Run(string sdk, params string[] more) => PlayerRun.Start(
         ["--headless", "--exit-when-game-created", "--timeout", "60", "--fps", "0", "--sdk", sdk,
-         "--data-dir", Path.Combine(_dir, "data"), .. more]);
+         "--data-dir", _temp["data"], .. more]);
 
     [Theory]
     [InlineData("", "--sdk-script names no file and holds no JSON")]
@@ -70,8 +69,7 @@ public sealed class DeviceStartTests : IDisposable
     [InlineData("""{"fail":{"init":"silent"},"failTimes":{"init":1}}""", "the native SDK did not answer init within 2 s")]
     public void A_start_the_native_SDK_leaves_hanging_asks_and_the_retry_goes_on_to_the_game(string script, string error)
     {
-        Directory.CreateDirectory(_dir);
-        var settings = Path.Combine(_dir, "limit.json");
+        var settings = _temp["limit.json"];
         File.WriteAllText(settings, """{"SdkStartTimeLimitSeconds":2}""");
 
         var run = Run("android", "--answer", "confirm", "--settings", settings, "--sdk-script", script);

@@ -6,12 +6,10 @@ namespace EndToEnd.Tests;
 /// <summary>What a newcomer meets in the first runs: the data folder, starting fresh, a wrong folder, a dev server of their own.</summary>
 public sealed class NewcomerRunTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "player-newcomer-" + Guid.NewGuid().ToString("N"));
-
-    public NewcomerRunTests() => Directory.CreateDirectory(_dir);
+    private readonly TempDir _temp = new();
 
     // The user's data folder is looked up under XDG_DATA_HOME, so the test's own stands in for it.
-    private Dictionary<string, string?> UserDataHome => new() { ["XDG_DATA_HOME"] = Path.Combine(_dir, "home") };
+    private Dictionary<string, string?> UserDataHome => new() { ["XDG_DATA_HOME"] = _temp["home"] };
 
     private static string[] Boot(params string[] more) =>
         ["--headless", "--exit-when-game-created", "--timeout", "60", "--fps", "0", .. more];
@@ -36,7 +34,7 @@ public sealed class NewcomerRunTests : IDisposable
         {
             Assert.NotEqual(folders[0], folders[1]);
             Assert.All(folders, f => Assert.True(File.Exists(Path.Combine(f, "Player.log"))));
-            Assert.False(Directory.Exists(Path.Combine(_dir, "home", "Stormkins")));
+            Assert.False(Directory.Exists(Path.Combine(_temp.Path, "home", "Stormkins")));
         }
         finally
         {
@@ -49,13 +47,13 @@ public sealed class NewcomerRunTests : IDisposable
     [InlineData("file", "[error] the data folder {0}/file cannot be written: ")]
     public void A_data_folder_that_cannot_be_written_is_one_line_and_exit_1(string dataDir, string said)
     {
-        File.WriteAllText(Path.Combine(_dir, "file"), "in the way");
+        File.WriteAllText(_temp["file"], "in the way");
 
-        var run = PlayerRun.Start(Boot("--data-dir", Path.Combine(_dir, dataDir)));
+        var run = PlayerRun.Start(Boot("--data-dir", _temp[dataDir]));
 
         Assert.True(run.ExitCode == 1, run.ToString());
         var line = Assert.Single(run.Lines);
-        Assert.StartsWith(string.Format(said, _dir), line);
+        Assert.StartsWith(string.Format(said, _temp.Path), line);
         Assert.Equal("", run.Errors);
     }
 
@@ -68,7 +66,7 @@ public sealed class NewcomerRunTests : IDisposable
             ContentRoot = EmbeddedDevServer.DefaultContentRoot, Port = 0, Log = served.Enqueue,
         });
 
-        var run = PlayerRun.Start(Boot("--data-dir", Path.Combine(_dir, "data"), "--hot-patch", server.BaseUrl));
+        var run = PlayerRun.Start(Boot("--data-dir", _temp["data"], "--hot-patch", server.BaseUrl));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain(run.Lines, l => l.StartsWith("[warning]", StringComparison.Ordinal));
@@ -78,7 +76,6 @@ public sealed class NewcomerRunTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
+        _temp.Dispose();
     }
 }

@@ -6,15 +6,15 @@ public sealed class PlayerBootTests : IDisposable
 {
     private const string GameStart = "<b>[GameEntry]</b> : game start!";
     private const string SdkReady = "<b>[SDKManager]</b> : init sdk success.";
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "player-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _temp = new();
 
     public PlayerBootTests() => Directory.CreateDirectory(DataDir);
 
-    private string DataDir => Path.Combine(_dir, "data");
+    private string DataDir => _temp["data"];
 
     private string WriteFile(string name, string text)
     {
-        var path = Path.Combine(_dir, name);
+        var path = _temp[name];
         File.WriteAllText(path, text);
         return path;
     }
@@ -87,7 +87,7 @@ public sealed class PlayerBootTests : IDisposable
     [InlineData("broken", "\"Configs/ProjectConfig\" does not parse")]
     public void A_player_built_without_a_readable_configuration_asset_says_so_and_exits_1(string fault, string expected)
     {
-        var copy = Path.Combine(_dir, "player");
+        var copy = _temp["player"];
         CopyPlayer(AppContext.BaseDirectory, copy);
         var asset = Path.Combine(copy, "Assets", "Resources", "Configs", "ProjectConfig.json");
         if (fault == "missing") File.Delete(asset);
@@ -123,7 +123,7 @@ public sealed class PlayerBootTests : IDisposable
     public void Without_a_display_a_windowed_run_says_so_and_goes_on_headless_unless_a_screenshot_was_asked_for(
         string? display, int expected, string line)
     {
-        string[] screenshot = expected == 0 ? [] : ["--screenshot", Path.Combine(_dir, "shot.png")];
+        string[] screenshot = expected == 0 ? [] : ["--screenshot", _temp["shot.png"]];
         var run = PlayerRun.Start(["--exit-when-game-created", "--timeout", "60", "--fps", "0", "--data-dir", DataDir, .. screenshot],
             environment: new Dictionary<string, string?> { ["DISPLAY"] = display });
 
@@ -131,7 +131,7 @@ public sealed class PlayerBootTests : IDisposable
         Assert.Single(run.Lines, l => l.Contains("display", StringComparison.Ordinal));
         Assert.Contains(line, run.Lines);
         Assert.Equal(expected == 0, run.Lines.Any(l => l.StartsWith("game root object created", StringComparison.Ordinal)));
-        Assert.False(File.Exists(Path.Combine(_dir, "shot.png")));
+        Assert.False(File.Exists(_temp["shot.png"]));
     }
 
     [Theory]
@@ -182,7 +182,6 @@ public sealed class PlayerBootTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
+        _temp.Dispose();
     }
 }

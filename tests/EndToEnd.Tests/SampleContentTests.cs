@@ -11,14 +11,11 @@ public sealed class SampleContentTests : IDisposable
     private static readonly string PlayerDir = AppContext.BaseDirectory;
     private static readonly string Packed = Path.Combine(PlayerDir, EmbeddedDevServer.SampleContentFolder);
     private static readonly string Streaming = Path.Combine(PlayerDir, "Assets", "StreamingAssets");
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sample-content-" + Guid.NewGuid().ToString("N"));
-
-    public SampleContentTests() => Directory.CreateDirectory(_dir);
+    private readonly TempDir _temp = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
+        _temp.Dispose();
     }
 
     private static HotUpdateConfig Manifest(string path) => HotUpdateConfig.FromJson(File.ReadAllText(path))!;
@@ -27,7 +24,7 @@ public sealed class SampleContentTests : IDisposable
     public void The_shipped_copies_are_the_packed_v1_files_signed_with_the_key_the_player_checks()
     {
         var settings = BuildSettings.Load(Path.Combine(PlayerDir, BuildSettings.FileName));
-        var unpacked = Path.Combine(_dir, "v1");
+        var unpacked = _temp["v1"];
         var expected = ShippedContent.Write(Path.Combine(Packed, "v1"), ["HotUpdateDlls", "DataAssets"], unpacked, settings.ArchivePassword, _ => { });
 
         Assert.Equal(expected.ToJson(), Manifest(Path.Combine(Streaming, HotUpdateConfig.FileName)).ToJson());
@@ -52,7 +49,7 @@ public sealed class SampleContentTests : IDisposable
 
     private PlayerRun Run(params string[] more) => PlayerRun.Start(
         ["--headless", "--exit-when-game-created", "--timeout", "60", "--fps", "0", "--answer", "confirm",
-         "--data-dir", Path.Combine(_dir, "data"), "--config", Path.Combine(_dir, "config.json"), .. more]);
+         "--data-dir", _temp["data"], "--config", _temp["config.json"], .. more]);
 
     private static string[] Downloads(PlayerRun run) => Downloads(run.Lines);
 
@@ -68,13 +65,13 @@ public sealed class SampleContentTests : IDisposable
     [Fact]
     public async Task The_embedded_server_brings_the_data_packages_then_nothing_then_version_2_changes_only()
     {
-        File.WriteAllText(Path.Combine(_dir, "config.json"), """{ "ActiveHotUpdate": true }""");
+        File.WriteAllText(_temp["config.json"], """{ "ActiveHotUpdate": true }""");
 
         var first = Run();
         Assert.True(first.ExitCode == 0, first.ToString());
         Assert.Equal(["v1/Backdrop", "v1/Levels"], Downloads(first));
         Assert.Contains(first.Lines, l => l.StartsWith("[Game] running content v1", StringComparison.Ordinal));
-        Assert.Equal("Backdrop|DataAssets|HotUpdateDlls|Levels|", File.ReadAllText(Path.Combine(_dir, "data", "AllPackData.txt")));
+        Assert.Equal("Backdrop|DataAssets|HotUpdateDlls|Levels|", File.ReadAllText(Path.Combine(_temp.Path, "data", "AllPackData.txt")));
         Assert.Equal(["gameStart", "beginLoadConfig", "endLoadConfig", "beginUpdataSource", "endUpdataSource"], AnalyticsEvents(first));
 
         var second = Run();
@@ -89,13 +86,13 @@ public sealed class SampleContentTests : IDisposable
         Assert.True(refused.ExitCode == 2, refused.ToString());
         Assert.Contains(refused.Lines, l => l.Contains("code image HotUpdate.dll refused: ", StringComparison.Ordinal));
         Assert.DoesNotContain(refused.Lines, l => l.StartsWith("[Game] running", StringComparison.Ordinal));
-        File.WriteAllText(Path.Combine(_dir, "dev-settings.json"), """{ "TrustDevCodeSigningKey": true }""");
-        var third = Run("--hot-patch", server.BaseUrl, "--settings", Path.Combine(_dir, "dev-settings.json"));
+        File.WriteAllText(_temp["dev-settings.json"], """{ "TrustDevCodeSigningKey": true }""");
+        var third = Run("--hot-patch", server.BaseUrl, "--settings", _temp["dev-settings.json"]);
         Assert.True(third.ExitCode == 0, third.ToString());
         Assert.Equal(["v2/Backdrop", "v2/Backdrop", "v2/DataAssets", "v2/DataAssets", "v2/HotUpdateDlls", "v2/HotUpdateDlls", "v2/Levels", "v2/Levels"],
             Downloads(served).Order());
         Assert.Contains(third.Lines, l => l.StartsWith("[Game] running content v2", StringComparison.Ordinal));
         Assert.DoesNotContain(third.Lines, l => l.Contains("HotUpdate.dll", StringComparison.Ordinal) && l.StartsWith("[error]", StringComparison.Ordinal));
-        Assert.Equal("v2", Manifest(Path.Combine(_dir, "data", HotUpdateConfig.FileName)).AllNormalAssets[0].DownloadUrl!.Split('/')[^2]);
+        Assert.Equal("v2", Manifest(Path.Combine(_temp.Path, "data", HotUpdateConfig.FileName)).AllNormalAssets[0].DownloadUrl!.Split('/')[^2]);
     }
 }

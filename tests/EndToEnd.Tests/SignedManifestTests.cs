@@ -22,7 +22,9 @@ public sealed class SignedManifestTests : IClassFixture<SignedManifestTests.Sign
     /// <summary>Packed v1 and v2 signed by the content tool, keys, and a data folder with v2 installed.</summary>
     public sealed class SignedContent : IAsyncLifetime
     {
-        public string Root { get; } = Path.Combine(Path.GetTempPath(), "signed-manifest-" + Guid.NewGuid().ToString("N"));
+        private readonly TempDir _root = new();
+
+        public string Root => _root.Path;
         public string Packed => Path.Combine(Root, "packed");
         public string Installed => Path.Combine(Root, "installed");
         public string Keys => Path.Combine(Root, "keys");
@@ -52,8 +54,7 @@ public sealed class SignedManifestTests : IClassFixture<SignedManifestTests.Sign
 
         public Task DisposeAsync()
         {
-            try { Directory.Delete(Root, recursive: true); }
-            catch (IOException) { }
+            _root.Dispose();
             return Task.CompletedTask;
         }
 

@@ -16,17 +16,17 @@ public sealed class UpdateInterruptTests : IAsyncLifetime
 {
     private const int HeldBack = 30_000;
     private static readonly string Packed = Path.Combine(AppContext.BaseDirectory, EmbeddedDevServer.SampleContentFolder);
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "update-cut-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _temp = new();
     private readonly ConcurrentQueue<string> _served = new();
     private DevServer _server = null!;
 
-    private string DataDir => Path.Combine(_dir, "data");
+    private string DataDir => _temp["data"];
     private string Cache => Path.Combine(DataDir, "Temp", "Backdrop.tmp");
 
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(DataDir);
-        File.WriteAllText(Path.Combine(_dir, "config.json"), """{ "ActiveHotUpdate": true }""");
+        File.WriteAllText(_temp["config.json"], """{ "ActiveHotUpdate": true }""");
         _server = await DevServer.StartAsync(new DevServerOptions
         {
             ContentRoot = Packed,
@@ -40,15 +40,14 @@ public sealed class UpdateInterruptTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await _server.DisposeAsync();
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
+        _temp.Dispose();
     }
 
     // "--answer confirm": a small package whose body has wholly arrived when the signal lands is kept at full
     // length; the next start's range request past its end is refused and the shell asks whether to retry.
     private ProcessStartInfo Player() => PlayerRun.StartInfo(
         ["--headless", "--exit-when-game-created", "--timeout", "60", "--fps", "0", "--answer", "confirm",
-         "--data-dir", DataDir, "--config", Path.Combine(_dir, "config.json"), "--hot-patch", _server.BaseUrl]);
+         "--data-dir", DataDir, "--config", _temp["config.json"], "--hot-patch", _server.BaseUrl]);
 
     private long CacheLength() => File.Exists(Cache) ? new FileInfo(Cache).Length : 0;
 

@@ -4,15 +4,14 @@ namespace Engine.Tests.Logging;
 
 public sealed class EngineLogTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "engine-log-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _temp = new();
 
     public void Dispose()
     {
         EngineLog.DetachFile();
         EngineLog.OpenFile = OpenLog;
         EngineLog.SetConsole(Console.Out);
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
+        _temp.Dispose();
     }
 
     private static readonly Func<string, Stream> OpenLog = EngineLog.OpenFile;
@@ -22,23 +21,22 @@ public sealed class EngineLogTests : IDisposable
     {
         EngineLog.SetConsole(TextWriter.Null);
         EngineLog.OpenFile = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
-        EngineLog.AttachFile(Path.Combine(_dir, "Player.log"));
+        EngineLog.AttachFile(_temp["Player.log"]);
 
         EngineLog.Info("a line the disk has no room for");
         EngineLog.Flush();
         EngineLog.Info("the last line of a run");
         EngineLog.DetachFile();
-        EngineLog.AttachFile(Path.Combine(_dir, "Player.log"));
+        EngineLog.AttachFile(_temp["Player.log"]);
         EngineLog.DetachFile();
     }
 
     [Fact]
     public void The_previous_runs_log_is_renamed_not_copied_so_rotating_needs_no_room()
     {
-        var file = Path.Combine(_dir, "Player.log");
-        Directory.CreateDirectory(_dir);
+        var file = _temp["Player.log"];
         File.WriteAllText(file, "last run\n");
-        File.WriteAllText(Path.Combine(_dir, "Player-prev.log"), "the run before\n");
+        File.WriteAllText(_temp["Player-prev.log"], "the run before\n");
         // A writer of the last run still holding its file: after a rename its lines land in the kept log.
         using var lastRun = new StreamWriter(new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
 
@@ -49,7 +47,7 @@ public sealed class EngineLogTests : IDisposable
         EngineLog.Info("this run");
         EngineLog.DetachFile();
 
-        Assert.Equal("last run\nits final line\n", File.ReadAllText(Path.Combine(_dir, "Player-prev.log")));
+        Assert.Equal("last run\nits final line\n", File.ReadAllText(_temp["Player-prev.log"]));
         Assert.EndsWith("this run", File.ReadAllLines(file).Single());
     }
 
@@ -58,7 +56,7 @@ public sealed class EngineLogTests : IDisposable
     {
         var console = new StringWriter();
         EngineLog.SetConsole(console);
-        var file = Path.Combine(_dir, "Player.log");
+        var file = _temp["Player.log"];
         EngineLog.AttachFile(file);
 
         Parallel.For(0, 8, t =>
@@ -90,7 +88,7 @@ public sealed class EngineLogTests : IDisposable
     {
         var console = new StringWriter();
         EngineLog.SetConsole(console);
-        var file = Path.Combine(_dir, "Player.log");
+        var file = _temp["Player.log"];
         EngineLog.AttachFile(file);
 
         EngineLog.Info(message);
@@ -124,7 +122,7 @@ public sealed class EngineLogTests : IDisposable
     {
         var console = new StringWriter();
         EngineLog.SetConsole(console, renderRichText: true);
-        var file = Path.Combine(_dir, "Player.log");
+        var file = _temp["Player.log"];
         EngineLog.AttachFile(file);
 
         EngineLog.Info(line);

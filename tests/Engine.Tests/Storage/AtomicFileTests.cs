@@ -4,12 +4,12 @@ namespace Engine.Tests.Storage;
 
 public sealed class AtomicFileTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("atomic-file-").FullName;
+    private readonly TempDir _temp = new();
 
-    private string Target => Path.Combine(_dir, "record.json");
+    private string Target => _temp["record.json"];
     private string Temp => Target + ".writing";
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void A_replacement_leaves_the_new_bytes_and_no_temporary_file()
@@ -44,7 +44,7 @@ public sealed class AtomicFileTests : IDisposable
     [Fact]
     public void A_link_planted_at_the_temporary_name_is_replaced_not_written_through()
     {
-        var outside = Path.Combine(_dir, "outside.txt");
+        var outside = _temp["outside.txt"];
         File.WriteAllText(outside, "keep");
         File.CreateSymbolicLink(Temp, outside);
 

@@ -6,7 +6,7 @@ namespace Engine.Tests.Storage;
 
 public sealed class PlayerPreferencesTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("prefs-").FullName;
+    private readonly TempDir _temp = new();
     private readonly List<string> _errors = new();
     private readonly List<string> _warnings = new();
     private readonly ManualTimeProvider _time = new();
@@ -21,7 +21,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     {
         EngineLog.LineWritten -= OnLine;
         EngineLog.SetConsole(Console.Out);
-        Directory.Delete(_dir, recursive: true);
+        _temp.Dispose();
     }
 
     private void OnLine(LogLevel level, string text)
@@ -30,7 +30,7 @@ public sealed class PlayerPreferencesTests : IDisposable
         if (level == LogLevel.Warning) _warnings.Add(text);
     }
 
-    private string StorePath => Path.Combine(_dir, PlayerPreferences.FileName);
+    private string StorePath => Path.Combine(_temp.Path, PlayerPreferences.FileName);
 
     private PlayerPreferences Open(IStoreFiles? files = null) => new(StorePath, files, _time);
 
@@ -129,7 +129,7 @@ public sealed class PlayerPreferencesTests : IDisposable
         File.WriteAllText(StorePath, content, new UTF8Encoding(false));
         using var p = Open();
         Assert.False(p.HasKey("k"));
-        var aside = Assert.Single(Directory.GetFiles(_dir, PlayerPreferences.FileName + ".corrupt-*"));
+        var aside = Assert.Single(Directory.GetFiles(_temp.Path, PlayerPreferences.FileName + ".corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.False(File.Exists(StorePath));
         Assert.Contains(Path.GetFileName(aside), Assert.Single(_warnings));
@@ -154,7 +154,7 @@ public sealed class PlayerPreferencesTests : IDisposable
         using var p = Open();
 
         Assert.Equal((false, 1, "x"), (p.HasKey("k"), p.GetInt("before"), p.GetString("after")));
-        var aside = Assert.Single(Directory.GetFiles(_dir, PlayerPreferences.FileName + ".corrupt-*"));
+        var aside = Assert.Single(Directory.GetFiles(_temp.Path, PlayerPreferences.FileName + ".corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));
         var warning = Assert.Single(_warnings);
         Assert.Contains("'k'", warning);
@@ -169,7 +169,7 @@ public sealed class PlayerPreferencesTests : IDisposable
 
         Assert.False(p.HasKey("k"));
         Assert.Contains("longer than", Assert.Single(_warnings));
-        Assert.Equal("/dev/zero", new FileInfo(Assert.Single(Directory.GetFiles(_dir, PlayerPreferences.FileName + ".corrupt-*"))).LinkTarget);
+        Assert.Equal("/dev/zero", new FileInfo(Assert.Single(Directory.GetFiles(_temp.Path, PlayerPreferences.FileName + ".corrupt-*"))).LinkTarget);
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public sealed class PlayerPreferencesTests : IDisposable
             File.WriteAllText(StorePath, "{oops" + i);
             Open().Dispose();
         }
-        Assert.Equal(2, Directory.GetFiles(_dir, PlayerPreferences.FileName + ".corrupt-*").Length);
+        Assert.Equal(2, Directory.GetFiles(_temp.Path, PlayerPreferences.FileName + ".corrupt-*").Length);
     }
 
     [Fact]
@@ -207,7 +207,7 @@ public sealed class PlayerPreferencesTests : IDisposable
         p.SetInt("a", 1);
         Assert.True(p.Save());
         Assert.Equal(1, p.GetInt("a"));
-        Assert.Empty(Directory.GetFiles(_dir));
+        Assert.Empty(Directory.GetFiles(_temp.Path));
     }
 
     private class CountingFiles : ForwardingStoreFiles

@@ -10,7 +10,7 @@ namespace Shell.Tests.Signing;
 public sealed class ManifestTrustTests : IDisposable
 {
     private static readonly DateTimeOffset Now = new(2027, 1, 2, 12, 0, 0, TimeSpan.Zero);
-    private readonly string _dir = Directory.CreateTempSubdirectory("manifest-trust-").FullName;
+    private readonly TempDir _temp = new();
     private readonly Key _first;
     private readonly Key _second;
     private readonly Key _stranger;
@@ -22,15 +22,15 @@ public sealed class ManifestTrustTests : IDisposable
         _stranger = NewKey("stranger");
     }
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _temp.Dispose();
 
     private sealed record Key(string PrivateFile, string PublicFile, string PublicPem);
 
     private Key NewKey(string name)
     {
         var (privatePem, publicPem) = CodeSigner.GenerateKeyPair();
-        var privateFile = Path.Combine(_dir, name + ".pem");
-        var publicFile = Path.Combine(_dir, name + ".pub.pem");
+        var privateFile = Path.Combine(_temp.Path, name + ".pem");
+        var publicFile = Path.Combine(_temp.Path, name + ".pub.pem");
         File.WriteAllText(privateFile, privatePem);
         File.WriteAllText(publicFile, publicPem);
         return new Key(privateFile, publicFile, publicPem);
@@ -55,7 +55,7 @@ public sealed class ManifestTrustTests : IDisposable
 
     private string Chain(params (Key Old, Key New)[] rotations)
     {
-        var path = Path.Combine(_dir, "chain-" + Guid.NewGuid().ToString("N") + ".json");
+        var path = Path.Combine(_temp.Path, "chain-" + Guid.NewGuid().ToString("N") + ".json");
         foreach (var (old, next) in rotations) KeyChain.Rotate(path, old.PrivateFile, next.PublicFile);
         return path;
     }
