@@ -118,6 +118,21 @@ public class MobileAdapterTests
     }
 
     [Fact]
+    public void A_time_limit_of_zero_waits_for_the_native_init_for_ever()
+    {
+        using var s = Device(script: "{\"fail\":{\"init\":\"silent\"},\"failTimes\":{\"init\":1}}");
+        using var _ = s.Shell;
+        BuildSettings.Current.SdkStartTimeLimitSeconds = 0;
+
+        SDK.Init();
+        s.Until(() => s.Sdk.CallCount("init") == 1, maxFrames: 60 * 40);
+        s.Settle(60 * 30);
+
+        Assert.False(SDK.IsSDKInitOver);
+        Assert.DoesNotContain(s.Shell.Log.Errors, t => t.Contains("init sdk failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Events_the_table_lists_act_exactly_and_any_other_changes_nothing()
     {
         using var s = Device();
