@@ -10,7 +10,7 @@ namespace Stormkins.Bench.Soak;
 /// </summary>
 internal static class EndStateCheck
 {
-    private static readonly string[] PlayerFiles = ["Player.log", "Player-prev.log", PlayerPreferences.FileName, PlayerPreferences.FileName + ".tmp"];
+    private static readonly string[] PlayerFiles = ["Player.log", "Player-prev.log", PlayerPreferences.FileName, PlayerPreferences.FileName + ".tmp", DataFolderLock.FileName];
 
     public static List<string> Problems(string dataDir, string servedManifestText, SampleContent content, string version, PlayerRun lastRun)
     {
