@@ -11,7 +11,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-3}
 dotnet build src/Player -c Release -v q -nologo >/dev/null
-player=src/Player/bin/Release/net10.0/Stormkins.Player.dll
+# The player builds into a folder of its system's runtime identifier.
+player=src/Player/bin/Release/net10.0/$(dotnet msbuild src/Player -getProperty:RuntimeIdentifier)/Stormkins.Player.dll
 work=$(mktemp -d); trap 'rm -rf "$work"' EXIT
 # Xvfb renders on the CPU: the figures grow when the machine is busy with other work.
 echo "load average: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores"
