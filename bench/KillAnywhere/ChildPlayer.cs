@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using System.Text;
 
 namespace Stormkins.Bench.KillAnywhere;
 
@@ -17,16 +16,7 @@ internal sealed class ChildPlayer
 
     public static async Task<ChildPlayer> RunAsync(string playerDir, IEnumerable<string> args, double? killAfterSeconds, TimeSpan limit)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            StandardOutputEncoding = Encoding.UTF8,
-            StandardErrorEncoding = Encoding.UTF8,
-        };
-        info.ArgumentList.Add(Path.Combine(playerDir, "Stormkins.Player.dll"));
-        foreach (var a in args) info.ArgumentList.Add(a);
+        var info = PlayerProcess.StartInfo(playerDir, args);
         var run = new ChildPlayer();
         using var process = Process.Start(info) ?? throw new InvalidOperationException("the player did not start");
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (run.Lines) run.Lines.Add(e.Data); };

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 
 namespace Stormkins.Bench.Soak;
 
@@ -21,17 +20,7 @@ internal sealed class PlayerRun
     public static async Task<PlayerRun> RunAsync(string playerDir, string workingDir, IEnumerable<string> args,
         IReadOnlyDictionary<string, string> environment, KillPlan? kill, TimeSpan limit)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = workingDir,
-            StandardOutputEncoding = Encoding.UTF8,
-            StandardErrorEncoding = Encoding.UTF8,
-        };
-        info.ArgumentList.Add(Path.Combine(playerDir, "Stormkins.Player.dll"));
-        foreach (var a in args) info.ArgumentList.Add(a);
+        var info = PlayerProcess.StartInfo(playerDir, args, workingDir);
         foreach (var (k, v) in environment) info.Environment[k] = v;
 
         var run = new PlayerRun();
