@@ -81,12 +81,14 @@ internal sealed class InterleavedUnpack
 
     /// <summary>
     /// The place to step next: one whose data is all read, else the one with most decrypted bytes waiting, after a
-    /// top-up when none has any.
+    /// top-up when none has any. An entry with all its data read needs no top-up, even with nothing waiting (its
+    /// inflater still holds output): topping up then would read and decrypt only the places just refilled, one
+    /// chain alone instead of four.
     /// </summary>
     private int Pick()
     {
         var best = Best();
-        if (best >= 0 && _places[best]!.Waiting == 0 && AnyToRead()) TopUp();
+        if (best >= 0 && _places[best]!.ToRead > 0 && _places[best]!.Waiting == 0) TopUp();
         return Best();
     }
 
@@ -101,13 +103,6 @@ internal sealed class InterleavedUnpack
             if (best < 0 || lane.Waiting > _places[best]!.Waiting) best = i;
         }
         return best;
-    }
-
-    private bool AnyToRead()
-    {
-        foreach (var lane in _places)
-            if (lane is { ToRead: > 0 }) return true;
-        return false;
     }
 
     /// <summary>Fills every entry's piece as far as its data goes and decrypts what was read, the entries together.</summary>
