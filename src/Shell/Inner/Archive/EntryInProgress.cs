@@ -1,8 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Runtime.InteropServices;
 using System.Security.Cryptography;
-using ICSharpCode.SharpZipLib.Checksum;
 using ICSharpCode.SharpZipLib.Zip;
 using Stormkins.Engine.Storage;
 
@@ -23,7 +21,7 @@ internal sealed class EntryInProgress
     private readonly Memory<byte> _output;
     private readonly Stream? _inflated;
     private readonly FileStream _file;
-    private readonly Crc32 _crc = new();
+    private readonly System.IO.Hashing.Crc32 _crc = new();
     private readonly IncrementalHash? _md5;
     private long _next;
     private int _start, _waiting, _outputUsed;
@@ -164,8 +162,7 @@ internal sealed class EntryInProgress
         if (data.IsEmpty) return;
         _total += data.Length;
         if (_total > Entry.Size) throw new ZipException(Entry.Name + " is longer than its record");
-        MemoryMarshal.TryGetArray<byte>(data, out var segment);
-        _crc.Update(segment);
+        _crc.Append(data.Span);
         _md5?.AppendData(data.Span);
         _file.Write(data.Span);
     }
@@ -173,7 +170,7 @@ internal sealed class EntryInProgress
     private void Finish()
     {
         if (_total != Entry.Size) throw new ZipException(Entry.Name + " is shorter than its record");
-        if (Entry.HasCrc && _crc.Value != Entry.Crc) throw new ZipException("CRC mismatch in " + Entry.Name);
+        if (Entry.HasCrc && _crc.GetCurrentHashAsUInt32() != Entry.Crc) throw new ZipException("CRC mismatch in " + Entry.Name);
         _file.Dispose();
         _complete = true;
         Md5Code = _md5 is null ? null : Convert.ToHexStringLower(_md5.GetHashAndReset());
