@@ -10,7 +10,7 @@ using Stormkins.Engine.Threading;
 /// them in archive order; the first failure stops every reader (the files already written stay) and is
 /// raised on the calling thread once all have stopped.
 /// Crossing threads: the file list (complete before it is shared), the next index and the first failure
-/// (atomic), and the callback and the digest sink, which then take calls from every reader (each entry's
+/// (atomic), the helper count and the closing (under a lock), and the callback and the digest sink, which then take calls from every reader (each entry's
 /// calls in order, on one reader).
 /// </summary>
 internal sealed class SharedExtraction(Stream archive, byte[]? passwordBytes, IUnzipCallback callback, Action<string, string>? fileWritten)
@@ -22,7 +22,10 @@ internal sealed class SharedExtraction(Stream archive, byte[]? passwordBytes, IU
 
     private readonly List<(ZipEntry Entry, string Target)> _files = new();
     private byte[]? _buffer;
+    private readonly object _gate = new();
     private int _next = -1;
+    private int _helpers;
+    private bool _closed;
     private Exception? _failure;
 
     public static bool WorthSharing(List<ZipEntry> entries)
@@ -47,40 +50,89 @@ internal sealed class SharedExtraction(Stream archive, byte[]? passwordBytes, IU
     /// <summary>Keeps a file for <see cref="RunShared"/>.</summary>
     public void Add(ZipEntry entry, string target) => _files.Add((entry, target));
 
-    /// <summary>Writes the kept files with as many readers as the archive's size is worth and the lanes allow.</summary>
+    /// <summary>
+    /// Writes the kept files with as many readers as the archive's size is worth and the lanes allow; a lane
+    /// that frees meanwhile joins as a reader while files are left to take.
+    /// </summary>
     public void RunShared(string archivePath, UnpackLanes lanes)
     {
         long bytes = 0;
         foreach (var (entry, _) in _files) bytes += entry.CompressedSize;
         var wanted = (int)Math.Min(_files.Count - 1, bytes / BytesPerReader - 1);
-        using var done = new CountdownEvent(1);
         for (var helpers = 0; helpers < wanted && lanes.TryTake(); helpers++)
         {
-            done.AddCount();
+            if (!TryJoin())
+            {
+                lanes.Return();
+                break;
+            }
             WorkPool.Queue(() =>
             {
-                var buffer = Rent();
                 try
                 {
-                    using var reader = new FileStream(archivePath, FileMode.Open, FileAccess.Read, FileShare.Read, Zip.ArchiveReadBufferSize);
-                    Work(reader, buffer);
-                }
-                catch (Exception ex)
-                {
-                    Interlocked.CompareExchange(ref _failure, ex, null);
+                    Help(archivePath);
                 }
                 finally
                 {
-                    ArrayPool<byte>.Shared.Return(buffer);
                     lanes.Return();
-                    done.Signal();
                 }
             });
         }
-        Work(archive, _buffer ??= Rent());
-        done.Signal();
-        done.Wait();
+        Func<bool> joinLate = () => TryJoin() && Help(archivePath);
+        lanes.Offer(joinLate);
+        try
+        {
+            Work(archive, _buffer ??= Rent());
+        }
+        finally
+        {
+            lanes.Withdraw(joinLate);
+            CloseToHelpers();
+        }
         if (_failure is not null) ExceptionDispatchInfo.Throw(_failure);
+    }
+
+    /// <summary>Whether a helper may still join: files are left to take and the extraction is not closing; counts it in when so.</summary>
+    private bool TryJoin()
+    {
+        lock (_gate)
+        {
+            if (_closed || Volatile.Read(ref _next) + 1 >= _files.Count || Volatile.Read(ref _failure) is not null) return false;
+            _helpers++;
+            return true;
+        }
+    }
+
+    /// <summary>Reads as a helper (counted in by <see cref="TryJoin"/>) with its own reader and buffer until no file is left; true.</summary>
+    private bool Help(string archivePath)
+    {
+        var buffer = Rent();
+        try
+        {
+            using var reader = new FileStream(archivePath, FileMode.Open, FileAccess.Read, FileShare.Read, Zip.ArchiveReadBufferSize);
+            Work(reader, buffer);
+        }
+        catch (Exception ex)
+        {
+            Interlocked.CompareExchange(ref _failure, ex, null);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            lock (_gate)
+                if (--_helpers == 0) Monitor.PulseAll(_gate);
+        }
+        return true;
+    }
+
+    /// <summary>Lets no more helpers join and waits for those at work.</summary>
+    private void CloseToHelpers()
+    {
+        lock (_gate)
+        {
+            _closed = true;
+            while (_helpers > 0) Monitor.Wait(_gate);
+        }
     }
 
     private void Work(Stream reader, byte[] buffer)

@@ -50,6 +50,49 @@ public sealed class SharedUnzipTests : ArchiveTestBase
     }
 
     [Fact]
+    public void A_lane_that_frees_while_a_large_archive_unpacks_joins_it_as_a_reader_and_is_given_back_after()
+    {
+        var archive = MakeLargeArchive();
+        var lanes = new UnpackLanes(2);
+        WorkPool.EnsureThreads(4);
+        using var release = new ManualResetEventSlim(false);
+        using var busy = new ManualResetEventSlim(false);
+        // The other lane is busy when the unpack starts, so it takes no helper then.
+        lanes.Queue(() =>
+        {
+            busy.Set();
+            release.Wait();
+        });
+        Assert.True(busy.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(lanes.TryTake()); // the lane the unpack itself runs on
+        var callback = new ReleasingCallback(release);
+
+        Zip.DecompressFile(archive, Temp["out"], callback, Password, null, lanes);
+
+        Assert.True(callback.Recorded.Result);
+        Assert.Equal(40, Directory.GetFiles(Temp["out"], "*", SearchOption.AllDirectories).Length);
+        Assert.True(callback.Recorded.PostThreads.Count > 1, "the freed lane did not join");
+        lanes.Return();
+        Assert.True(SpinWait.SpinUntil(() => lanes.Free == 2, TimeSpan.FromSeconds(10)));
+    }
+
+    /// <summary>Records the unpack and frees the busy lane once the first file is written.</summary>
+    private sealed class ReleasingCallback(ManualResetEventSlim release) : IUnzipCallback
+    {
+        public RecordingUnzipCallback Recorded { get; } = new();
+
+        public bool PreUnzip(ZipEntry entry) => Recorded.PreUnzip(entry);
+
+        public void PostUnzip(ZipEntry entry)
+        {
+            Recorded.PostUnzip(entry);
+            release.Set();
+        }
+
+        public void FinishAllUnzip(bool result) => Recorded.FinishAllUnzip(result);
+    }
+
+    [Fact]
     public void A_damaged_entry_fails_a_shared_unpack_once_stops_its_readers_and_leaves_no_half_file()
     {
         var archive = MakeLargeArchive();
