@@ -12,6 +12,9 @@ public sealed class RecordingFileSystem : IFileSystem
     /// <summary>Called at every <see cref="WriteAllText"/>, before the file is written.</summary>
     public Action<string>? BeforeWrite { get; set; }
 
+    /// <summary>Called at every <see cref="DeleteFile"/>, before the file is deleted.</summary>
+    public Action<string>? BeforeDelete { get; set; }
+
     public List<string> Reads { get; } = new();
 
     public static RecordingFileSystem Install()
@@ -25,7 +28,11 @@ public sealed class RecordingFileSystem : IFileSystem
     public void CreateDirectory(string dirPath) => _inner.CreateDirectory(dirPath);
     public void DeleteDirectory(string dirPath) => _inner.DeleteDirectory(dirPath);
     public bool FileExist(string filePath) => _inner.FileExist(filePath);
-    public void DeleteFile(string filePath) => _inner.DeleteFile(filePath);
+    public void DeleteFile(string filePath)
+    {
+        BeforeDelete?.Invoke(filePath);
+        _inner.DeleteFile(filePath);
+    }
     public void CopyFile(string sourceFilePath, string destFilePath, bool overwrite) => _inner.CopyFile(sourceFilePath, destFilePath, overwrite);
 
     public string ReadAllText(string filePath)

@@ -1,3 +1,4 @@
+using System.Collections;
 using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Objects;
 
@@ -28,8 +29,18 @@ public class Download : Component
     /// <summary>Starts the task at once (up to its first wait) and keeps it in the list.</summary>
     public void StartNewDownload(IDownload download)
     {
-        StartTask(download.Start());
         allDownloadingFiles.Add(download);
+        Run(download);
+    }
+
+    private void Run(IDownload download) => StartTask(Watched(download));
+
+    /// <summary>Runs the task as a task of its own and, when it throws, has it report the failure.</summary>
+    private IEnumerator Watched(IDownload download)
+    {
+        var task = StartTask(download.Start());
+        yield return task;
+        if (task.Fault is { } fault) download.Faulted(fault);
     }
 
     public ulong GetAllDataDownloadLength()
@@ -48,7 +59,7 @@ public class Download : Component
     public void RestartAllDownload()
     {
         foreach (var download in allDownloadingFiles)
-            if (!download.isDownloadFinished && !download.isRunning) StartTask(download.Start());
+            if (!download.isDownloadFinished && !download.isRunning) Run(download);
     }
 
     protected override void OnFocus(bool hasFocus)

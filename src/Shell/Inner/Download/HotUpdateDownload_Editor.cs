@@ -28,6 +28,7 @@ public class HotUpdateDownload_Editor : IDownload
             yield return null;
         }
         isDownloadFinished = true;
+        Reported = true;
         if (get.Result == WebRequestResult.Success) successAction?.Invoke(get.Data ?? []);
         else failAction?.Invoke(get.Error ?? "download failed");
     }

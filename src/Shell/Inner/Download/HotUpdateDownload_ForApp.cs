@@ -225,6 +225,7 @@ public class HotUpdateDownload_ForApp : IDownload
             FileSystem.Current.DeleteFile(fileCachePath);
             FileSystem.Current.DeleteFile(CacheRecordPath);
         }
+        Reported = true;
         if (archive is not null && error is null) successAction?.Invoke(archive);
         else failAction?.Invoke(error ?? LengthMismatch);
     }

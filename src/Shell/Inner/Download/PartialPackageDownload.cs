@@ -107,7 +107,21 @@ internal sealed class PartialPackageDownload : IDownload
         }
         isDownloadFinished = true;
         isRunning = false;
+        Reported = true;
         _sink.RangesFetched(_asset, (long)GetDownloadSize(), _requests);
+    }
+
+    internal override void Faulted(Exception fault)
+    {
+        if (_wholeChosen)
+        {
+            // The whole-archive download threw: it reports for the package.
+            isDownloadFinished = true;
+            isRunning = false;
+            _whole.Faulted(fault);
+            return;
+        }
+        if (!Reported) Fail("the download task failed: " + fault.Message);
     }
 
     public override ulong GetDownloadSize()
@@ -284,6 +298,7 @@ internal sealed class PartialPackageDownload : IDownload
     {
         isDownloadFinished = true;
         isRunning = false;
+        Reported = true;
         foreach (var (request, _, body) in _inFlight)
         {
             request.Abort();

@@ -75,7 +75,9 @@ internal sealed partial class PackageDownloadRun : IPartialUpdateSink
         Log.Error(Tag, $"download {asset.AssetName} failed: {error}");
         downloadFileCount--;
         downloadFailedAssets.Add(asset);
-        RangeWorkDone(rangeWork[asset.AssetName!]);
+        // A package that failed before its change was recorded has no range work: it only leaves the count.
+        if (rangeWork.TryGetValue(asset.AssetName!, out var work)) RangeWorkDone(work);
+        else Interlocked.Decrement(ref unzipFileCount);
     }
 
     private void RangeWorkDone(StrongBox<int> work)

@@ -241,6 +241,32 @@ public sealed class DownloadAndVerifyTests : IDisposable
     }
 
     [Fact]
+    public void A_download_task_that_throws_fails_its_package_and_asks_to_retry_instead_of_leaving_the_update_waiting()
+    {
+        var fs = RecordingFileSystem.Install();
+        var failures = 1;
+        // The disk fails once as b's finished download clears its cache: the task throws on the main thread.
+        fs.BeforeDelete = path =>
+        {
+            if (Path.GetFileName(path) == "b.tmp" && failures-- > 0) throw new IOException("Input/output error");
+        };
+
+        _h.RunUpdate();
+
+        Assert.Equal("文件下载失败！(文件数：1) [重试|退出]", _h.Screen.QuestionLine);
+        Assert.Contains(_h.Shell.Log.Texts, t => t == Tag + "download b failed: the download task failed: Input/output error");
+        Assert.True(File.Exists(_h.PackageFile("a", "one.txt")), "the others are unpacked");
+        Assert.False(_h.Recorded("v1"));
+
+        _h.Screen.Confirm();
+        _h.UntilOverOrAsked();
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver);
+        Assert.Equal("bee", File.ReadAllText(_h.PackageFile("b", "b.txt")));
+        Assert.True(_h.Recorded("v1"));
+    }
+
+    [Fact]
     public void The_manifest_is_written_before_the_pack_list_and_both_before_the_update_is_over()
     {
         var fs = RecordingFileSystem.Install();
