@@ -11,4 +11,5 @@ root.Subcommands.Add(SignCommand.CreateRollback());
 root.Subcommands.Add(RotateKeyCommand.Create());
 root.Subcommands.Add(ServeCommand.Create());
 
-return await root.Parse(args).InvokeAsync();
+// serve takes Ctrl+C and SIGTERM itself: a stop asked for is a clean end, not a cancelled command.
+return await root.Parse(args).InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null });

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime.InteropServices;
 using Stormkins.Content.Serving;
 using Stormkins.Content.Serving.Faults;
 
@@ -72,9 +73,16 @@ internal static class ServeCommand
             }
             await using (server)
             {
-                Console.WriteLine($"dev server on {server.BaseUrl}; Ctrl+C stops it");
-                // The web host takes Ctrl+C and SIGTERM for itself and only marks itself stopping.
+                // Ctrl+C and SIGTERM stop the server, and a stop asked for is a clean end.
                 using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel, server.Stopping);
+                void Stop(PosixSignalContext signal)
+                {
+                    signal.Cancel = true;
+                    stop.Cancel();
+                }
+                using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+                using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+                Console.WriteLine($"dev server on {server.BaseUrl}; Ctrl+C stops it");
                 try { await Task.Delay(Timeout.Infinite, stop.Token); }
                 catch (OperationCanceledException) { }
                 Console.WriteLine("dev server stopped");

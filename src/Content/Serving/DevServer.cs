@@ -4,13 +4,12 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Options;
 using Stormkins.Content.Serving.Faults;
 
 namespace Stormkins.Content.Serving;
@@ -25,14 +24,15 @@ public sealed class DevServer : IAsyncDisposable
     public const int BadRequestCode = 1002;
     public const int MissingVersionCode = 1003;
 
-    private readonly WebApplication _app;
+    private readonly KestrelServer _server;
     private readonly ContentStore _store;
     private readonly DevServerOptions _options;
     private readonly FaultInjector _faults;
+    private readonly CancellationTokenSource _stopping = new();
 
-    private DevServer(WebApplication app, ContentStore store, DevServerOptions options)
+    private DevServer(KestrelServer server, ContentStore store, DevServerOptions options)
     {
-        _app = app;
+        _server = server;
         _store = store;
         _options = options;
         Faults = new FaultPlan(options.Faults);
@@ -55,8 +55,8 @@ public sealed class DevServer : IAsyncDisposable
 
     public ContentStore Store => _store;
 
-    /// <summary>Cancelled when the host is asked to stop (Ctrl+C and SIGTERM reach the host, not the caller).</summary>
-    public CancellationToken Stopping => _app.Lifetime.ApplicationStopping;
+    /// <summary>Cancelled when the server begins to stop.</summary>
+    public CancellationToken Stopping => _stopping.Token;
 
     /// <summary>The faults armed on this server; arm and lift them between runs of a client.</summary>
     public FaultPlan Faults { get; }
@@ -102,32 +102,35 @@ public sealed class DevServer : IAsyncDisposable
 
     private static async Task<DevServer> StartAsync(DevServerOptions options, Socket? listenSocket)
     {
-        // The content folder as the host's root, so it never scans (or watches) whatever folder the player runs from.
-        // A server may start before anything is packed into it; the host wants its root to exist.
-        var contentRoot = Directory.CreateDirectory(Path.GetFullPath(options.ContentRoot)).FullName;
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = contentRoot });
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k =>
+        // A server may start before anything is packed into it.
+        Directory.CreateDirectory(Path.GetFullPath(options.ContentRoot));
+        var kestrel = new KestrelServerOptions();
+        if (listenSocket is not null) kestrel.ListenHandle((ulong)listenSocket.Handle);
+        else kestrel.Listen(options.ListenAddress, options.Port);
+        kestrel.Limits.MaxRequestBodySize = 16 * 1024 * 1024;
+        var transport = new SocketTransportFactory(Options.Create(new SocketTransportOptions()), NullLoggerFactory.Instance);
+        var web = new KestrelServer(Options.Create(kestrel), transport, NullLoggerFactory.Instance);
+        var server = new DevServer(web, new ContentStore(options.ContentRoot, options.Rules), options);
+        try
         {
-            if (listenSocket is not null) k.ListenHandle((ulong)listenSocket.Handle);
-            else k.Listen(options.ListenAddress, options.Port);
-            k.Limits.MaxRequestBodySize = 16 * 1024 * 1024;
-        });
-        var app = builder.Build();
-        var server = new DevServer(app, new ContentStore(options.ContentRoot, options.Rules), options);
-        server.Map();
-        await app.StartAsync();
+            await web.StartAsync(new RequestApplication(server.AnswerAsync), CancellationToken.None);
+        }
+        catch
+        {
+            web.Dispose();
+            throw;
+        }
         if (listenSocket is not null)
         {
             server.BaseUrl = $"http://{listenSocket.LocalEndPoint}";
-            // The host closes the handle when it stops: the socket object must never close it again, and
+            // The server closes the handle when it stops: the socket object must never close it again, and
             // closing an object whose handle is given away would spin, so it is never closed at all.
             listenSocket.SafeHandle.SetHandleAsInvalid();
             GC.SuppressFinalize(listenSocket);
         }
         else
         {
-            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            var address = web.Features.Get<IServerAddressesFeature>()!.Addresses.First();
             server.BaseUrl = address.Replace("[::1]", "127.0.0.1").TrimEnd('/');
         }
         options.Log($"[devserver] serving {server._store.Root} on {server.BaseUrl}");
@@ -137,39 +140,67 @@ public sealed class DevServer : IAsyncDisposable
         return server;
     }
 
-    private void Map()
+    /// <summary>Every request: its log line, then the fault layer, then the address's answer.</summary>
+    private async Task AnswerAsync(HttpContext ctx)
     {
-        _app.Use(async (ctx, next) =>
+        var watch = Stopwatch.StartNew();
+        var range = ctx.Request.Headers.Range.ToString();
+        Interlocked.Increment(ref _activeRequests);
+        try
         {
-            var watch = Stopwatch.StartNew();
-            var range = ctx.Request.Headers.Range.ToString();
-            Interlocked.Increment(ref _activeRequests);
-            try
-            {
-                await next(ctx);
-            }
-            finally
-            {
-                var len = ctx.Response.ContentLength is { } l ? $" {l}B" : "";
-                var rangeText = range.Length > 0 ? $" Range: {range}" : "";
-                _options.Log($"[devserver] {ctx.Request.Method} {ctx.Request.Path}{rangeText} -> {ctx.Response.StatusCode}{len} {watch.ElapsedMilliseconds}ms");
-                Interlocked.Decrement(ref _activeRequests);
-            }
-        });
-
-        _app.Use(_faults.InvokeAsync);
-        _faults.MapControl(_app);
-
-        _app.MapPost("/getBunble", Answer.With(HotPatchAsync));
-        _app.MapMethods("/packages/{version}/{file}", new[] { "GET", "HEAD" }, Answer.With(ctx =>
+            await _faults.InvokeAsync(ctx, DispatchAsync);
+        }
+        finally
         {
-            var path = _store.PackagePath(Answer.Route(ctx, "version"), Answer.Route(ctx, "file"));
-            return path is null
-                ? Results.NotFound()
-                : Results.File(path, "application/zip", enableRangeProcessing: true);
-        }));
-        _app.MapPost("/analytics/{**rest}", Answer.With(ctx => AnalyticsAsync(ctx, ctx.Request.RouteValues["rest"] as string)));
-        _app.MapGet("/health", Answer.With(_ => Results.Text("ok")));
+            var len = ctx.Response.ContentLength is { } l ? $" {l}B" : "";
+            var rangeText = range.Length > 0 ? $" Range: {range}" : "";
+            _options.Log($"[devserver] {ctx.Request.Method} {ctx.Request.Path}{rangeText} -> {ctx.Response.StatusCode}{len} {watch.ElapsedMilliseconds}ms");
+            Interlocked.Decrement(ref _activeRequests);
+        }
+    }
+
+    private const string PackagesPrefix = "/packages/";
+    private const string AnalyticsPrefix = "/analytics/";
+
+    /// <summary>
+    /// The server's addresses by path, then method: a known path asked with another method is refused with
+    /// 405 and the methods it takes; anything else is 404. Fixed path segments match in any letter case.
+    /// </summary>
+    private Task DispatchAsync(HttpContext ctx)
+    {
+        var path = ctx.Request.Path.Value ?? "";
+        var method = ctx.Request.Method;
+        if (Is(path, "/getBunble"))
+            return HttpMethods.IsPost(method) ? Answer(ctx, HotPatchAsync(ctx)) : NotAllowed(ctx, "POST");
+        if (path.StartsWith(PackagesPrefix, StringComparison.OrdinalIgnoreCase) && path[PackagesPrefix.Length..].Split('/') is [{ Length: > 0 } version, { Length: > 0 } file])
+        {
+            if (!HttpMethods.IsGet(method) && !HttpMethods.IsHead(method)) return NotAllowed(ctx, "GET, HEAD");
+            var archive = _store.PackagePath(version, file);
+            return (archive is null ? Results.NotFound() : Results.File(archive, "application/zip", enableRangeProcessing: true)).ExecuteAsync(ctx);
+        }
+        if (Is(path, "/analytics") || path.StartsWith(AnalyticsPrefix, StringComparison.OrdinalIgnoreCase))
+        {
+            var rest = path.Length > AnalyticsPrefix.Length ? path[AnalyticsPrefix.Length..] : null;
+            return HttpMethods.IsPost(method) ? Answer(ctx, AnalyticsAsync(ctx, rest)) : NotAllowed(ctx, "POST");
+        }
+        if (Is(path, "/health"))
+            return HttpMethods.IsGet(method) ? Results.Text("ok").ExecuteAsync(ctx) : NotAllowed(ctx, "GET");
+        if (Is(path, FaultInjector.ControlPath))
+            return _faults.AnswerControl(ctx) ?? NotAllowed(ctx, FaultInjector.ControlMethods);
+        ctx.Response.StatusCode = StatusCodes.Status404NotFound;
+        return Task.CompletedTask;
+    }
+
+    private static bool Is(string path, string fixedPath) =>
+        path.Equals(fixedPath, StringComparison.OrdinalIgnoreCase) || (path.Length == fixedPath.Length + 1 && path.EndsWith('/') && path.StartsWith(fixedPath, StringComparison.OrdinalIgnoreCase));
+
+    private static async Task Answer(HttpContext ctx, Task<IResult> result) => await (await result).ExecuteAsync(ctx);
+
+    private static Task NotAllowed(HttpContext ctx, string methods)
+    {
+        ctx.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+        ctx.Response.Headers.Allow = methods;
+        return Task.CompletedTask;
     }
 
     private async Task<IResult> HotPatchAsync(HttpContext ctx)
@@ -250,7 +281,9 @@ public sealed class DevServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync();
-        await _app.DisposeAsync();
+        await _stopping.CancelAsync();
+        await _server.StopAsync(CancellationToken.None);
+        _server.Dispose();
+        _stopping.Dispose();
     }
 }

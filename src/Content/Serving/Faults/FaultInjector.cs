@@ -1,9 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 
 namespace Stormkins.Content.Serving.Faults;
 
@@ -101,33 +99,43 @@ public sealed class FaultInjector
         return dash > 0 && long.TryParse(from[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 
-    public void MapControl(IEndpointRouteBuilder app)
+    /// <summary>The methods "/faults" takes.</summary>
+    public const string ControlMethods = "GET, PUT, DELETE";
+
+    /// <summary>The answer to a request to "/faults", or null when its method is not one of <see cref="ControlMethods"/>.</summary>
+    public Task? AnswerControl(HttpContext ctx)
     {
-        app.MapGet(ControlPath, Answer.With(_ => Results.Text(State().ToJsonString(Relaxed), "application/json", Encoding.UTF8)));
-        app.MapDelete(ControlPath, Answer.With(_ =>
+        var method = ctx.Request.Method;
+        if (HttpMethods.IsGet(method)) return StateReply().ExecuteAsync(ctx);
+        if (HttpMethods.IsDelete(method))
         {
             _plan.Lift();
             _log("[devserver] faults lifted");
-            return Results.Text(State().ToJsonString(Relaxed), "application/json", Encoding.UTF8);
-        }));
-        app.MapPut(ControlPath, Answer.With(async ctx =>
-        {
-            string text;
-            using (var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8)) text = await reader.ReadToEndAsync();
-            try
-            {
-                var node = JsonNode.Parse(text);
-                var list = (node as JsonArray ?? node?["faults"] as JsonArray) ?? throw new FormatException("expected a JSON list of faults");
-                _plan.Arm(list.Select(n => FaultRule.FromJson(n?.ToJsonString() ?? "null")).ToList());
-            }
-            catch (Exception ex) when (ex is FormatException or JsonException)
-            {
-                return Results.Text(ex.Message, statusCode: StatusCodes.Status400BadRequest);
-            }
-            _log($"[devserver] faults armed: {string.Join("; ", _plan.Armed.Select(a => a.Rule))}");
-            return Results.Text(State().ToJsonString(Relaxed), "application/json", Encoding.UTF8);
-        }));
+            return StateReply().ExecuteAsync(ctx);
+        }
+        return HttpMethods.IsPut(method) ? ArmAsync(ctx) : null;
     }
+
+    private async Task ArmAsync(HttpContext ctx)
+    {
+        string text;
+        using (var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8)) text = await reader.ReadToEndAsync();
+        try
+        {
+            var node = JsonNode.Parse(text);
+            var list = (node as JsonArray ?? node?["faults"] as JsonArray) ?? throw new FormatException("expected a JSON list of faults");
+            _plan.Arm(list.Select(n => FaultRule.FromJson(n?.ToJsonString() ?? "null")).ToList());
+        }
+        catch (Exception ex) when (ex is FormatException or JsonException)
+        {
+            await Results.Text(ex.Message, statusCode: StatusCodes.Status400BadRequest).ExecuteAsync(ctx);
+            return;
+        }
+        _log($"[devserver] faults armed: {string.Join("; ", _plan.Armed.Select(a => a.Rule))}");
+        await StateReply().ExecuteAsync(ctx);
+    }
+
+    private IResult StateReply() => Results.Text(State().ToJsonString(Relaxed), "application/json", Encoding.UTF8);
 
     private async Task ApplyAsync(HttpContext ctx, RequestDelegate next, FaultRule rule, string? file)
     {
