@@ -57,6 +57,9 @@ public sealed class ContentStore
         }
     }
 
+    /// <summary>The content versions the rules hand out, each once.</summary>
+    public IEnumerable<string> NamedVersions() => Rules.Games.SelectMany(g => g.Versions).Select(v => v.Content).Distinct(StringComparer.Ordinal);
+
     /// <summary>A packed version by name, or null when it does not exist or the name is not a plain folder name.</summary>
     public PackedVersion? Version(string name)
     {

@@ -87,18 +87,47 @@ public sealed class DevServer : IAsyncDisposable
         var baseUrl = $"http://{socket.LocalEndPoint}";
         started = Task.Run(async () =>
         {
+            DevServer server;
             try
             {
-                return await StartAsync(options, socket);
+                server = await StartAsync(options, socket);
             }
             catch
             {
                 socket.Dispose();
                 throw;
             }
+            await server.WarmUpAsync();
+            return server;
         });
         return baseUrl;
     }
+
+    /// <summary>
+    /// Pays the first request's own costs (the connection, the parser, the reply; the rules, the versions they
+    /// name and their manifests for this address) before a client's first request: about 30 ms that a player
+    /// starting beside its server would otherwise wait. The warm-up request is not logged.
+    /// </summary>
+    private async Task WarmUpAsync()
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            await socket.ConnectAsync(IPAddress.Loopback, new Uri(BaseUrl).Port);
+            await socket.SendAsync(Encoding.ASCII.GetBytes($"GET /health HTTP/1.1\r\nHost: localhost\r\n{WarmUpHeader}: 1\r\nConnection: close\r\n\r\n"));
+            var reply = new byte[512];
+            while (await socket.ReceiveAsync(reply) > 0) { }
+            foreach (var name in _store.NamedVersions().Append(_options.ForcedVersion ?? _store.LatestVersion()))
+                if (name is not null) _store.Version(name)?.ManifestFor(BaseUrl);
+        }
+        catch (Exception ex) when (ex is SocketException or IOException or JsonException or FormatException)
+        {
+            // Only time is lost: the first real request pays instead and reports what is wrong.
+        }
+    }
+
+    /// <summary>Marks the server's own warm-up request, which is answered like any other but not logged.</summary>
+    private const string WarmUpHeader = "X-Dev-Server-Warm-Up";
 
     private static async Task<DevServer> StartAsync(DevServerOptions options, Socket? listenSocket)
     {
@@ -154,7 +183,8 @@ public sealed class DevServer : IAsyncDisposable
         {
             var len = ctx.Response.ContentLength is { } l ? $" {l}B" : "";
             var rangeText = range.Length > 0 ? $" Range: {range}" : "";
-            _options.Log($"[devserver] {ctx.Request.Method} {ctx.Request.Path}{rangeText} -> {ctx.Response.StatusCode}{len} {watch.ElapsedMilliseconds}ms");
+            if (!ctx.Request.Headers.ContainsKey(WarmUpHeader))
+                _options.Log($"[devserver] {ctx.Request.Method} {ctx.Request.Path}{rangeText} -> {ctx.Response.StatusCode}{len} {watch.ElapsedMilliseconds}ms");
             Interlocked.Decrement(ref _activeRequests);
         }
     }

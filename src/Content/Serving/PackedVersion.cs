@@ -60,14 +60,27 @@ public sealed class PackedVersion
     public string ManifestFor(string servedBaseUrl)
     {
         if (string.IsNullOrEmpty(PackedBaseUrl) || PackedBaseUrl == servedBaseUrl) return ManifestText;
+        // A server hands out one address; the version is read afresh when its manifest changes.
+        if (_served is { } served && served.BaseUrl == servedBaseUrl) return served.Manifest;
+        var manifest = Moved(PackedBaseUrl, servedBaseUrl);
+        _served = new Served(servedBaseUrl, manifest);
+        return manifest;
+    }
+
+    private sealed record Served(string BaseUrl, string Manifest);
+
+    private volatile Served? _served;
+
+    private string Moved(string packedBaseUrl, string servedBaseUrl)
+    {
         var root = JsonNode.Parse(ManifestText);
         if (root?["AllNormalAssets"] is not JsonArray assets) return ManifestText;
         foreach (var a in assets)
         {
             if (a is not JsonObject o) continue;
             foreach (var key in new[] { "DownloadUrl", "DownloadUrl_Backup" })
-                if (o[key]?.GetValue<string>() is { } url && url.StartsWith(PackedBaseUrl, StringComparison.Ordinal))
-                    o[key] = servedBaseUrl + url[PackedBaseUrl.Length..];
+                if (o[key]?.GetValue<string>() is { } url && url.StartsWith(packedBaseUrl, StringComparison.Ordinal))
+                    o[key] = servedBaseUrl + url[packedBaseUrl.Length..];
         }
         return root.ToJsonString();
     }

@@ -29,7 +29,9 @@ public sealed class DevServerTests : IDisposable
     [Fact]
     public async Task A_request_made_before_a_server_started_in_the_background_is_running_is_answered_once_it_is()
     {
-        var address = DevServer.StartInBackground(new DevServerOptions { ContentRoot = _temp["content"], Port = 0, Log = _ => { } }, out var started);
+        var log = new List<string>();
+        var address = DevServer.StartInBackground(new DevServerOptions { ContentRoot = _temp["content"], Port = 0, Log = l => { lock (log) log.Add(l); } },
+            out var started);
         using var http = new HttpClient();
         var early = await http.GetAsync(address + "/health");
 
@@ -37,6 +39,9 @@ public sealed class DevServerTests : IDisposable
         Assert.Equal(address, server.BaseUrl);
         Assert.Equal(HttpStatusCode.OK, early.StatusCode);
         Assert.Equal("ok", await early.Content.ReadAsStringAsync());
+        // The server's own warm-up request is answered but not logged: the log has the client's alone.
+        Assert.True(server.WaitIdle(TimeSpan.FromSeconds(10)));
+        lock (log) Assert.Single(log, l => l.Contains("/health", StringComparison.Ordinal));
     }
 
     private static async Task<System.Text.Json.JsonElement> AskAsync(HttpClient http, string baseUrl, string gameId)
