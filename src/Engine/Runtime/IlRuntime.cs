@@ -15,8 +15,27 @@ public static class IlRuntime
     private static readonly object Gate = new();
     private static readonly List<Assembly> Loaded = new();
     private static int _contexts;
+    private static Task _compiledAhead = Task.CompletedTask;
     // The context counter keeps counting: it only names contexts, and a name is used once per process.
-    static IlRuntime() => ClassWideState.Register(typeof(IlRuntime), () => { lock (Gate) Loaded.Clear(); });
+    static IlRuntime() => ClassWideState.Register(typeof(IlRuntime), () =>
+    {
+        lock (Gate)
+        {
+            Loaded.Clear();
+            _compiledAhead = Task.CompletedTask;
+        }
+    });
+
+    /// <summary>
+    /// Done once the code of every assembly loaded so far is compiled. Each image's code is compiled on a
+    /// worker as it loads, since code from bytes has no ready-made native code: the frame that first runs it
+    /// (the game's creation) then does not wait for the JIT. What could not be compiled ahead compiles on its
+    /// first call as usual.
+    /// </summary>
+    public static Task CompiledAhead
+    {
+        get { lock (Gate) return _compiledAhead; }
+    }
 
     /// <summary>Assemblies loaded from bytes so far, oldest first.</summary>
     public static IReadOnlyList<Assembly> LoadedAssemblies
@@ -35,7 +54,12 @@ public static class IlRuntime
         ArgumentNullException.ThrowIfNull(image);
         var context = new HotUpdateContext($"hot-update-{Interlocked.Increment(ref _contexts)}");
         var assembly = context.LoadFromStream(new MemoryStream(image, writable: false));
-        lock (Gate) Loaded.Add(assembly);
+        var compile = Task.Run(() => CompileAhead(assembly));
+        lock (Gate)
+        {
+            Loaded.Add(assembly);
+            _compiledAhead = Task.WhenAll(_compiledAhead, compile);
+        }
         return assembly;
     }
 
@@ -63,6 +87,15 @@ public static class IlRuntime
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             return LoadImageErrorCode.BAD_IMAGE;
+        }
+    }
+
+    private static void CompileAhead(Assembly assembly)
+    {
+        try { CodeWarmUp.Compile(assembly); }
+        catch (Exception ex) when (ex is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            // A reference that cannot be resolved now fails where the code first runs, with its own message.
         }
     }
 

@@ -1,10 +1,10 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using Stormkins.Engine.Assets;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Rendering;
+using Stormkins.Engine.Runtime;
 
 namespace Stormkins.Engine.Ui;
 
@@ -25,12 +25,16 @@ public sealed class PrepareAhead : UiVisual
     public string[] Code = [];
     /// <summary>Main-thread time a frame may spend on glyphs, in milliseconds.</summary>
     public float FrameBudgetMs = 4f;
+    /// <summary>Frames after the start with no main-thread share: the screen showing now uploads its own
+    /// pictures and rasterises its own glyphs in its first frames.</summary>
+    public int SettleFrames = 10;
     /// <summary>The reference width the templates' canvases are designed at.</summary>
     public float ReferenceWidth = 1080f;
 
     private Task<Prepared>? _work;
     private Prepared? _ready;
     private int _nextPicture, _nextGlyph;
+    private long _startFrame;
 
     public PrepareAhead() => RaycastTarget = false;
 
@@ -44,6 +48,7 @@ public sealed class PrepareAhead : UiVisual
 
     protected internal override void OnStarted()
     {
+        _startFrame = Owner.World.Time.FrameCount;
         var templates = Templates;
         var texts = Texts.Select(t => (t, TextSizes)).ToList();
         var code = Code;
@@ -51,7 +56,7 @@ public sealed class PrepareAhead : UiVisual
         {
             var prepared = Prepare(templates, texts);
             foreach (var name in code)
-                if (TypeResolver.Resolve(name) is { } type) Compile(type);
+                if (TypeResolver.Resolve(name) is { } type) CodeWarmUp.Compile(type);
             return prepared;
         });
     }
@@ -70,7 +75,7 @@ public sealed class PrepareAhead : UiVisual
 
     internal override void Draw(UiDrawContext context, RectF screenRect)
     {
-        if (_ready is not { } ready) return;
+        if (_ready is not { } ready || Owner.World.Time.FrameCount < _startFrame + SettleFrames) return;
         // One picture a frame: drawn see-through on one pixel, which is enough for the renderer to upload it.
         if (_nextPicture < ready.Pictures.Count)
         {
@@ -119,7 +124,7 @@ public sealed class PrepareAhead : UiVisual
             var template = Resources.LoadTemplate(path);
             if (template is null) continue;
             foreach (var type in template.ComponentTypeNames())
-                if (TypeResolver.Resolve(type) is { } resolved) Compile(resolved);
+                if (TypeResolver.Resolve(type) is { } resolved) CodeWarmUp.Compile(resolved);
             foreach (var name in new[] { typeof(UiImage).FullName!, typeof(RawImage).FullName! })
                 foreach (var fields in template.FieldsOf(name))
                     if (fields.TryGetProperty("Picture", out var p) && p.ValueKind == JsonValueKind.String
@@ -136,20 +141,5 @@ public sealed class PrepareAhead : UiVisual
         foreach (var (text, sizes) in texts)
             foreach (var size in sizes) AddText(text, size, false);
         return new Prepared(pictures, order);
-    }
-
-    // The first instance of a screen no longer waits for its components' code to be compiled.
-    private static void Compile(Type type)
-    {
-        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
-            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
-        foreach (var method in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
-        {
-            if (method.IsAbstract || method.ContainsGenericParameters) continue;
-            try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
-            catch (Exception ex) when (ex is ArgumentException or NotSupportedException or BadImageFormatException or InvalidOperationException) { }
-        }
-        foreach (var nested in type.GetNestedTypes(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
-            if (!nested.ContainsGenericParameters) Compile(nested);
     }
 }

@@ -63,6 +63,20 @@ public class IlRuntimeTests
     }
 
     [Fact]
+    public async Task Loaded_images_are_compiled_ahead_also_when_their_code_calls_an_image_it_cannot_find()
+    {
+        // The basis lives in a context of its own, out of the hot-update images' reach: the dependent's call
+        // into it cannot be compiled ahead (nor run), and the compile-ahead still finishes without a fault.
+        var hidden = new System.Runtime.Loader.AssemblyLoadContext("hidden-basis")
+            .LoadFromStream(new MemoryStream(Image("Ahead.Hidden", 5)));
+        IlRuntime.LoadAssembly(Image("Ahead.Dependent", 1, callInstead: hidden.GetType("Ahead.Hidden.Marker")!.GetMethod("Value")));
+        var fine = IlRuntime.LoadAssembly(Image("Ahead.Fine", 3));
+        await IlRuntime.CompiledAhead.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(IlRuntime.CompiledAhead.IsCompletedSuccessfully);
+        Assert.Equal(3, CallValue(fine, "Ahead.Fine.Marker"));
+    }
+
+    [Fact]
     public void Bytes_that_are_not_an_assembly_do_not_load() =>
         Assert.Throws<BadImageFormatException>(() => IlRuntime.LoadAssembly([1, 2, 3, 4]));
 

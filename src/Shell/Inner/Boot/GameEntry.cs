@@ -1,9 +1,11 @@
 using System.Collections;
+using System.Diagnostics;
 using Bridge;
 using Bridge.Logger;
 using Stormkins.Engine.Assets;
 using Stormkins.Engine.Hosting;
 using Stormkins.Engine.Objects;
+using Stormkins.Engine.Runtime;
 
 /// <summary>
 /// The boot of the entry scene: adapters, the SDK login, analytics, the announcement, the resource
@@ -17,6 +19,7 @@ public class GameEntry : Component
     public const string GameBundleName = "DataAssets/res_prefabs_init.abpak";
     public const string GameBundleTemplate = "Game";
     public const string NoticeTemplatePath = "Prefabs/InnerAnnounceCanvas";
+    private static readonly TimeSpan MaxCompileWait = TimeSpan.FromSeconds(1);
 
     /// <summary>Set by the first entry that starts; later ones do nothing.</summary>
     public static bool IsInit { get; private set; }
@@ -92,6 +95,7 @@ public class GameEntry : Component
                 if (!fs.FileExist(path)) path = fs.GetStreamingAssetFilePath(GameBundleName);
                 var request = AssetBundleRequest.Send(PathUri.ToAbsoluteUri(path));
                 yield return request;
+                yield return CodeCompiledAhead_IE();
                 var template = request.Bundle?.LoadTemplate(GameBundleTemplate);
                 if (template is null)
                 {
@@ -103,6 +107,7 @@ public class GameEntry : Component
             }
             case ResourceLoadType.Resources:
             {
+                yield return CodeCompiledAhead_IE();
                 var template = Resources.LoadTemplate(GameTemplatePath);
                 if (template is null)
                 {
@@ -114,6 +119,15 @@ public class GameEntry : Component
                 break;
             }
         }
+    }
+
+    // The game's code, loaded from bytes, is being compiled on a worker (while its bundle loads): the frame
+    // that creates the game then runs it ready-made. A slow worker holds the game back only so long.
+    private static IEnumerator CodeCompiledAhead_IE()
+    {
+        var compiled = IlRuntime.CompiledAhead;
+        var began = Stopwatch.GetTimestamp();
+        while (!compiled.IsCompleted && Stopwatch.GetElapsedTime(began) < MaxCompileWait) yield return null;
     }
 
     public void ProcessSDKInitFailed() => SDK.Current.ProcessSDKInitFailed();
