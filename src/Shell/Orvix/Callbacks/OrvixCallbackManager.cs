@@ -39,6 +39,7 @@ public partial class OrvixCallbackManager : Component
         }
         Instance = this;
         Owner.MarkSurviveSceneLoads();
+        OrvixRecordWarmUp.Start();
     }
 
     protected override void OnDestroyed()
