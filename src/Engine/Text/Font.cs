@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using StbTrueTypeSharp;
 using Stormkins.Engine.Rendering;
 
@@ -143,11 +144,22 @@ public sealed class Font
         return at;
     }
 
+    /// <summary>
+    /// Makes the first atlas page now, when none is made yet: a 4 MB picture that the first text drawn would
+    /// otherwise wait for. A font loaded on a pool thread for the first frame does this there.
+    /// </summary>
+    public void ReserveAtlas()
+    {
+        lock (_gate)
+            if (_pages.Count == 0) NewPage();
+    }
+
     private void NewPage()
     {
-        var page = new Texture(PageSize, PageSize, name: $"{Name}-atlas-{_pages.Count}") { Smooth = true };
+        // Every byte is written below: the page need not be zeroed first.
+        var page = new Texture(PageSize, PageSize, GC.AllocateUninitializedArray<byte>(PageSize * PageSize * 4), $"{Name}-atlas-{_pages.Count}") { Smooth = true };
         // Transparent white, so linear filtering at glyph edges never bleeds a dark fringe.
-        for (var i = 0; i < page.Pixels.Length; i += 4) page.Pixels[i] = page.Pixels[i + 1] = page.Pixels[i + 2] = 255;
+        MemoryMarshal.Cast<byte, uint>(page.Pixels.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
         _pages.Add(page);
         _penX = _penY = Padding;
         _rowHeight = 0;

@@ -36,4 +36,26 @@ public class TextureTests
         Assert.Same(page, second.Page);
         Assert.Equal((second.Source.X, second.Source.Y, second.Source.Width, second.Source.Height), (x, y, w, h));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_atlas_page_is_transparent_white_around_its_glyphs_whether_reserved_ahead_or_not(bool reserved)
+    {
+        var font = Stormkins.Engine.Text.Font.Load(Fonts.FindBundled());
+        if (reserved)
+        {
+            font.ReserveAtlas();
+            font.ReserveAtlas();
+            Assert.Single(font.Pages);
+        }
+        var glyph = font.GetGlyph('风', 40);
+        var page = Assert.Single(font.Pages);
+        Assert.Same(page, glyph.Page);
+        // The last pixel is far from the first glyph: white with no cover, so filtering never darkens an edge.
+        Assert.Equal(new byte[] { 255, 255, 255, 0 }, page.Pixels[^4..]);
+        var (x, y) = ((int)glyph.Source.X, (int)glyph.Source.Y);
+        Assert.Contains(Enumerable.Range(0, (int)glyph.Source.Height), row =>
+            Enumerable.Range(0, (int)glyph.Source.Width).Any(col => page.Pixels[((y + row) * page.Width + x + col) * 4 + 3] > 0));
+    }
 }
