@@ -95,14 +95,33 @@ public static class Resources
     /// </summary>
     public static void PrefetchTexture(string path)
     {
-        var key = Key(path);
-        var file = Locate(path, PictureExtensions, quiet: true);
-        if (file is null) return;
         lock (Gate)
-        {
-            if (Textures.ContainsKey(key) || PendingTextures.ContainsKey(key)) return;
-            PendingTextures[key] = Task.Run(() => ImageDecoder.Decode(File.ReadAllBytes(file), path));
-        }
+            if (Textures.ContainsKey(Key(path)) || PendingTextures.ContainsKey(Key(path))) return;
+        if (DecodeInBackground(Root, path) is { } decoding) PrefetchTexture(path, decoding);
+    }
+
+    /// <summary>
+    /// Hands <see cref="LoadTexture"/> a decode started earlier with <see cref="DecodeInBackground"/>, as
+    /// <see cref="PrefetchTexture(string)"/> would have started it; ignored when the picture is loaded or pending.
+    /// </summary>
+    public static void PrefetchTexture(string path, Task<Texture> decoding)
+    {
+        ArgumentNullException.ThrowIfNull(decoding);
+        var key = Key(path);
+        lock (Gate)
+            if (!Textures.ContainsKey(key)) PendingTextures.TryAdd(key, decoding);
+    }
+
+    /// <summary>
+    /// Starts decoding the picture at <paramref name="path"/> in the resources folder <paramref name="root"/> on
+    /// a pool thread; null when there is none. Touches no state of its own, so it can start before the engine
+    /// is set up (which forgets prefetches) and be handed over with <see cref="PrefetchTexture(string, Task{Texture})"/>.
+    /// </summary>
+    public static Task<Texture>? DecodeInBackground(string root, string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(root);
+        var file = Locate(Path.GetFullPath(root), path, PictureExtensions, quiet: true);
+        return file is null ? null : Task.Run(() => ImageDecoder.Decode(File.ReadAllBytes(file), path));
     }
 
     public static Font? LoadFont(string path) =>
@@ -191,11 +210,12 @@ public static class Resources
 
     /// <summary>The file for a path with the first extension that exists; null when none does or when the
     /// path would leave the resources folder.</summary>
-    private static string? Locate(string path, string[] extensions, bool quiet = false)
+    private static string? Locate(string path, string[] extensions, bool quiet = false) => Locate(Root, path, extensions, quiet);
+
+    private static string? Locate(string root, string path, string[] extensions, bool quiet)
     {
         ArgumentNullException.ThrowIfNull(path);
         var relative = Key(path);
-        var root = Root;
         if (relative.Length == 0 || Path.IsPathRooted(relative) || relative.Split('/').Any(s => s is ".." or "."))
         {
             if (!quiet) EngineLog.Error($"resources path '{path}' is not inside the resources folder");

@@ -137,6 +137,35 @@ public class ResourcesTests
         Assert.Empty(log.Errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_picture_decoded_before_the_engine_starts_is_handed_over_and_loads_as_it_would_have(bool broken)
+    {
+        using var res = new TempResources();
+        using var log = new LogCapture();
+        res.Write("Textures/Pic.png", broken ? "not a picture"u8.ToArray() : Pictures.Png());
+        var decoding = Resources.DecodeInBackground(res.Folder, "Textures/Pic");
+        Assert.Null(Resources.DecodeInBackground(res.Folder, "Textures/Missing"));
+
+        // The engine's start forgets whatever was prefetched; the decode started before it is handed over after.
+        Resources.Root = res.Folder;
+        Resources.PrefetchTexture("Textures/Pic", decoding!);
+        var t = Resources.LoadTexture("Textures/Pic");
+
+        if (broken)
+        {
+            Assert.Null(t);
+            Assert.Contains("texture 'Textures/Pic' cannot be loaded", Assert.Single(log.Errors));
+            return;
+        }
+        Assert.Equal(Pictures.Pixels, t!.Pixels);
+        // Once loaded, a late hand-over changes nothing.
+        Resources.PrefetchTexture("Textures/Pic", Task.FromResult(new Stormkins.Engine.Rendering.Texture(1, 1)));
+        Assert.Same(t, Resources.LoadTexture("Textures/Pic"));
+        Assert.Empty(log.Errors);
+    }
+
     [Fact]
     public void Texts_and_fonts_load_by_path()
     {
