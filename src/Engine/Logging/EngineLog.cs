@@ -46,7 +46,8 @@ public static class EngineLog
             LogLevel.Error => "[error] " + message,
             _ => message,
         };
-        Pending.Enqueue((line, DateTime.Now));
+        // Universal time: the local one's first use reads the time zone, which the writer thread does instead.
+        Pending.Enqueue((line, DateTime.UtcNow));
         Wake();
         LineWritten?.Invoke(level, message);
     }
@@ -142,7 +143,7 @@ public static class EngineLog
         {
             var line = LogLineEscape.Escape(entry.Line);
             console.Append(_consoleRendersRichText ? Ui.RichText.ToAnsi(line) : line).Append(Environment.NewLine);
-            file?.Append(entry.Stamp.ToString("HH:mm:ss.fff")).Append(' ').Append(line).Append(Environment.NewLine);
+            file?.Append(entry.Stamp.ToLocalTime().ToString("HH:mm:ss.fff")).Append(' ').Append(line).Append(Environment.NewLine);
         }
         try
         {
