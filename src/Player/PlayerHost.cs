@@ -31,18 +31,18 @@ public static class PlayerHost
 
     // Held until the process ends, past the saves that run at its exit.
     private static DataFolderLock? _dataFolderLock;
-    private const string LoadingBackground = "Textures/LoadingBg";
+    /// <summary>The loading screen's background, the largest picture of the first frames (about 35 ms to decode).</summary>
+    internal const string LoadingBackground = "Textures/LoadingBg";
 
     /// <summary>The data folder --fresh made for this run; it is kept (its log with it), and the run's end says where.</summary>
     public static string? FreshDataFolder { get; private set; }
 
-    public static int Run(PlayerOptions options)
+    /// <param name="warmUp">Started first thing in Main, before the command line is read.</param>
+    internal static int Run(PlayerOptions options, StartWarmUp warmUp)
     {
         var appDir = AppContext.BaseDirectory;
-        var shippedSettings = StartWarmUp.Begin(Path.Combine(appDir, BuildSettings.FileName));
         var dataDir = options.Fresh ? Path.Combine(Path.GetTempPath(), "stormkins-fresh-" + Guid.NewGuid().ToString("N")) : options.DataDir;
         AppPaths paths;
-        Task<Font> font;
         try
         {
             paths = AppPaths.ForApp(appDir, AppName, dataDir);
@@ -54,9 +54,6 @@ public static class PlayerHost
                 EngineLog.Error($"another player is running on the data folder {paths.PersistentDataPath}; give this one another --data-dir (exit code {ExitDataFolderInUse})");
                 return ExitDataFolderInUse;
             }
-            // The first frame's font loads beside the log's start, the display probe and the world.
-            var fontFile = Path.Combine(paths.DataPath, "Fonts", Fonts.BundledFileName);
-            font = Task.Run(() => Fonts.LoadWithBold(fontFile));
             EngineLog.AttachFile(Path.Combine(paths.PersistentDataPath, EngineLog.FileName));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -92,11 +89,11 @@ public static class PlayerHost
             Screen = new ScreenState(options.Device),
             Paths = paths,
             ResourcesRoot = resourcesRoot,
-            UiFont = font.GetAwaiter().GetResult(),
+            UiFont = warmUp.Font.GetAwaiter().GetResult(),
             Gui = true,
         }.Run();
-        // The loading screen's background is the largest picture of the first frames (about 35 ms to decode).
-        Resources.PrefetchTexture(LoadingBackground);
+        // Decoding since Main: the engine's start above forgets what was prefetched before it.
+        if (warmUp.LoadingBackground is { } background) Resources.PrefetchTexture(LoadingBackground, background);
 
         if (Fail(LoadConfig(options))) return ExitFailure;
         var hotPatch = options.HotPatch;
@@ -112,7 +109,7 @@ public static class PlayerHost
         string? embeddedServer = null;
         var serverLeftOut = false;
 #endif
-        if (Fail(LoadSettings(shippedSettings, options, hotPatch, embeddedServer, serverLeftOut))) return ExitFailure;
+        if (Fail(LoadSettings(warmUp.Settings, options, hotPatch, embeddedServer, serverLeftOut))) return ExitFailure;
         LaunchOptions.Answer = options.Answer;
         PlayerPreferences.Current = PlayerPreferences.Open(Application.PersistentDataPath);
 

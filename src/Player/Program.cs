@@ -1,6 +1,8 @@
 using Stormkins.Engine.Logging;
 using Stormkins.Player;
 
+// First: the boot's files and first uses get going on pool threads while the main thread reads the command line.
+var warmUp = StartWarmUp.Begin(AppContext.BaseDirectory);
 // Windows writes the console in its code page, which has no Chinese: the log's lines would read "????".
 if (OperatingSystem.IsWindows()) Console.OutputEncoding = System.Text.Encoding.UTF8;
 EngineLog.SetConsole(Console.Out, renderRichText: EngineLog.StandardOutputIsColourTerminal);
@@ -23,7 +25,7 @@ if (options.Help)
 
 try
 {
-    return PlayerHost.Run(options);
+    return PlayerHost.Run(options, warmUp);
 }
 catch (Exception ex)
 {

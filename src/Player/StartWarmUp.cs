@@ -1,38 +1,93 @@
 using Bridge;
+using Stormkins.Engine.Assets;
 using Stormkins.Engine.Json;
 using Stormkins.Engine.Net;
+using Stormkins.Engine.Rendering;
+using Stormkins.Engine.Text;
+using Stormkins.Engine.Ui;
 
 namespace Stormkins.Player;
 
 /// <summary>
-/// Work the boot needs soon, done on pool threads while the main thread starts the log and builds the
-/// world: the HTTP stack's first request, the shipped build settings, and the first use of the record JSON
-/// with the records the start reads and writes next (tens of milliseconds of first use, on whichever thread
-/// comes first). What crosses threads: the settings read, handed to the main thread through the returned
-/// task (which also carries its exception), and the record JSON's thread-safe caches.
+/// Work the boot needs soon, started first thing in Main on pool threads while the main thread reads the
+/// command line, starts the log and builds the world: the HTTP stack's first request, the first frame's font,
+/// the shipped build settings, and the first use of the record JSON with the records the start reads and
+/// writes next (tens of milliseconds of first use, on whichever thread comes first). The JSON runs on one
+/// thread, the project configuration first: two threads meeting the same first use only wait on each other.
+/// What crosses threads: the settings and the font, handed to the main thread through their tasks (which
+/// also carry their exceptions), and the record JSON's thread-safe caches.
 /// </summary>
-internal static class StartWarmUp
+internal sealed class StartWarmUp
 {
-    /// <summary>Starts the warm-up; the task reads the settings file at <paramref name="shippedSettings"/>.</summary>
-    public static Task<BuildSettings> Begin(string shippedSettings)
+    private StartWarmUp(Task<BuildSettings> settings, Task<Font> font, Task<Texture>? loadingBackground)
+    {
+        Settings = settings;
+        Font = font;
+        LoadingBackground = loadingBackground;
+    }
+
+    /// <summary>The loading screen's background being decoded (its largest picture); null when there is none.</summary>
+    public Task<Texture>? LoadingBackground { get; }
+
+    /// <summary>The settings file beside the program, read.</summary>
+    public Task<BuildSettings> Settings { get; }
+
+    /// <summary>The bundled font with its bold face, loaded.</summary>
+    public Task<Font> Font { get; }
+
+    /// <summary>Starts the warm-up for the program in <paramref name="appDir"/>.</summary>
+    public static StartWarmUp Begin(string appDir)
     {
         HttpWarmUp.Start();
-        var settings = Task.Run(() => BuildSettings.Load(shippedSettings));
-        // Beside the settings: the main thread reads the project configuration before it joins them.
-        Task.Run(() =>
+        var font = Task.Run(() =>
         {
-            try
-            {
-                JsonRecord.Overwrite("{}", JsonRecord.FromJson<ProjectConfig>("{}")!);
-                JsonRecord.ToJson(new HotPatchReq());
-                JsonRecord.FromJson<HotPatchApiResult>("{}");
-                JsonRecord.FromJson<HotUpdateConfig>("{}", ignoreCase: true);
-            }
-            catch (System.Text.Json.JsonException)
-            {
-                // Only a warm-up: the real reads report their own errors.
-            }
+            var loaded = Fonts.LoadWithBold(Path.Combine(appDir, "Assets", "Fonts", Fonts.BundledFileName));
+            loaded.ReserveAtlas();
+            return loaded;
         });
-        return settings;
+        var resources = Path.Combine(appDir, "Assets", "Resources");
+        var background = Resources.DecodeInBackground(resources, PlayerHost.LoadingBackground);
+        var configAsset = Path.Combine(resources, ProjectSettings.AssetPath + ".json");
+        var settings = Task.Run(() =>
+        {
+            WarmJson(configAsset);
+            return BuildSettings.Load(Path.Combine(appDir, BuildSettings.FileName));
+        });
+        Task.Run(() => WarmCrypto(configAsset, settings));
+        return new StartWarmUp(settings, font, background);
+    }
+
+    // The first digest and signature check load the system's crypto library: the update's file checks and the
+    // downloaded code's signature check come within a few frames of the start.
+    private static void WarmCrypto(string anyFile, Task<BuildSettings> settings)
+    {
+        try
+        {
+            ExtensionForMD5.GetMD5HashFromFile(anyFile);
+            var shipped = settings.GetAwaiter().GetResult();
+            var key = string.IsNullOrWhiteSpace(shipped.CodeSigningPublicKey) ? shipped.DevCodeSigningPublicKey : shipped.CodeSigningPublicKey;
+            if (!string.IsNullOrWhiteSpace(key)) CodeSignature.Verify([0], [0x30, 0], key);
+        }
+        catch (Exception ex) when (ex is System.Security.Cryptography.CryptographicException or IOException or UnauthorizedAccessException
+                                       or System.Text.Json.JsonException)
+        {
+            // Only a warm-up: the real checks report their own errors.
+        }
+    }
+
+    private static void WarmJson(string configAsset)
+    {
+        try
+        {
+            // The main thread reads the project configuration before it joins the settings.
+            JsonRecord.Overwrite("{}", JsonRecord.FromJson<ProjectConfig>(File.ReadAllText(configAsset))!);
+            JsonRecord.ToJson(new HotPatchReq());
+            JsonRecord.FromJson<HotPatchApiResult>("{}");
+            JsonRecord.FromJson<HotUpdateConfig>("{}", ignoreCase: true);
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
+        {
+            // Only a warm-up: the real reads report their own errors.
+        }
     }
 }
