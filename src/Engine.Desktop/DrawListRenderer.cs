@@ -157,7 +157,8 @@ internal sealed class DrawListRenderer : IDisposable
         Quad(gpu.Id, x0, y0, x1, y1, uv.X, uv.Y, uv.XMax, uv.YMax, tint, tint);
     }
 
-    /// <summary>A rounded shape through the distance-field shader, in a batch of its own.</summary>
+    /// <summary>A rounded shape through the distance-field shader, in a batch of its own; a large one's
+    /// centre, where the shader would only give the fill, as a plain quad.</summary>
     private void Shape(uint textureId, RectF b, float pad, RectF uv, float radius, float border, Color borderColor, RlColor top, RlColor bottom, float softness)
     {
         UseRectShader(true);
@@ -167,7 +168,32 @@ internal sealed class DrawListRenderer : IDisposable
         var quadUv = new Vector4(uv.X - du, uv.Y - dv, uv.XMax + du, uv.YMax + dv);
         var shapeHalf = new Vector2(b.Width / 2, b.Height / 2);
         _rectShader.SetShape(quadUv, shapeHalf + new Vector2(pad), shapeHalf, radius, border, borderColor, softness);
-        Quad(textureId, b.X - pad, b.Y - pad, b.XMax + pad, b.YMax + pad, quadUv.X, quadUv.Y, quadUv.Z, quadUv.W, top, bottom);
+        var quad = new RectF(b.X - pad, b.Y - pad, b.Width + 2 * pad, b.Height + 2 * pad);
+        if (ShapePatches.SolidCentre(b, radius, border, softness) is not { } centre)
+        {
+            Patch(textureId, quad, quad, quadUv, top, bottom);
+            return;
+        }
+        foreach (var band in ShapePatches.Ring(quad, centre)) Patch(textureId, quad, band, quadUv, top, bottom);
+        UseRectShader(false);
+        Patch(textureId, quad, centre, quadUv, top, bottom);
+    }
+
+    /// <summary>A part of a quad, with the texture coordinates and colours the whole quad has there.</summary>
+    private static void Patch(uint textureId, RectF quad, RectF part, Vector4 quadUv, RlColor top, RlColor bottom)
+    {
+        float U(float x) => quadUv.X + (quadUv.Z - quadUv.X) * ((x - quad.X) / quad.Width);
+        float V(float y) => quadUv.Y + (quadUv.W - quadUv.Y) * ((y - quad.Y) / quad.Height);
+        RlColor At(float y) => Mix(top, bottom, (y - quad.Y) / quad.Height);
+        Quad(textureId, part.X, part.Y, part.XMax, part.YMax, U(part.X), V(part.Y), U(part.XMax), V(part.YMax), At(part.Y), At(part.YMax));
+    }
+
+    private static RlColor Mix(RlColor a, RlColor b, float t)
+    {
+        if (t <= 0) return a;
+        if (t >= 1) return b;
+        static byte Lerp(byte x, byte y, float t) => (byte)MathF.Round(x + (y - x) * t);
+        return new RlColor(Lerp(a.R, b.R, t), Lerp(a.G, b.G, t), Lerp(a.B, b.B, t), Lerp(a.A, b.A, t));
     }
 
     /// <summary>A quad with top and bottom colours; (u0, v0) at the top-left, (u1, v1) at the bottom-right.</summary>
