@@ -61,7 +61,7 @@ internal static class ServeCommand
                 });
                 foreach (var f in faults) Console.WriteLine($"fault armed: {f}");
             }
-            catch (IOException ex) when (ex.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException)
+            catch (System.Net.Sockets.SocketException ex) when (ex.SocketErrorCode == System.Net.Sockets.SocketError.AddressAlreadyInUse)
             {
                 Console.Error.WriteLine($"error: port {portNumber} on {parse.GetValue(listen)} is in use; pick another with --port N, or --port 0 for a free one");
                 return 1;

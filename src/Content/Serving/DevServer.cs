@@ -4,13 +4,9 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Server.Kestrel.Core;
-using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
-using Microsoft.Extensions.Logging.Abstractions;
-using Microsoft.Extensions.Options;
 using Stormkins.Content.Serving.Faults;
+using Stormkins.Content.Serving.Http;
 
 namespace Stormkins.Content.Serving;
 
@@ -24,15 +20,15 @@ public sealed class DevServer : IAsyncDisposable
     public const int BadRequestCode = 1002;
     public const int MissingVersionCode = 1003;
 
-    private readonly KestrelServer _server;
+    private readonly DevHttpServer _server;
     private readonly ContentStore _store;
     private readonly DevServerOptions _options;
     private readonly FaultInjector _faults;
     private readonly CancellationTokenSource _stopping = new();
 
-    private DevServer(KestrelServer server, ContentStore store, DevServerOptions options)
+    private DevServer(Socket listener, ContentStore store, DevServerOptions options)
     {
-        _server = server;
+        _server = new DevHttpServer(listener, AnswerAsync);
         _store = store;
         _options = options;
         Faults = new FaultPlan(options.Faults);
@@ -73,30 +69,11 @@ public sealed class DevServer : IAsyncDisposable
     /// </summary>
     public static string StartInBackground(DevServerOptions options, out Task<DevServer> started)
     {
-        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        try
-        {
-            socket.Bind(new IPEndPoint(IPAddress.Loopback, options.Port));
-            socket.Listen(512);
-        }
-        catch
-        {
-            socket.Dispose();
-            throw;
-        }
+        var socket = DevHttpServer.Listen(IPAddress.Loopback, options.Port);
         var baseUrl = $"http://{socket.LocalEndPoint}";
         started = Task.Run(async () =>
         {
-            DevServer server;
-            try
-            {
-                server = await StartAsync(options, socket);
-            }
-            catch
-            {
-                socket.Dispose();
-                throw;
-            }
+            var server = await StartAsync(options, socket);
             await server.WarmUpAsync();
             return server;
         });
@@ -129,44 +106,28 @@ public sealed class DevServer : IAsyncDisposable
     /// <summary>Marks the server's own warm-up request, which is answered like any other but not logged.</summary>
     private const string WarmUpHeader = "X-Dev-Server-Warm-Up";
 
-    private static async Task<DevServer> StartAsync(DevServerOptions options, Socket? listenSocket)
+    private static Task<DevServer> StartAsync(DevServerOptions options, Socket? listenSocket)
     {
         // A server may start before anything is packed into it.
         Directory.CreateDirectory(Path.GetFullPath(options.ContentRoot));
-        var kestrel = new KestrelServerOptions();
-        if (listenSocket is not null) kestrel.ListenHandle((ulong)listenSocket.Handle);
-        else kestrel.Listen(options.ListenAddress, options.Port);
-        kestrel.Limits.MaxRequestBodySize = 16 * 1024 * 1024;
-        var transport = new SocketTransportFactory(Options.Create(new SocketTransportOptions()), NullLoggerFactory.Instance);
-        var web = new KestrelServer(Options.Create(kestrel), transport, NullLoggerFactory.Instance);
-        var server = new DevServer(web, new ContentStore(options.ContentRoot, options.Rules), options);
+        listenSocket ??= DevHttpServer.Listen(options.ListenAddress, options.Port);
+        DevServer server;
         try
         {
-            await web.StartAsync(new RequestApplication(server.AnswerAsync), CancellationToken.None);
+            server = new DevServer(listenSocket, new ContentStore(options.ContentRoot, options.Rules), options);
         }
         catch
         {
-            web.Dispose();
+            listenSocket.Dispose();
             throw;
         }
-        if (listenSocket is not null)
-        {
-            server.BaseUrl = $"http://{listenSocket.LocalEndPoint}";
-            // The server closes the handle when it stops: the socket object must never close it again, and
-            // closing an object whose handle is given away would spin, so it is never closed at all.
-            listenSocket.SafeHandle.SetHandleAsInvalid();
-            GC.SuppressFinalize(listenSocket);
-        }
-        else
-        {
-            var address = web.Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            server.BaseUrl = address.Replace("[::1]", "127.0.0.1").TrimEnd('/');
-        }
+        server.BaseUrl = $"http://{server._server.LocalEndPoint}";
+        server._server.Start();
         options.Log($"[devserver] serving {server._store.Root} on {server.BaseUrl}");
         if (!server._store.HasRules && options.ForcedVersion is null)
             options.Log($"[devserver] warning: no {ContentStore.RulesFileName} in {server._store.Root}: every game gets the latest packed version"
                         + $" (now {server._store.LatestVersion() ?? "none"}); a rules file picks the version by game ID, package name and version code (serve --help)");
-        return server;
+        return Task.FromResult(server);
     }
 
     /// <summary>Every request: its log line, then the fault layer, then the address's answer.</summary>
@@ -312,8 +273,7 @@ public sealed class DevServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await _stopping.CancelAsync();
-        await _server.StopAsync(CancellationToken.None);
-        _server.Dispose();
+        await _server.DisposeAsync();
         _stopping.Dispose();
     }
 }
