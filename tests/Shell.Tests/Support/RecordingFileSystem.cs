@@ -12,6 +12,9 @@ public sealed class RecordingFileSystem : IFileSystem
     /// <summary>Called at every <see cref="WriteAllText"/>, before the file is written.</summary>
     public Action<string>? BeforeWrite { get; set; }
 
+    /// <summary>The path and text of every <see cref="WriteAllText"/> that went through, in order.</summary>
+    public List<(string Path, string Text)> Written { get; } = new();
+
     /// <summary>Called at every <see cref="DeleteFile"/>, before the file is deleted.</summary>
     public Action<string>? BeforeDelete { get; set; }
 
@@ -63,6 +66,7 @@ public sealed class RecordingFileSystem : IFileSystem
     {
         BeforeWrite?.Invoke(filePath);
         _inner.WriteAllText(filePath, fileContent);
+        lock (Written) Written.Add((filePath, fileContent));
     }
 
     public string GetStreamingAssetFilePath(string fileName) => _inner.GetStreamingAssetFilePath(fileName);

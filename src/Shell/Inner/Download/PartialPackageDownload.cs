@@ -69,6 +69,7 @@ internal sealed class PartialPackageDownload : IDownload
             {
                 _wholeChosen = true;
                 Log.Info(Tag, $"{_asset.AssetName}: whole archive, {whyWhole}");
+                _sink.GoesWhole(_asset);
             }
         }
         if (_wholeChosen)
@@ -240,7 +241,10 @@ internal sealed class PartialPackageDownload : IDownload
             fetchWhole($"{needed} of its {length} bytes changed");
             yield break;
         }
-        if (!_sink.BeforeChanging(_asset, plan))
+        var recorded = false;
+        yield return _sink.BeforeChanging_IE(_asset, plan, ok => recorded = ok);
+        if (!isRunning) yield break;
+        if (!recorded)
         {
             fetchWhole("the record of its change cannot be written");
             yield break;

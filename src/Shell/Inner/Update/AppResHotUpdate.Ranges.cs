@@ -50,27 +50,54 @@ public static partial class AppResHotUpdate
         return held.Count > 0 ? held : null;
     }
 
-    /// <summary>Lists the package as not installed, holding <paramref name="stillTrue"/>, in the stored manifest; false when that cannot be written.</summary>
-    internal static bool RecordPartialChange(AssetHotUpdateData asset, List<File2MD5Code> stillTrue)
+    /// <summary>
+    /// Lists each package as not installed, holding its files that stay true, in one write of the stored
+    /// manifest: made and written on a pool thread when the manifest is large. Nothing changes the stored
+    /// record meanwhile (the packages wait for the outcome before their folders change). The result goes to
+    /// <see cref="TakePartialRecord"/> on the main thread.
+    /// </summary>
+    internal static Task<(HotUpdateConfig? Record, string? Problem)> RecordPartialChanges(List<(AssetHotUpdateData Asset, List<File2MD5Code> StillTrue)> changes)
     {
-        if (recordUnwritable) return false;
-        var record = storedRecord ?? NewRecord();
-        var mark = new AssetHotUpdateData { AssetName = asset.AssetName, FolderName = asset.FolderName, AssetVer = NotInstalledVersion, MD5Codes = stillTrue };
-        var at = record.AllNormalAssets.FindIndex(a => a.AssetName == asset.AssetName);
-        if (at >= 0) record.AllNormalAssets[at] = mark;
-        else record.AllNormalAssets.Add(mark);
-        try
+        if (recordUnwritable) return Task.FromResult<(HotUpdateConfig?, string?)>((null, null));
+        var earlier = storedRecord;
+        var path = Path.Join(PersistentPath, ResourceHotUpdate.HotUpdateConfigFileName);
+        (HotUpdateConfig?, string?) Write()
         {
-            Files.WriteAllText(Path.Join(PersistentPath, ResourceHotUpdate.HotUpdateConfigFileName), record.ToJson());
-            storedRecord = record;
+            var record = earlier ?? NewRecord();
+            foreach (var (asset, stillTrue) in changes)
+            {
+                var mark = new AssetHotUpdateData { AssetName = asset.AssetName, FolderName = asset.FolderName, AssetVer = NotInstalledVersion, MD5Codes = stillTrue };
+                var at = record.AllNormalAssets.FindIndex(a => a.AssetName == asset.AssetName);
+                if (at >= 0) record.AllNormalAssets[at] = mark;
+                else record.AllNormalAssets.Add(mark);
+            }
+            try
+            {
+                Files.WriteAllText(path, record.ToJson());
+                return (record, null);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return (null, ex.Message);
+            }
+        }
+        return ManifestOffThread.IsLarge(earlier ?? localHotUpdateConfig) ? Task.Run(Write) : Task.FromResult(Write());
+    }
+
+    /// <summary>Takes the outcome of <see cref="RecordPartialChanges"/> for <paramref name="names"/>: whether they are recorded as changing.</summary>
+    internal static bool TakePartialRecord((HotUpdateConfig? Record, string? Problem) written, IReadOnlyCollection<string> names)
+    {
+        if (written.Record is not null)
+        {
+            storedRecord = written.Record;
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        if (written.Problem is not null)
         {
-            Log.Error(Tag, $"the stored manifest cannot record {asset.AssetName} as changing, it is fetched whole: {ex.Message}");
+            Log.Error(Tag, $"the stored manifest cannot record {string.Join(", ", names)} as changing, fetched whole: {written.Problem}");
             recordUnwritable = true;
-            return false;
         }
+        return false;
     }
 
     /// <summary>The download of one package: by ranged reads when <paramref name="inPlace"/> and its folder allows, else the whole archive.</summary>

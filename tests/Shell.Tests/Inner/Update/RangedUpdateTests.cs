@@ -262,6 +262,41 @@ public sealed class RangedUpdateTests : IDisposable
     }
 
     [Fact]
+    public void Several_packages_read_in_ranges_are_recorded_as_changing_in_one_write_before_any_of_their_folders_changes()
+    {
+        // A second package like "p", installed, then both changed.
+        var two = Packages(changed: "");
+        two["r"] = Packages(changed: "")["p"];
+        _h.Pack("two-v1", two);
+        Install("two-v1");
+        var changed = Packages(changed: "f03");
+        changed["r"] = Packages(changed: "f05")["p"];
+        _h.Pack("two-v2", changed);
+        var fs = RecordingFileSystem.Install();
+        bool? foldersChanged = null;
+        fs.BeforeWrite = path =>
+        {
+            if (foldersChanged is null && Path.GetFileName(path) == ResourceHotUpdate.HotUpdateConfigFileName)
+                foldersChanged = File.ReadAllText(_h.PackageFile("p", "f03.txt")) != Noise(3, 3000) || File.ReadAllText(_h.PackageFile("r", "f05.txt")) != Noise(5, 3000);
+        };
+        _h.Serve("two-v2");
+
+        _h.RunUpdate();
+
+        Assert.True(ResourceHotUpdate.IsUpdateOver, _h.Screen.QuestionShown ? _h.Screen.QuestionLine : "no question");
+        Assert.True(_h.Recorded("two-v2"));
+        // The change's record, then the final manifest: one write for both packages' marks, made before either folder changed.
+        var manifests = fs.Written.Where(w => Path.GetFileName(w.Path) == ResourceHotUpdate.HotUpdateConfigFileName).ToList();
+        Assert.Equal(2, manifests.Count);
+        var marked = HotUpdateConfig.FromJson(manifests[0].Text)!;
+        Assert.All(new[] { "p", "r" }, name => Assert.Equal(AppResHotUpdate.NotInstalledVersion, marked.GetAssetHotUpdateData(name)!.AssetVer));
+        Assert.False(foldersChanged, "a folder changed before the record was written");
+        Assert.Equal(Noise(103, 3000), File.ReadAllText(_h.PackageFile("p", "f03.txt")));
+        Assert.Equal(Noise(105, 3000), File.ReadAllText(_h.PackageFile("r", "f05.txt")));
+        Assert.Contains(_h.Shell.Log.Texts, t => t.StartsWith(Tag + "r: ranged reads, keeps 20 files, fetches 1 in ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_ranged_fetch_cut_short_leaves_the_package_marked_with_the_files_still_true_and_the_next_start_completes_it()
     {
         // The first read of the end passes; every later package GET fails.
