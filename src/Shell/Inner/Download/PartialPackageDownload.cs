@@ -208,39 +208,18 @@ internal sealed class PartialPackageDownload : IDownload
             end = end[(int)(directoryStart - tailStart)..];
         }
 
-        List<(ZipEntry Entry, long StretchEnd)> entries;
-        try
+        // Parsing a directory of thousands of entries and planning over it is work for a pool thread: many
+        // packages' ends arrive in the same frame.
+        var planning = Task.Run(() => PlanRanges(end, directoryStart, length));
+        while (!planning.IsCompleted) yield return null;
+        if (!isRunning) yield break;
+        var (planned, whyWhole) = planning.GetAwaiter().GetResult();
+        if (planned is null)
         {
-            entries = ArchiveDirectory.Entries(new ArchiveWindow(new MemoryStream(end, writable: false), directoryStart, length));
-        }
-        catch (Exception ex)
-        {
-            // A damaged directory surfaces as many exception kinds.
-            fetchWhole("its directory does not parse: " + ex.Message);
+            fetchWhole(whyWhole!);
             yield break;
         }
-        var byName = new Dictionary<string, (ZipEntry, long)>(StringComparer.Ordinal);
-        foreach (var item in entries)
-            if (!item.Entry.IsDirectory && !byName.TryAdd(item.Entry.Name, item))
-            {
-                fetchWhole($"its directory lists {item.Entry.Name} twice");
-                yield break;
-            }
-        if (byName.Count != _asset.MD5Codes.Count || _asset.MD5Codes.Exists(c => !byName.ContainsKey(PackageFilePlan.NameKey(c.fileName ?? ""))))
-        {
-            fetchWhole("its directory does not match the manifest's files");
-            yield break;
-        }
-
-        var plan = PackageFilePlan.Of(_held, _asset.MD5Codes);
-        var ranges = ArchiveRange.Coalesce(plan.Fetch.Select(f => byName[PackageFilePlan.NameKey(f.fileName!)]),
-            Math.Max(0, BuildSettings.Current.PartialUpdateGapBytes), MaxRangeBytes);
-        var needed = ranges.Sum(r => r.Length);
-        if (needed >= BuildSettings.Current.PartialUpdateWholeFromShare * length)
-        {
-            fetchWhole($"{needed} of its {length} bytes changed");
-            yield break;
-        }
+        var (plan, ranges, needed) = planned;
         var recorded = false;
         yield return _sink.BeforeChanging_IE(_asset, plan, ok => recorded = ok);
         if (!isRunning) yield break;
@@ -256,6 +235,42 @@ internal sealed class PartialPackageDownload : IDownload
         _plannedBytes = needed;
         _planned = true;
     }
+
+    /// <summary>
+    /// Reads the directory (<paramref name="end"/>, from <paramref name="directoryStart"/> to the archive's end)
+    /// and plans the ranges to fetch; or says why the whole archive is fetched instead. Touches only its
+    /// arguments and what never changes during the download (the asset, the held files, the settings).
+    /// </summary>
+    private (RangePlan? Plan, string? WhyWhole) PlanRanges(byte[] end, long directoryStart, long length)
+    {
+        List<(ZipEntry Entry, long StretchEnd)> entries;
+        try
+        {
+            entries = ArchiveDirectory.Entries(new ArchiveWindow(new MemoryStream(end, writable: false), directoryStart, length));
+        }
+        catch (Exception ex)
+        {
+            // A damaged directory surfaces as many exception kinds.
+            return (null, "its directory does not parse: " + ex.Message);
+        }
+        var byName = new Dictionary<string, (ZipEntry, long)>(StringComparer.Ordinal);
+        foreach (var item in entries)
+            if (!item.Entry.IsDirectory && !byName.TryAdd(item.Entry.Name, item))
+                return (null, $"its directory lists {item.Entry.Name} twice");
+        if (byName.Count != _asset.MD5Codes.Count || _asset.MD5Codes.Exists(c => !byName.ContainsKey(PackageFilePlan.NameKey(c.fileName ?? ""))))
+            return (null, "its directory does not match the manifest's files");
+
+        var plan = PackageFilePlan.Of(_held, _asset.MD5Codes);
+        var ranges = ArchiveRange.Coalesce(plan.Fetch.Select(f => byName[PackageFilePlan.NameKey(f.fileName!)]),
+            Math.Max(0, BuildSettings.Current.PartialUpdateGapBytes), MaxRangeBytes);
+        var needed = ranges.Sum(r => r.Length);
+        if (needed >= BuildSettings.Current.PartialUpdateWholeFromShare * length)
+            return (null, $"{needed} of its {length} bytes changed");
+        return (new RangePlan(plan, ranges, needed), null);
+    }
+
+    /// <summary>What a package's ranged reads keep, fetch and delete, the ranges, and their bytes.</summary>
+    private sealed record RangePlan(PackageFilePlan Files, List<ArchiveRange> Ranges, long Bytes);
 
     /// <summary>Sends the range's request; why it cannot be, or null.</summary>
     private string? Send(ArchiveRange range)

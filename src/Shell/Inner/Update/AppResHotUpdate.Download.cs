@@ -20,6 +20,15 @@ public static partial class AppResHotUpdate
     /// <param name="inPlace">Whether changed packages may be updated in their folders by ranged reads; a retry after a failed verification fetches whole.</param>
     internal static IEnumerator DownloadAllAssets(List<AssetHotUpdateData> allAssets, long totalDownloadSize, UnpackedDigests digests, bool inPlace = false)
     {
+        List<List<File2MD5Code>?>? held = null;
+        if (inPlace)
+        {
+            // Which files each folder holds is a look at every file: for thousands, a pool thread's work,
+            // done before the download stage shows.
+            var finding = Task.Run(() => allAssets.ConvertAll(HeldForRanges));
+            while (!finding.IsCompleted) yield return null;
+            held = finding.GetAwaiter().GetResult();
+        }
         var canvas = LoadingCanvas.Instance;
         LogEvent(UserAna.Event_beginUpdataSource);
         canvas?.SetMainInfo("下载更新资源");
@@ -28,8 +37,9 @@ public static partial class AppResHotUpdate
         var run = new PackageDownloadRun(allAssets.Count, digests);
         var manager = Download.Instance;
         WorkPool.EnsureThreads(run.UnpackLaneCount);
-        foreach (var asset in allAssets)
+        for (var i = 0; i < allAssets.Count; i++)
         {
+            var asset = allAssets[i];
             var url = DownloadAddress(asset, out var why);
             if (url is null)
             {
@@ -37,7 +47,7 @@ public static partial class AppResHotUpdate
                 run.OnDownloadFailed(asset);
                 continue;
             }
-            manager.StartNewDownload(NewDownload(run, asset, url, inPlace));
+            manager.StartNewDownload(NewDownload(run, asset, url, held?[i]));
         }
 
         run.totalNeedDownloadSizeM = (float)totalDownloadSize * BytesToMebibytes * BytesToMebibytes;

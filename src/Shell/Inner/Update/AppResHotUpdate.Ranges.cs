@@ -100,8 +100,16 @@ public static partial class AppResHotUpdate
         return false;
     }
 
-    /// <summary>The download of one package: by ranged reads when <paramref name="inPlace"/> and its folder allows, else the whole archive.</summary>
-    private static IDownload NewDownload(PackageDownloadRun run, AssetHotUpdateData asset, string url, bool inPlace)
+    /// <summary>
+    /// The files of the package's folder a ranged update would keep (<see cref="HeldFiles"/>), or null when
+    /// none would stay: reading the archive's end first could then only delay the whole archive. Reads the
+    /// folders and the records, which nothing changes meanwhile: safe on a pool thread while the update waits.
+    /// </summary>
+    private static List<File2MD5Code>? HeldForRanges(AssetHotUpdateData asset) =>
+        HeldFiles(asset) is { } held && PackageFilePlan.Of(held, asset.MD5Codes).Keep.Count > 0 ? held : null;
+
+    /// <summary>The download of one package: by ranged reads when its folder holds files to keep (<paramref name="held"/>), else the whole archive.</summary>
+    private static IDownload NewDownload(PackageDownloadRun run, AssetHotUpdateData asset, string url, List<File2MD5Code>? held)
     {
         var cachePath = Path.Join(TempPath, HotUpdateDownload_ForApp.CacheNameOf(asset.AssetName));
         HotUpdateDownload_ForApp? whole = null;
@@ -117,9 +125,7 @@ public static partial class AppResHotUpdate
                 run.OnDownloadFailed(asset);
             })
         { CacheVersion = asset.AssetVer };
-        var held = inPlace ? HeldFiles(asset) : null;
-        // When no file stays, reading the archive's end first could only delay the whole archive.
-        if (held is null || PackageFilePlan.Of(held, asset.MD5Codes).Keep.Count == 0) return whole;
+        if (held is null) return whole;
         var ranged = new PartialPackageDownload(url, TempPath, asset, held, run, whole);
         run.Ranged.Add(ranged);
         return ranged;

@@ -204,7 +204,7 @@ public static partial class AppResHotUpdate
         }
 
         var (baseline, wipe) = UpdatePlan.BaselineOf(localHotUpdateConfig, inpackHotUpdateConfig);
-        foreach (var asset in wipe) DeletePackageFolder(asset);
+        yield return DeletePackageFolders_IE(wipe);
         localHotUpdateConfig = baseline;
         InstalledContentCheck.MarkChanged(localHotUpdateConfig);
         yield return CheckAndTryDownloadAssets_IE();
@@ -229,8 +229,7 @@ public static partial class AppResHotUpdate
             SignedManifestStore.NoteChanging(PersistentPath, allAssets.Select(a => a.AssetName!));
         var recorded = false;
         yield return RecordBeforeChanging_IE(toDelete, allAssets, ok => recorded = ok);
-        if (recorded)
-            foreach (var asset in toDelete) DeletePackageFolder(asset);
+        if (recorded) yield return DeletePackageFolders_IE(toDelete);
         DropStaleDownloadCaches(allAssets);
 
         var digests = InstalledContentCheck.TakeDigests();
@@ -342,6 +341,18 @@ public static partial class AppResHotUpdate
                 Log.Error(Tag, $"cannot delete {file}: {ex.Message}");
             }
         }
+    }
+
+    /// <summary>
+    /// Deletes the packages' folders on a pool thread while the task waits: a folder of a thousand files
+    /// takes tens of milliseconds to delete. A failure is raised in the task as it would be on the main thread.
+    /// </summary>
+    private static IEnumerator DeletePackageFolders_IE(List<AssetHotUpdateData> assets)
+    {
+        if (assets.Count == 0) yield break;
+        var deleting = Task.Run(() => assets.ForEach(DeletePackageFolder));
+        while (!deleting.IsCompleted) yield return null;
+        deleting.GetAwaiter().GetResult();
     }
 
     private static void DeletePackageFolder(AssetHotUpdateData asset)
