@@ -28,21 +28,32 @@ internal sealed class Bench : IAsyncDisposable
         _manifests = manifests;
     }
 
-    public sealed record Outcome(double Seconds, long Bytes, int Requests, string Way)
+    /// <param name="FrameMax">The longest frame of the update, paced at 60 fps (ms).</param>
+    public sealed record Outcome(double Seconds, long Bytes, int Requests, string Way, double FrameMax)
     {
-        public override string ToString() => $"{Seconds:F3} s update, {Bytes:N0} B in {Requests} requests ({Way})";
+        public override string ToString() => $"{Seconds:F3} s update, {Bytes:N0} B in {Requests} requests ({Way}), longest frame {FrameMax:F1} ms";
     }
 
-    public static async Task<Bench> MakeAsync(string root, string password, int files, int fileBytes, string[] versions, Func<string, IReadOnlySet<int>> changed)
+    /// <summary>Which packages a version holds (null: all) and in which its changed files change (null: all).</summary>
+    public sealed record Shape(IEnumerable<int>? Present, Func<int, bool>? Changes);
+
+    /// <param name="packages">Packages a version may hold.</param>
+    /// <param name="shapes">Each version's packages, "base" included; null: all of them, every one changed alike.</param>
+    public static async Task<Bench> MakeAsync(string root, string password, int files, int fileBytes, string[] versions, Func<string, IReadOnlySet<int>> changed,
+        int packages = 1, Func<string, Shape>? shapes = null)
     {
         Directory.CreateDirectory(root);
-        var content = new VersionedContent(root, password, files, fileBytes);
+        var content = new VersionedContent(root, password, files, fileBytes, packages);
         var nginx = new NginxServer(content.ContentRoot);
-        var manifests = new Dictionary<string, HotUpdateConfig> { ["base"] = content.Pack("base", new HashSet<int>(), nginx.BaseUrl) };
-        foreach (var version in versions) manifests[version] = content.Pack(version, changed(version), nginx.BaseUrl);
+        var manifests = new Dictionary<string, HotUpdateConfig>();
+        foreach (var version in versions.Prepend("base"))
+        {
+            var shape = shapes?.Invoke(version);
+            manifests[version] = content.Pack(version, version == "base" ? new HashSet<int>() : changed(version), nginx.BaseUrl, shape?.Present, shape?.Changes);
+        }
         var devServer = await VersionedContent.ServeAsync(content.ContentRoot, "base");
         var bench = new Bench(root, content, nginx, devServer, manifests);
-        Console.WriteLine($"{Path.GetFileName(root)}: {files:N0} files x {fileBytes:N0} B, archive {new FileInfo(content.ArchivePath("base")).Length / 1e6:F1} MB, " +
+        Console.WriteLine($"{Path.GetFileName(root)}: {packages} x {files:N0} files x {fileBytes:N0} B, base {manifests["base"].AllNormalAssets.Sum(a => a.AssetSize) / 1e6:F1} MB, " +
                           $"versions {string.Join(", ", versions)}; nginx {nginx.BaseUrl}");
         // The device: the base version installed, kept to start every update from.
         var install = bench.Player("base", partial: true, gapBytes: null, wholeFromShare: null);
@@ -51,10 +62,13 @@ internal sealed class Bench : IAsyncDisposable
         return bench;
     }
 
+    /// <summary>The folder of the player build the updates run: this bench's own by default.</summary>
+    public static string PlayerFolder { get; set; } = AppContext.BaseDirectory;
+
     private string DevicePath => Path.Combine(_root, "device-base");
 
     /// <summary>Puts an nginx that sends each connection at most <paramref name="bytesPerSecond"/> (null: unlimited) in the current one's place.</summary>
-    public void Shape(long? bytesPerSecond)
+    public void Throttle(long? bytesPerSecond)
     {
         var port = _nginx.Port;
         _nginx.Dispose();
@@ -95,7 +109,7 @@ internal sealed class Bench : IAsyncDisposable
         }
         var gets = requests.Where(r => r.Method == "GET" && r.Path.EndsWith(".zip", StringComparison.Ordinal)).ToList();
         var way = gets.All(r => r.Status == 206) ? "ranged" : gets.Any(r => r.Status == 206) ? "read the end, then whole" : "whole";
-        return new Outcome(figures.Update, requests.Sum(r => r.Bytes), gets.Count, way);
+        return new Outcome(figures.Update, requests.Sum(r => r.Bytes), gets.Count, way, figures.FrameMax);
     }
 
     /// <summary>Runs both contenders, <paramref name="ranged"/> first in even runs and second in odd ones.</summary>
@@ -120,7 +134,7 @@ internal sealed class Bench : IAsyncDisposable
         if (gapBytes is { } gap) fields.Add(string.Create(CultureInfo.InvariantCulture, $"\"PartialUpdateGapBytes\": {gap}"));
         if (wholeFromShare is { } share) fields.Add(string.Create(CultureInfo.InvariantCulture, $"\"PartialUpdateWholeFromShare\": {share}"));
         File.WriteAllText(settings, "{ " + string.Join(", ", fields) + " }");
-        return new PlayerUpdate(Path.Combine(_root, "player"), _devServer.BaseUrl, _manifests[version], settings);
+        return new PlayerUpdate(Path.Combine(_root, "player"), _devServer.BaseUrl, _manifests[version], settings) { PlayerFolder = PlayerFolder };
     }
 
     private static void CopyFolder(string from, string to)

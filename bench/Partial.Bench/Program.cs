@@ -15,9 +15,12 @@ using Tests.Shared;
 //   gap    the tenth case fetched with several coalescing gaps: bytes and time, to choose the gap
 //   share  2,000 files with a quarter to nine tenths changed, ranges forced: time against whole, over both
 //          links, to choose the threshold
-// Options: --runs N (default 2), --dir D (kept), --case NAME (repeatable).
+//   many   50,000 files in 50 packages; the next version changes a few files in ten of them (read in
+//          ranges), drops one and adds one: the longest frame of that second start
+// Options: --runs N (default 2), --dir D (kept), --case NAME (repeatable), --player DIR (another build of the
+// player to run, main's say, to set a change beside what it changes).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-string[] allCases = ["one", "tenth", "all", "gap", "share"];
+string[] allCases = ["one", "tenth", "all", "gap", "share", "many"];
 var runs = 2;
 string? dir = null;
 var cases = new HashSet<string>(StringComparer.Ordinal);
@@ -27,11 +30,12 @@ for (var i = 0; i < args.Length; i++)
     {
         case "--runs": runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--dir": dir = args[++i]; break;
+        case "--player": Bench.PlayerFolder = Path.GetFullPath(args[++i]); break;
         case "--case": cases.Add(allCases.Contains(args[++i]) ? args[i] : throw new ArgumentException("unknown case " + args[i])); break;
-        default: throw new ArgumentException($"unknown option {args[i]} (--runs N, --dir D, --case {string.Join("|", allCases)})");
+        default: throw new ArgumentException($"unknown option {args[i]} (--runs N, --dir D, --player DIR, --case {string.Join("|", allCases)})");
     }
 }
-if (cases.Count == 0) cases.UnionWith(allCases.Where(c => c is "one" or "tenth" or "all"));
+if (cases.Count == 0) cases.UnionWith(allCases.Where(c => c is "one" or "tenth" or "all" or "many"));
 var root = dir ?? Path.Combine(Path.GetTempPath(), "partial-bench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(root);
 var password = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName)).ArchivePassword;
@@ -52,7 +56,7 @@ try
         // Over loopback (about 3 GB/s, no player's link) and over a fast home link of 50 MB/s per connection.
         foreach (var (link, rate) in new (string, long?)[] { ("loopback", null), ("50 MB/s", 50_000_000) })
         {
-            bench.Shape(rate);
+            bench.Throttle(rate);
             var partial = new List<Bench.Outcome>();
             var whole = new List<Bench.Outcome>();
             for (var run = 0; run < runs; run++)
@@ -126,7 +130,7 @@ try
         await using var bench = await Bench.MakeAsync(Path.Combine(root, "share"), password, files: 2000, fileBytes: 50_000, sets.Keys.ToArray(), v => sets[v]);
         foreach (var (link, rate) in new (string, long?)[] { ("loopback", null), ("50 MB/s", 50_000_000) })
         {
-            bench.Shape(rate);
+            bench.Throttle(rate);
             Console.WriteLine($"  share, {link}: ranges forced against the whole archive, by share of files changed");
             foreach (var share in shares)
             {
@@ -143,6 +147,22 @@ try
                 Console.WriteLine($"    {share,3} %: ranged {p.Seconds:F3} s {p.Bytes,12:N0} B, whole {w.Seconds:F3} s {w.Bytes,12:N0} B, ranged/whole {p.Seconds / w.Seconds:F2}");
             }
         }
+    }
+
+    if (cases.Contains("many"))
+    {
+        // 50 packages of 1,000 files of 4 kB; the next version drops pack049, adds pack050 and changes five files in each of the first ten.
+        await using var bench = await Bench.MakeAsync(Path.Combine(root, "many"), password, files: 1000, fileBytes: 4_000, ["next"],
+            _ => new HashSet<int> { 3, 250, 500, 750, 999 }, packages: 51,
+            shapes: v => v == "base" ? new Bench.Shape(Enumerable.Range(0, 50), null) : new Bench.Shape([.. Enumerable.Range(0, 49), 50], p => p < 10));
+        var outcomes = new List<Bench.Outcome>();
+        for (var run = 0; run < runs; run++)
+        {
+            outcomes.Add(bench.Update("next", partial: true));
+            Console.WriteLine($"  many run {run + 1}: {outcomes[^1]}");
+        }
+        var longest = outcomes.Max(o => o.FrameMax);
+        Row("50,000 files, 10 packages changed, 1 added, 1 dropped: frames", $"max {longest:F1} ms ({outcomes[0].Way})", "max <= 16.7 ms at 60 fps", longest <= 16.7);
     }
 
     Console.WriteLine();
