@@ -25,15 +25,21 @@ public class ScreenFlowTests
     }
 
     [Fact]
-    public void Screens_prepared_ahead_have_their_texts_and_code_ready_before_any_opens()
+    public async Task Screens_prepared_ahead_have_their_texts_and_code_ready_before_any_opens()
     {
         using var s = new StandIn(options: o => o.PrepareScreensAhead = true);
+        var warmUp = s.Shell.World.FindRoot(Overlay.RootName)?.GetComponent<ScreenWarmUp>();
+        Assert.NotNull(warmUp);
         var prepare = () => s.Shell.World.FindRoot(Overlay.RootName)?.GetComponent<PrepareAhead>();
         // The texts are gathered on a worker: frames go by until they are handed over.
         s.Until(() => prepare() is not null, maxFrames: 1_000_000);
 
         Assert.Contains(prepare()!.Texts, t => t.Contains("确认支付"));
-        Assert.Contains(typeof(PaymentSheet).FullName, prepare()!.Code);
+        // The code is compiled on a worker of its own from the start, the phone's first screens first.
+        await warmUp.CodeReady.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.True(warmUp.CodeReady.IsCompletedSuccessfully);
+        Assert.Contains(typeof(PaymentSheet), ScreenWarmUp.Screens);
+        Assert.True(ScreenWarmUp.Screens.ToList().IndexOf(typeof(GuidePage)) < ScreenWarmUp.Screens.ToList().IndexOf(typeof(AccountCentre)));
         Assert.Empty(s.Sdk.OpenScreens);
     }
 
