@@ -55,6 +55,7 @@ public sealed class DevServerHttpTests(PackedSample sample) : IClassFixture<Pack
     public static TheoryData<string, string> Refused => new()
     {
         { "NONSENSE\r\n\r\n", "400 Bad Request" },
+        { "POST /analytics/track HTTP/1.1\r\nHost: x\r\nContent-Length: many\r\n\r\n", "400 Bad Request" },
         { "GET /health HTTP/1.1\r\nHost: x\r\nBad Header: y\r\n\r\n", "400 Bad Request" },
         { "GET /health HTTP/1.1\r\nHost: x\r\nX-Big: " + new string('a', 40_000) + "\r\n\r\n", "431 Request Header Fields Too Large" },
         { "POST /analytics/track HTTP/1.1\r\nHost: x\r\nTransfer-Encoding: chunked\r\n\r\n2\r\n{}\r\n0\r\n\r\n", "411 Length Required" },
@@ -70,6 +71,22 @@ public sealed class DevServerHttpTests(PackedSample sample) : IClassFixture<Pack
         Assert.StartsWith($"HTTP/1.1 {status}\r\n", reply);
         Assert.Contains("Connection: close\r\n", reply);
         Assert.Single(reply.Split("HTTP/1.1 "), p => p.Length > 0);
+    }
+
+    [Fact]
+    public async Task A_client_that_waits_to_be_asked_for_its_body_is_asked_before_the_reply()
+    {
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await socket.ConnectAsync(System.Net.IPAddress.Loopback, new Uri(_server.BaseUrl).Port);
+        await socket.SendAsync("POST /analytics/track HTTP/1.1\r\nHost: x\r\nExpect: 100-continue\r\nConnection: close\r\nContent-Length: 12\r\n\r\n"u8.ToArray());
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        var buffer = new byte[4096];
+        var asked = Encoding.Latin1.GetString(buffer, 0, await socket.ReceiveAsync(buffer, SocketFlags.None, timeout.Token));
+        Assert.Equal("HTTP/1.1 100 Continue\r\n\r\n", asked);
+
+        await socket.SendAsync("{\"events\":1}"u8.ToArray());
+        var reply = Encoding.Latin1.GetString(buffer, 0, await socket.ReceiveAsync(buffer, SocketFlags.None, timeout.Token));
+        Assert.StartsWith("HTTP/1.1 200 OK\r\n", reply);
     }
 
     [Fact]

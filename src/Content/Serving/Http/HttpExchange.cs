@@ -43,8 +43,15 @@ internal sealed class HttpExchange : IHttpRequestFeature, IHttpResponseFeature, 
     {
         if (_head.Refusal is { } refusal) return await RefuseAsync(refusal);
         var length = _head.Headers.ContentLength;
+        if (length is null && _head.Headers.ContainsKey("Content-Length")) return await RefuseAsync(StatusCodes.Status400BadRequest);
         if (_head.Headers.ContainsKey("Transfer-Encoding")) return await RefuseAsync(StatusCodes.Status411LengthRequired);
         if (length > DevHttpServer.MaxRequestBodySize) return await RefuseAsync(StatusCodes.Status413PayloadTooLarge);
+        // A client that waits to be asked for its body (as curl does for larger ones) is asked at once.
+        if (length > 0 && _head.Headers.Expect.ToString().Equals("100-continue", StringComparison.OrdinalIgnoreCase))
+        {
+            await _connection.Output.WriteAsync("HTTP/1.1 100 Continue\r\n\r\n"u8.ToArray(), RequestAborted);
+            await _connection.Output.FlushAsync(RequestAborted);
+        }
         var requestBody = new RequestBodyStream(_connection.Input, length ?? 0, RequestAborted);
         Body = requestBody;
         KeepAlive = !_head.WantsClose;
