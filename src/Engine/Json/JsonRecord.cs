@@ -141,18 +141,30 @@ public static class JsonRecord
     private static void FieldsOnly(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
-        var fields = new List<(JsonPropertyInfo Property, int Depth, int Token)>();
+        // Sorted by hand into plain arrays: a list of tuples and LINQ's ordering are framework generics over
+        // value types, which no ahead-of-time image holds, and every record's first use compiled them.
+        var fields = new JsonPropertyInfo[info.Properties.Count];
+        var keys = new long[fields.Length];
+        var count = 0;
         foreach (var p in info.Properties)
         {
             if (p.AttributeProvider is not FieldInfo f || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
-            fields.Add((p, Depth(f.DeclaringType!), f.MetadataToken));
+            // Base class first, then declaration order, which metadata tokens follow.
+            var key = ((long)Depth(f.DeclaringType!) << 32) | (uint)f.MetadataToken;
+            var at = count++;
+            for (; at > 0 && keys[at - 1] > key; at--)
+            {
+                keys[at] = keys[at - 1];
+                fields[at] = fields[at - 1];
+            }
+            keys[at] = key;
+            fields[at] = p;
         }
         info.Properties.Clear();
-        var order = 0;
-        foreach (var (p, _, _) in fields.OrderBy(x => x.Depth).ThenBy(x => x.Token))
+        for (var i = 0; i < count; i++)
         {
-            p.Order = order++;
-            info.Properties.Add(p);
+            fields[i].Order = i;
+            info.Properties.Add(fields[i]);
         }
         if (info.CreateObject is null && !info.Type.IsValueType && !info.Type.IsAbstract)
         {
