@@ -20,7 +20,9 @@ public static class EngineLog
     public static string PreviousFileName(string fileName) => Path.GetFileNameWithoutExtension(fileName) + "-prev.log";
 
     private static readonly object Gate = new();
-    private static readonly ConcurrentQueue<(string Line, DateTime Stamp)> Pending = new();
+    // Entries are objects: a queue of a value type is framework code that no ahead-of-time image holds, which
+    // the first log line compiled on the main thread.
+    private static readonly ConcurrentQueue<Entry> Pending = new();
     private static readonly SemaphoreSlim Queued = new(0);
     private static StreamWriter? _file;
 
@@ -47,7 +49,7 @@ public static class EngineLog
             _ => message,
         };
         // Universal time: the local one's first use reads the time zone, which the writer thread does instead.
-        Pending.Enqueue((line, DateTime.UtcNow));
+        Pending.Enqueue(new Entry(line, DateTime.UtcNow));
         Wake();
         LineWritten?.Invoke(level, message);
     }
@@ -166,5 +168,11 @@ public static class EngineLog
         {
             // Nor a full disk.
         }
+    }
+
+    private sealed class Entry(string line, DateTime stamp)
+    {
+        public string Line { get; } = line;
+        public DateTime Stamp { get; } = stamp;
     }
 }
