@@ -66,7 +66,8 @@ internal sealed class StartWarmUp
             ExtensionForMD5.GetMD5HashFromFile(anyFile);
             var shipped = settings.GetAwaiter().GetResult();
             var key = string.IsNullOrWhiteSpace(shipped.CodeSigningPublicKey) ? shipped.DevCodeSigningPublicKey : shipped.CodeSigningPublicKey;
-            if (!string.IsNullOrWhiteSpace(key)) CodeSignature.Verify([0], [0x30, 0], key);
+            // A well-formed signature (r = s = 1) that does not match: the check runs all the way, as a real one does.
+            if (!string.IsNullOrWhiteSpace(key)) CodeSignature.Verify([0], [0x30, 0x06, 0x02, 0x01, 0x01, 0x02, 0x01, 0x01], key);
         }
         catch (Exception ex) when (ex is System.Security.Cryptography.CryptographicException or IOException or UnauthorizedAccessException
                                        or System.Text.Json.JsonException)
