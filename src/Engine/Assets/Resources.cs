@@ -25,7 +25,9 @@ public static class Resources
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, ObjectTemplate> Templates = new();
-    private static readonly Dictionary<(string, Type), object> DataAssets = new();
+    // Keyed by an object, not a tuple: a dictionary keyed by a value type is framework code that no ahead-of-time
+    // image holds, and it kept the data-asset loads themselves from being compiled ahead.
+    private static readonly Dictionary<DataAssetKey, object> DataAssets = new();
     private static readonly Dictionary<string, Texture> Textures = new();
     private static readonly Dictionary<string, Font> Fonts = new();
     private static readonly Dictionary<string, Task<Texture>> PendingTextures = new();
@@ -69,7 +71,7 @@ public static class Resources
     public static object? LoadDataAsset(string path, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        return Load(DataAssets, (Key(path), type), path, TemplateExtensions, file =>
+        return Load(DataAssets, new DataAssetKey(Key(path), type), path, TemplateExtensions, file =>
             {
                 var asset = JsonRecord.FromJson(ReadText(file), type) ?? throw new InvalidDataException("the file holds no record");
                 if (asset is DataAsset named) named.Name = path;
@@ -232,4 +234,6 @@ public static class Resources
         using var reader = new StreamReader(file, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }
+
+    private sealed record DataAssetKey(string Path, Type Type);
 }

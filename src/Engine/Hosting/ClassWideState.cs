@@ -23,7 +23,9 @@ namespace Stormkins.Engine.Hosting;
 public static class ClassWideState
 {
     private static readonly object Gate = new();
-    private static readonly List<(Type Holder, Action Reset)> Holders = [];
+    // Objects, not tuples: every start registers dozens of holders, and a list of a value type is framework
+    // code compiled at first use.
+    private static readonly List<Registration> Holders = [];
 
     /// <summary>Registers <paramref name="holder"/>'s reset; called once, from the holder's static constructor.</summary>
     public static void Register(Type holder, Action reset)
@@ -34,7 +36,7 @@ public static class ClassWideState
         {
             if (Holders.Exists(h => h.Holder == holder))
                 throw new InvalidOperationException($"{holder} registered its class-wide state twice");
-            Holders.Add((holder, reset));
+            Holders.Add(new Registration(holder, reset));
         }
     }
 
@@ -49,8 +51,10 @@ public static class ClassWideState
     /// </summary>
     public static void ResetAll()
     {
-        (Type Holder, Action Reset)[] holders;
+        Registration[] holders;
         lock (Gate) holders = Holders.ToArray();
         for (var i = holders.Length - 1; i >= 0; i--) holders[i].Reset();
     }
+
+    private sealed record Registration(Type Holder, Action Reset);
 }

@@ -142,7 +142,9 @@ public sealed partial class WebRequest : IWaitCondition
         _world = World.HasCurrent ? World.Current : null;
         if (_done) return this;
         var target = RequestTarget.Parse(Url);
-        ThreadPool.UnsafeQueueUserWorkItem(static s => _ = s.request.RunAsync(s.target), (request: this, target), preferLocal: false);
+        // A closure through the plain overload: the generic one over a tuple is framework code that no ahead-of-time
+        // image holds, compiled on the main thread by the first request.
+        ThreadPool.UnsafeQueueUserWorkItem(_ => _ = RunAsync(target), null);
         return this;
     }
 

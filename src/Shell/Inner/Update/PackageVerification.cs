@@ -20,7 +20,9 @@ internal sealed class PackageVerification
     private const int NoFolder = -1;
     private const int LinkedFolder = -2;
 
-    private readonly List<(AssetHotUpdateData Asset, string Folder, int First)> _packages = new();
+    // Objects, not tuples: a list of a value type is framework code that no ahead-of-time image holds, compiled
+    // on the main thread at every start's check.
+    private readonly List<Package> _packages = new();
     private readonly FileDigests _digests;
     private readonly Func<AssetHotUpdateData, bool> _mayLackFolder;
     private readonly Func<AssetHotUpdateData, string, string?> _packageProblem;
@@ -45,15 +47,15 @@ internal sealed class PackageVerification
             if (OwnFolder.IsLink(folder))
             {
                 // What a link points to is not the package's: it fails, and its download makes a real folder.
-                _packages.Add((asset, folder, LinkedFolder));
+                _packages.Add(new Package(asset, folder, LinkedFolder));
                 continue;
             }
             if (!files.DirectoryExist(folder))
             {
-                _packages.Add((asset, folder, NoFolder));
+                _packages.Add(new Package(asset, folder, NoFolder));
                 continue;
             }
-            _packages.Add((asset, folder, paths.Count));
+            _packages.Add(new Package(asset, folder, paths.Count));
             foreach (var code in asset.MD5Codes) paths.Add(Path.Join(folder, code.fileName));
         }
         _digests = new FileDigests(paths, recorded);
@@ -141,4 +143,6 @@ internal sealed class PackageVerification
         canvas.SetProgress(total == 0 ? 1f : (float)done / total);
         canvas.SetSupInfo(string.Format(CultureInfo.InvariantCulture, "已校验 {0}/{1} 个文件", done, total));
     }
+
+    private sealed record Package(AssetHotUpdateData Asset, string Folder, int First);
 }
