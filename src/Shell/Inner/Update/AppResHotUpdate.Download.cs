@@ -116,7 +116,9 @@ public static partial class AppResHotUpdate
         canvas?.SetMainInfo("校验资源正确性");
         var checkNotPassFolders = new List<AssetHotUpdateData>();
         var server = serverHotUpdateConfig!;
-        var check = NewVerification(server.AllNormalAssets, digests);
+        // Listing tens of thousands of files' paths takes a frame's worth of the main thread: a pool thread's work then.
+        PackageVerification check = null!;
+        yield return ManifestOffThread.Run_IE(ManifestOffThread.IsLarge(server), () => NewVerification(server.AllNormalAssets, digests), made => check = made);
         try
         {
             yield return check.Run(checkNotPassFolders);
