@@ -96,6 +96,10 @@ public sealed class DevServer : IAsyncDisposable
             while (await socket.ReceiveAsync(reply) > 0) { }
             foreach (var name in _store.NamedVersions().Append(_options.ForcedVersion ?? _store.LatestVersion()))
                 if (name is not null) _store.Version(name)?.ManifestFor(BaseUrl);
+            // The analytics receiver's reading of a batch: a player sends its last batch as it quits and waits for the answer.
+            const string batch = """{"events":[{"event":"warm-up","distinctId":"d","accountId":"a"}]}""";
+            _ = Summarise(batch);
+            _ = Senders(batch).Count();
         }
         catch (Exception ex) when (ex is SocketException or IOException or JsonException or FormatException)
         {
@@ -229,6 +233,9 @@ public sealed class DevServer : IAsyncDisposable
     private static IResult Envelope(int code, string msg, string? content = null, string? gameVersion = null, string? signature = null) =>
         Results.Text(HotPatchReply.Text(code, msg, content, gameVersion, signature), "application/json", Encoding.UTF8);
 
+    // Written out: serialising an object for it cost the first batch, the one a player waits for as it quits, milliseconds.
+    private const string AnalyticsAccepted = """{"code":0}""";
+
     private async Task<IResult> AnalyticsAsync(HttpContext ctx, string? rest)
     {
         string body;
@@ -236,7 +243,7 @@ public sealed class DevServer : IAsyncDisposable
         _options.Log($"[devserver] analytics /{rest}: {Summarise(body)}");
         foreach (var (distinctId, accountId) in Senders(body))
             _options.Log($"[devserver] analytics /{rest} from distinct ID \"{distinctId}\", account \"{accountId}\"");
-        return Results.Json(new { code = 0 });
+        return Results.Text(AnalyticsAccepted, "application/json", Encoding.UTF8);
     }
 
     /// <summary>The identities a batch's events carry, each once: who the receiver counts them for.</summary>

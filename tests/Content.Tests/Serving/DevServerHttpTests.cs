@@ -45,9 +45,9 @@ public sealed class DevServerHttpTests(PackedSample sample) : IClassFixture<Pack
         Assert.StartsWith("200 OK\r\n", parts[1]);
         Assert.Contains($"Content-Length: {archive.Length}\r\n", parts[1]);
         Assert.EndsWith("\r\n\r\n", parts[1]);
-        // A reply of unknown length comes in chunks.
-        Assert.Contains("Transfer-Encoding: chunked\r\n", parts[2]);
-        Assert.EndsWith("\r\n\r\na\r\n{\"code\":0}\r\n0\r\n\r\n", parts[2]);
+        // The body read, the next request is read right after it.
+        Assert.Contains("Content-Length: 10\r\n", parts[2]);
+        Assert.EndsWith("\r\n\r\n{\"code\":0}", parts[2]);
         Assert.Contains("Connection: close\r\n", parts[3]);
         Assert.EndsWith("\r\n\r\nok", parts[3]);
     }
