@@ -82,8 +82,8 @@ public sealed class DevServer : IAsyncDisposable
 
     /// <summary>
     /// Pays the first request's own costs (the connection, the parser, the reply; the rules, the versions they
-    /// name and their manifests for this address) before a client's first request: about 30 ms that a player
-    /// starting beside its server would otherwise wait. The warm-up request is not logged.
+    /// name, their manifests for this address and their replies) before a client's first request: about 30 ms
+    /// that a player starting beside its server would otherwise wait. The warm-up request is not logged.
     /// </summary>
     private async Task WarmUpAsync()
     {
@@ -91,15 +91,18 @@ public sealed class DevServer : IAsyncDisposable
         {
             using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             await socket.ConnectAsync(IPAddress.Loopback, new Uri(BaseUrl).Port);
-            await socket.SendAsync(Encoding.ASCII.GetBytes($"GET /health HTTP/1.1\r\nHost: localhost\r\n{WarmUpHeader}: 1\r\nConnection: close\r\n\r\n"));
-            var reply = new byte[512];
+            // What a player asks first: the hot patch, as the first game of the rules would; its last analytics batch.
+            var game = _store.HasRules ? _store.Rules.Games.FirstOrDefault() : null;
+            var asked = $$"""{"gameId":"{{game?.GameId}}","pn":"{{game?.PackageName}}","gameVresion":{{game?.Versions.FirstOrDefault()?.MinCode ?? 0}}}""";
+            const string batch = """{"events":[{"event":"warm-up","distinctId":"d","accountId":"a"}]}""";
+            var requests = $"GET /health HTTP/1.1\r\nHost: localhost\r\n{WarmUpHeader}: 1\r\n\r\n"
+                           + $"POST /getBunble HTTP/1.1\r\nHost: localhost\r\n{WarmUpHeader}: 1\r\nContent-Length: {Encoding.UTF8.GetByteCount(asked)}\r\n\r\n{asked}"
+                           + $"POST /analytics/track HTTP/1.1\r\nHost: localhost\r\n{WarmUpHeader}: 1\r\nConnection: close\r\nContent-Length: {batch.Length}\r\n\r\n{batch}";
+            await socket.SendAsync(Encoding.UTF8.GetBytes(requests));
+            var reply = new byte[16 * 1024];
             while (await socket.ReceiveAsync(reply) > 0) { }
             foreach (var name in _store.NamedVersions().Append(_options.ForcedVersion ?? _store.LatestVersion()))
                 if (name is not null) _store.Version(name)?.ManifestFor(BaseUrl);
-            // The analytics receiver's reading of a batch: a player sends its last batch as it quits and waits for the answer.
-            const string batch = """{"events":[{"event":"warm-up","distinctId":"d","accountId":"a"}]}""";
-            _ = Summarise(batch);
-            _ = Senders(batch).Count();
         }
         catch (Exception ex) when (ex is SocketException or IOException or JsonException or FormatException)
         {
@@ -107,8 +110,12 @@ public sealed class DevServer : IAsyncDisposable
         }
     }
 
-    /// <summary>Marks the server's own warm-up request, which is answered like any other but not logged.</summary>
+    /// <summary>Marks the server's own warm-up requests: answered like any other, but not logged and never hit by a fault.</summary>
     private const string WarmUpHeader = "X-Dev-Server-Warm-Up";
+
+    private static bool IsWarmUp(HttpContext ctx) => ctx.Request.Headers.ContainsKey(WarmUpHeader);
+
+    private Action<string> LogFor(HttpContext ctx) => IsWarmUp(ctx) ? static _ => { } : _options.Log;
 
     private static Task<DevServer> StartAsync(DevServerOptions options, Socket? listenSocket)
     {
@@ -140,16 +147,17 @@ public sealed class DevServer : IAsyncDisposable
         var watch = Stopwatch.StartNew();
         var range = ctx.Request.Headers.Range.ToString();
         Interlocked.Increment(ref _activeRequests);
+        var log = LogFor(ctx);
         try
         {
-            await _faults.InvokeAsync(ctx, DispatchAsync);
+            if (IsWarmUp(ctx)) await DispatchAsync(ctx);
+            else await _faults.InvokeAsync(ctx, DispatchAsync);
         }
         finally
         {
             var len = ctx.Response.ContentLength is { } l ? $" {l}B" : "";
             var rangeText = range.Length > 0 ? $" Range: {range}" : "";
-            if (!ctx.Request.Headers.ContainsKey(WarmUpHeader))
-                _options.Log($"[devserver] {ctx.Request.Method} {ctx.Request.Path}{rangeText} -> {ctx.Response.StatusCode}{len} {watch.ElapsedMilliseconds}ms");
+            log($"[devserver] {ctx.Request.Method} {ctx.Request.Path}{rangeText} -> {ctx.Response.StatusCode}{len} {watch.ElapsedMilliseconds}ms");
             Interlocked.Decrement(ref _activeRequests);
         }
     }
@@ -200,33 +208,37 @@ public sealed class DevServer : IAsyncDisposable
 
     private async Task<IResult> HotPatchAsync(HttpContext ctx)
     {
+        var log = LogFor(ctx);
         string body;
         using (var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8)) body = await reader.ReadToEndAsync();
-        JsonObject? req;
-        try { req = JsonNode.Parse(body) as JsonObject; }
-        catch (JsonException) { req = null; }
-        if (req is null) return Refuse(BadRequestCode, "request body is not a JSON object");
-
-        var gameId = req["gameId"]?.ToString();
-        var pn = req["pn"]?.ToString();
-        var code = req["gameVresion"] is JsonValue v && v.TryGetValue<int>(out var c) ? c : 0;
+        if (HotPatchAsked(body) is not var (gameId, pn, code)) return Refuse(log, BadRequestCode, "request body is not a JSON object");
         var byRules = _store.HasRules;
         var version = byRules ? _store.Rules.Resolve(gameId, pn, code) : _store.LatestVersion();
-        if (version is null && byRules) return Refuse(UnknownGameCode, $"unknown game '{gameId}' for package '{pn}'", $"no rule names this game and package at code {code}");
+        if (version is null && byRules) return Refuse(log, UnknownGameCode, $"unknown game '{gameId}' for package '{pn}'", $"no rule names this game and package at code {code}");
         version = _options.ForcedVersion ?? version;
-        if (version is null) return Refuse(MissingVersionCode, "no content version is packed", $"nothing packed in {_store.Root}");
+        if (version is null) return Refuse(log, MissingVersionCode, "no content version is packed", $"nothing packed in {_store.Root}");
         var packed = _store.Version(version);
-        if (packed is null) return Refuse(MissingVersionCode, $"content version '{version}' is not packed", $"no {version}/{PackedVersion.ManifestFileName} in {_store.Root}");
-        _options.Log($"[devserver] hot patch for {gameId} / {pn} / code {code}: content {packed.Name}" + (byRules ? "" : $" (the latest packed: no {ContentStore.RulesFileName})"));
+        if (packed is null) return Refuse(log, MissingVersionCode, $"content version '{version}' is not packed", $"no {version}/{PackedVersion.ManifestFileName} in {_store.Root}");
+        log($"[devserver] hot patch for {gameId} / {pn} / code {code}: content {packed.Name}" + (byRules ? "" : $" (the latest packed: no {ContentStore.RulesFileName})"));
         // Beyond loopback the address a player reached the server by is the one its downloads can use too.
         var served = System.Net.IPAddress.IsLoopback(_options.ListenAddress) ? BaseUrl : $"{ctx.Request.Scheme}://{ctx.Request.Host}";
         return Envelope(0, "ok", packed.ManifestFor(served), packed.Name, packed.SignatureText());
     }
 
-    /// <summary>The client sees the message; the log also says why, for the studio.</summary>
-    private IResult Refuse(int code, string message, string? why = null)
+    /// <summary>Who asks for a hot patch: the game ID, the package name and the version code; null when the body is not a JSON object.</summary>
+    private static (string? GameId, string? Pn, int Code)? HotPatchAsked(string body)
     {
-        _options.Log($"[devserver] hot patch refused with code {code}: {message}" + (why is null ? "" : $" ({why})"));
+        JsonObject? req;
+        try { req = JsonNode.Parse(body) as JsonObject; }
+        catch (JsonException) { return null; }
+        if (req is null) return null;
+        return (req["gameId"]?.ToString(), req["pn"]?.ToString(), req["gameVresion"] is JsonValue v && v.TryGetValue<int>(out var c) ? c : 0);
+    }
+
+    /// <summary>The client sees the message; the log also says why, for the studio.</summary>
+    private static IResult Refuse(Action<string> log, int code, string message, string? why = null)
+    {
+        log($"[devserver] hot patch refused with code {code}: {message}" + (why is null ? "" : $" ({why})"));
         return Envelope(code, message);
     }
 
@@ -238,11 +250,12 @@ public sealed class DevServer : IAsyncDisposable
 
     private async Task<IResult> AnalyticsAsync(HttpContext ctx, string? rest)
     {
+        var log = LogFor(ctx);
         string body;
         using (var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8)) body = await reader.ReadToEndAsync();
-        _options.Log($"[devserver] analytics /{rest}: {Summarise(body)}");
+        log($"[devserver] analytics /{rest}: {Summarise(body)}");
         foreach (var (distinctId, accountId) in Senders(body))
-            _options.Log($"[devserver] analytics /{rest} from distinct ID \"{distinctId}\", account \"{accountId}\"");
+            log($"[devserver] analytics /{rest} from distinct ID \"{distinctId}\", account \"{accountId}\"");
         return Results.Text(AnalyticsAccepted, "application/json", Encoding.UTF8);
     }
 

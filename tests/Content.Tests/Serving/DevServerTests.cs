@@ -2,6 +2,7 @@ using System.Net;
 using Content.Tests.Support;
 using Stormkins.Content.Packing;
 using Stormkins.Content.Serving;
+using Stormkins.Content.Serving.Faults;
 
 namespace Content.Tests.Serving;
 
@@ -42,6 +43,26 @@ public sealed class DevServerTests : IDisposable
         // The server's own warm-up request is answered but not logged: the log has the client's alone.
         Assert.True(server.WaitIdle(TimeSpan.FromSeconds(10)));
         lock (log) Assert.Single(log, l => l.Contains("/health", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task The_warm_up_of_a_server_started_in_the_background_takes_no_turn_of_a_fault()
+    {
+        var log = new List<string>();
+        var address = DevServer.StartInBackground(new DevServerOptions
+        {
+            ContentRoot = _temp["content"], Port = 0, Faults = [FaultRule.Parse("hot-patch,kind=status,code=503,times=1")],
+            Log = l => { lock (log) log.Add(l); },
+        }, out var started);
+        await using var server = await started;
+        using var http = new HttpClient();
+
+        var first = await http.PostAsync(address + "/getBunble", new StringContent("""{"gameId":"test","pn":"p","gameVresion":1}"""));
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, first.StatusCode);
+        Assert.Equal(1, server.Faults.Injected[FaultKind.Status]);
+        Assert.True(server.WaitIdle(TimeSpan.FromSeconds(10)));
+        lock (log) Assert.DoesNotContain(log, l => l.Contains("hot patch", StringComparison.Ordinal) || l.Contains("analytics", StringComparison.Ordinal));
     }
 
     private static async Task<System.Text.Json.JsonElement> AskAsync(HttpClient http, string baseUrl, string gameId)
