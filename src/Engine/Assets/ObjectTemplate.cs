@@ -98,7 +98,9 @@ public sealed class ObjectTemplate
     {
         using (world.Lifecycle.Batch())
         {
-            var made = new List<(SceneObject Obj, TemplateNode Node, List<(Component, ComponentDescription)> Components)>();
+            // Records, not tuples: lists of value tuples are framework code that no ahead-of-time image holds,
+            // compiled at the first scene's load.
+            var made = new List<MadeObject>();
             var root = Create(world, _root, parent, made);
             var ctx = new BindContext(Name, _source, root);
             foreach (var (obj, node, components) in made)
@@ -112,12 +114,12 @@ public sealed class ObjectTemplate
     }
 
     private SceneObject Create(World world, TemplateNode node, SceneObject? parent,
-        List<(SceneObject, TemplateNode, List<(Component, ComponentDescription)>)> made)
+        List<MadeObject> made)
     {
         var obj = new SceneObject(world, node.Name);
         if (parent is not null) obj.SetParent(parent);
         if (!node.Active) obj.SetActive(false);
-        var components = new List<(Component, ComponentDescription)>();
+        var components = new List<MadeComponent>();
         foreach (var d in node.Components)
         {
             var type = TypeResolver.Resolve(d.TypeName);
@@ -131,15 +133,19 @@ public sealed class ObjectTemplate
             {
                 var c = obj.AddComponent(type);
                 if (!d.Enabled) c.Enabled = false;
-                components.Add((c, d));
+                components.Add(new MadeComponent(c, d));
             }
             catch (Exception ex) when (ex is MissingMethodException or System.Reflection.TargetInvocationException or MemberAccessException)
             {
                 EngineLog.Error($"template '{Name}': '{obj.Path}': cannot create {d.TypeName}: {(ex.InnerException ?? ex).Message}");
             }
         }
-        made.Add((obj, node, components));
+        made.Add(new MadeObject(obj, node, components));
         foreach (var child in node.Children) Create(world, child, obj, made);
         return obj;
     }
+
+    private sealed record MadeObject(SceneObject Obj, TemplateNode Node, List<MadeComponent> Components);
+
+    private sealed record MadeComponent(Component Component, ComponentDescription Description);
 }
