@@ -12,10 +12,9 @@ namespace Stormkins.Player;
 /// Work the boot needs soon, started first thing in Main on pool threads while the main thread reads the
 /// command line, starts the log and builds the world: the HTTP stack's first request, the first frame's font,
 /// the shipped build settings, and the first use of the record JSON with the records the start reads and
-/// writes next (tens of milliseconds of first use, on whichever thread comes first). The JSON runs on one
-/// thread, the project configuration first: two threads meeting the same first use only wait on each other.
-/// What crosses threads: the settings and the font, handed to the main thread through their tasks (which
-/// also carry their exceptions), and the record JSON's thread-safe caches.
+/// writes next (tens of milliseconds of first use, on whichever thread comes first).
+/// What crosses threads: the settings, the font and the loading background, handed to the main thread through
+/// their tasks (which also carry their exceptions), and the record JSON's thread-safe caches.
 /// </summary>
 internal sealed class StartWarmUp
 {
@@ -48,11 +47,18 @@ internal sealed class StartWarmUp
         var resources = Path.Combine(appDir, "Assets", "Resources");
         var background = Resources.DecodeInBackground(resources, PlayerHost.LoadingBackground);
         var configAsset = Path.Combine(resources, ProjectSettings.AssetPath + ".json");
-        var settings = Task.Run(() =>
+        // The settings on a thread of their own, so they are read by the time the main thread joins them (right
+        // after the project configuration, whose shape another thread warms); after them, what the boot's
+        // first frames read and write.
+        var settings = Task.Run(() => BuildSettings.Load(Path.Combine(appDir, BuildSettings.FileName)));
+        Task.Run(() => WarmUpJson(() => JsonRecord.Overwrite("{}", JsonRecord.FromJson<ProjectConfig>(File.ReadAllText(configAsset))!)));
+        settings.ContinueWith(read => WarmUpJson(() =>
         {
-            WarmJson(configAsset);
-            return BuildSettings.Load(Path.Combine(appDir, BuildSettings.FileName));
-        });
+            if (read.IsCompletedSuccessfully) read.Result.WithOverrides("{}");
+            JsonRecord.ToJson(new HotPatchReq());
+            JsonRecord.FromJson<HotPatchApiResult>("{}");
+            JsonRecord.FromJson<HotUpdateConfig>("{}", ignoreCase: true);
+        }), TaskScheduler.Default);
         Task.Run(() => WarmCrypto(configAsset, settings));
         return new StartWarmUp(settings, font, background);
     }
@@ -76,15 +82,11 @@ internal sealed class StartWarmUp
         }
     }
 
-    private static void WarmJson(string configAsset)
+    private static void WarmUpJson(Action reads)
     {
         try
         {
-            // The main thread reads the project configuration before it joins the settings.
-            JsonRecord.Overwrite("{}", JsonRecord.FromJson<ProjectConfig>(File.ReadAllText(configAsset))!);
-            JsonRecord.ToJson(new HotPatchReq());
-            JsonRecord.FromJson<HotPatchApiResult>("{}");
-            JsonRecord.FromJson<HotUpdateConfig>("{}", ignoreCase: true);
+            reads();
         }
         catch (Exception ex) when (ex is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
         {
