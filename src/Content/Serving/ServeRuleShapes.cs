@@ -5,7 +5,7 @@ namespace Stormkins.Content.Serving;
 
 /// <summary>
 /// The JSON shapes of the rules file and its faults, generated at compile time: working them out by
-/// reflection when a server reads its rules cost its start about 20 ms. Names, letter case, comments and
+/// reflection at first use took about 20 ms of a fault's first reading. Names, letter case, comments and
 /// the kebab-case fault kinds still follow <see cref="ServeRules.JsonOptions"/>.
 /// </summary>
 [JsonSourceGenerationOptions(GenerationMode = JsonSourceGenerationMode.Metadata)]
