@@ -42,7 +42,6 @@ internal sealed partial class PackageDownloadRun(int packages, UnpackedDigests d
         var folder = Path.Join(AppResHotUpdate.PersistentPath, asset.AssetName);
         var password = ResourceHotUpdate.ZipPassword;
         var name = asset.AssetName!;
-        var files = asset.MD5Codes.Select(c => Path.Join(folder, c.fileName)).ToList();
         lanes.Queue(() =>
         {
             var reserved = 0L;
@@ -50,7 +49,8 @@ internal sealed partial class PackageDownloadRun(int packages, UnpackedDigests d
             {
                 if (!ReserveDisk(archive, name, out reserved)) return;
                 OwnFolder.Ensure(folder);
-                digests.Forget(files);
+                // On the lane: many packages of thousands of files may arrive in one frame.
+                digests.Forget(asset.MD5Codes.Select(c => Path.Join(folder, c.fileName)));
                 // The outcome is left to the verification, which finds whatever is missing or wrong. Only this
                 // unpack writes into the folder, so the digests of the bytes it wrote are what the check would read.
                 Zip.DecompressFile(archive, folder, new UsualUzipCallback(name, null), password, digests.FileWritten, lanes);
