@@ -10,6 +10,8 @@
 # Targets: the first within 5x the console app, the embedded server's within 8x. Prints the median wall and
 # CPU time of interleaved rounds (a busy machine disturbs the CPU time less), with the load average.
 # Usage: bench/start.sh [ROUNDS]   (default 20; BENCH_PUBLISHED=0 leaves the published builds out)
+# BENCH_BASELINE=DIR adds the first case again for another Debug build's output folder (a copy of main's
+# bin/Debug/net10.0/RID, say), in the same rounds: a change measured before and after under the same load.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-20}
@@ -45,6 +47,11 @@ embedded="$player $common --data-dir $work/embedded --config $work/update.json"
 boot="$player $common --data-dir $work/boot --config $work/no-update.json --hot-patch $url"
 names=("console app" "no update, dev server" "no update, embedded server" "hot update off")
 commands=("$console" "$service" "$embedded" "$boot")
+if [ -n "${BENCH_BASELINE:-}" ]; then
+  [ -x "$BENCH_BASELINE/Stormkins.Player" ] || { echo "BENCH_BASELINE: no Stormkins.Player in $BENCH_BASELINE"; exit 1; }
+  names+=("no update, dev server, baseline build")
+  commands+=("$BENCH_BASELINE/Stormkins.Player $common --data-dir $work/baseline --config $work/update.json --settings $work/settings.json --hot-patch $url")
+fi
 if [ "${BENCH_PUBLISHED:-1}" != 0 ]; then
   rid=$(dotnet msbuild src/Player -getProperty:RuntimeIdentifier)
   for kind in framework-dependent composite; do
