@@ -41,6 +41,13 @@ convert "$tmp/halo.png" "$tmp/orb.png" -composite "$tmp/orbsheen.png" -composite
 convert "$tmp/spirit.png" -resize 560x560 -strip PNG32:"$sdk/RewardHero.png"
 convert "$tmp/spirit.png" -resize 320x320 -strip PNG32:"$demo/Hero.png"
 
+# The demo scene's glows: a white disc whose edge fades as the softened shapes' edge does (a smoothstep
+# across a third of its radius either side), tinted by each glow's colour. A picture, since the glows are
+# drawn large on every frame and a software rasteriser pays for the edge shader on every pixel of them.
+convert -size 256x256 xc:black \
+  -fx 'rr = hypot(i + 0.5 - 128, j + 0.5 - 128) - 96; ss = max(0, min(1, (rr + 32) / 64)); 1 - ss * ss * (3 - 2 * ss)' "$tmp/glowmask.png"
+convert -size 256x256 xc:white "$tmp/glowmask.png" -alpha off -compose CopyOpacity -composite -strip PNG32:"$demo/Glow.png"
+
 # The player's avatar: the spirit's orb close up on a storm-blue disc.
 convert -size 256x256 gradient:'#63d2ff-#2d4fc4' \( "$tmp/spirit.png" -gravity center -crop 420x420+0+0 +repage -resize 256x256 \) \
   -gravity center -composite "$tmp/avatar.png"
