@@ -7,7 +7,8 @@
 #   - with the hot update off (the boot alone).
 # and the first against the dev server again in the builds tools/publish.sh makes for this system: framework-
 # dependent, and self-contained with one composite ReadyToRun image (the store build's kind).
-# Targets: the first within 5x the console app, the embedded server's within 8x. Prints the median wall and
+# Targets: the first within 5x the console app (in the dev build and in the store build's kind), the
+# embedded server's within 8x. Prints the median wall and
 # CPU time of interleaved rounds (a busy machine disturbs the CPU time less), with the load average.
 # Usage: bench/start.sh [ROUNDS]   (default 20; BENCH_PUBLISHED=0 leaves the published builds out)
 # BENCH_BASELINE=DIR adds the first case again for another Debug build's output folder (a copy of main's
@@ -88,3 +89,9 @@ done
 awk -v t="${means[1]}" -v e="${means[2]}" -v c="${means[0]}" 'BEGIN {
   printf "target: no update against a dev server within 5x the console app: %s\n", (t <= 5 * c ? "met" : "not met")
   printf "target: no update with the embedded server within 8x the console app: %s\n", (e <= 8 * c ? "met" : "not met") }'
+# The store build is the one players start: the same target for it, when it was timed.
+for i in "${!names[@]}"; do
+  [ "${names[$i]}" = "dev server, published composite" ] || continue
+  awk -v t="${means[$i]}" -v c="${means[0]}" 'BEGIN {
+    printf "target: the store build (published composite) against a dev server within 5x the console app: %s\n", (t <= 5 * c ? "met" : "not met") }'
+done
