@@ -1,3 +1,4 @@
+using Stormkins.Engine.Collections;
 using System.Numerics;
 using Stormkins.Engine.Rendering;
 
@@ -12,7 +13,7 @@ internal sealed partial class GuiContext
     private static readonly Color ThumbColor = Color.FromHex("#8a93b8b3");
     private static readonly Color ThumbHeldColor = Color.FromHex("#5fd4ff");
 
-    private readonly List<ScrollScope> _scopes = new();
+    private readonly ValueList<ScrollScope> _scopes = new();
     // The wheel is taken by the innermost view under the pointer, known only when it closes; it applies next pass.
     private readonly Dictionary<int, Vector2> _pendingScroll = new();
     private int _scrollViews;

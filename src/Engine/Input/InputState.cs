@@ -1,3 +1,4 @@
+using Stormkins.Engine.Collections;
 using System.Numerics;
 using System.Text;
 
@@ -29,7 +30,7 @@ public enum Key
 public sealed class InputState
 {
     private readonly StringBuilder _typed = new();
-    private readonly List<Key> _keys = new();
+    private readonly ValueList<Key> _keys = new();
     private readonly Queue<Action<InputState>> _scripted = new();
 
     public Vector2 PointerPosition { get; private set; }

@@ -1,3 +1,5 @@
+using Stormkins.Engine.Collections;
+
 namespace Stormkins.Engine.Rendering;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Stormkins.Engine.Rendering;
 /// </summary>
 public sealed class DrawList
 {
-    private readonly List<DrawCommand> _commands = new();
+    private readonly ValueList<DrawCommand> _commands = new(256);
     private int _clipDepth;
 
     public IReadOnlyList<DrawCommand> Commands => _commands;

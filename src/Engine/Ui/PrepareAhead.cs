@@ -1,3 +1,4 @@
+using Stormkins.Engine.Collections;
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
@@ -105,8 +106,8 @@ public sealed class PrepareAhead : UiVisual
         var pictures = new List<Texture>();
         var glyphs = new HashSet<(int, float, bool)>();
         var order = new List<(int, float, bool)>();
-        var chars = new List<RichText.StyledChar>();
-        var styles = new List<RichText.Style>();
+        var chars = new ValueList<RichText.StyledChar>();
+        var styles = new ValueList<RichText.Style>();
         void AddText(string text, float size, bool bold)
         {
             // Read as the text will be drawn: rich-text tags give the bold runs.

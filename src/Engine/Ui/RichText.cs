@@ -1,3 +1,5 @@
+using Stormkins.Engine.Collections;
+
 namespace Stormkins.Engine.Ui;
 
 /// <summary>
@@ -18,11 +20,11 @@ internal static class RichText
     };
 
     /// <summary>Parses <paramref name="text"/>; styles are appended to <paramref name="styles"/> (index 0 is plain).</summary>
-    public static void Parse(string text, bool rich, List<StyledChar> chars, List<Style> styles, System.Text.StringBuilder plain)
+    public static void Parse(string text, bool rich, ValueList<StyledChar> chars, ValueList<Style> styles, System.Text.StringBuilder plain)
     {
         styles.Add(new Style(false, null));
         var bold = 0;
-        var colors = new Stack<Color>();
+        var colors = new ValueList<Color>();
         var current = 0;
         for (var i = 0; i < text.Length; i++)
         {
@@ -32,11 +34,11 @@ internal static class RichText
                 {
                     case TagKind.Bold: bold++; break;
                     case TagKind.EndBold: bold = Math.Max(0, bold - 1); break;
-                    case TagKind.Color: colors.Push(tag.Color); break;
-                    case TagKind.EndColor: if (colors.Count > 0) colors.Pop(); break;
+                    case TagKind.Color: colors.Add(tag.Color); break;
+                    case TagKind.EndColor: if (colors.Count > 0) colors.RemoveAt(colors.Count - 1); break;
                 }
-                var style = new Style(bold > 0, colors.Count > 0 ? colors.Peek() : null);
-                current = styles.IndexOf(style);
+                var style = new Style(bold > 0, colors.Count > 0 ? colors[^1] : null);
+                current = IndexOf(styles, style);
                 if (current < 0) { styles.Add(style); current = styles.Count - 1; }
                 i = end;
                 continue;
@@ -52,6 +54,17 @@ internal static class RichText
             if (cp == '\r') continue;
             chars.Add(new StyledChar(cp, current));
         }
+    }
+
+    // By hand: the framework's comparer over a nullable struct of ours is compiled at first use.
+    private static int IndexOf(ValueList<Style> styles, Style style)
+    {
+        for (var i = 0; i < styles.Count; i++)
+        {
+            var s = styles[i];
+            if (s.Bold == style.Bold && s.Color.HasValue == style.Color.HasValue && s.Color.GetValueOrDefault() == style.Color.GetValueOrDefault()) return i;
+        }
+        return -1;
     }
 
     private enum TagKind { Bold, EndBold, Color, EndColor }
@@ -86,8 +99,8 @@ internal static class RichText
     public static string ToAnsi(string text)
     {
         if (!text.Contains('<')) return text;
-        var chars = new List<StyledChar>(text.Length);
-        var styles = new List<Style>();
+        var chars = new ValueList<StyledChar>(text.Length);
+        var styles = new ValueList<Style>();
         Parse(text, rich: true, chars, styles, new System.Text.StringBuilder());
         if (styles.Count == 1) return text;
         var ansi = new System.Text.StringBuilder(text.Length + 32);

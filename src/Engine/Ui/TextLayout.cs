@@ -1,3 +1,4 @@
+using Stormkins.Engine.Collections;
 using System.Text;
 using Stormkins.Engine.Text;
 
@@ -19,14 +20,14 @@ internal sealed class TextLayout
     /// <summary>Units that follow a number and stay on its line whole.</summary>
     private static readonly string[] NumberUnits = ["元人民币", "周岁", "小时", "分钟", "秒钟", "个月", "人民币"];
 
-    private readonly List<RichText.StyledChar> _chars = new();
-    private readonly List<RichText.Style> _styles = new();
-    private Glyph[] _glyphs = Array.Empty<Glyph>();
+    private readonly ValueList<RichText.StyledChar> _chars = new();
+    private readonly ValueList<RichText.Style> _styles = new();
+    private Glyph[] _glyphs = new Glyph[0];
     private Font[] _faces = Array.Empty<Font>();
     private bool[] _fauxBold = Array.Empty<bool>();
     private bool[] _glued = Array.Empty<bool>();
     private float[] _x = Array.Empty<float>();
-    private readonly List<Line> _lines = new();
+    private readonly ValueList<Line> _lines = new();
 
     public TextLayout(string text, bool rich)
     {

@@ -1,3 +1,4 @@
+using Stormkins.Engine.Collections;
 using System.Numerics;
 using Stormkins.Engine.Objects;
 
@@ -23,7 +24,7 @@ internal sealed class UiLayoutPass
     public UiLayoutPass(World world) => _world = world;
 
     public List<Canvas> Canvases { get; } = new();
-    public List<HitEntry> Hits { get; } = new();
+    public ValueList<HitEntry> Hits { get; } = new();
     // Whether the canvas being laid out is above the GUI; its hits carry it.
     private bool _aboveGui;
 

@@ -92,7 +92,7 @@ public sealed class UiText : UiVisual
                 var g = layout.GlyphAt(j);
                 if (g.Page is null) continue;
                 var style = layout.Styles[layout.Chars[j].StyleIndex];
-                var c = shadow || style.Color is null ? color : style.Color.Value.WithAlpha(style.Color.Value.A * color.A);
+                var c = shadow || style.Color is not { } tint ? color : tint.WithAlpha(tint.A * color.A);
                 var bounds = new RectF(MathF.Round(lineX + layout.XAt(j) + g.OffsetX), baseline + g.OffsetY, g.Width, g.Height);
                 context.List.Add(new DrawCommand
                 {
