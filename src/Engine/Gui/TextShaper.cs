@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Stormkins.Engine.Collections;
 using Stormkins.Engine.Text;
 
 namespace Stormkins.Engine.Gui;
@@ -10,23 +12,52 @@ internal sealed class TextShaper
 {
     private const int KeepFrames = 120;
     private readonly Dictionary<Key, ShapedText> _cache = new();
-    private readonly List<ShapedLine> _lines = new();
-    private readonly List<PlacedGlyph> _glyphs = new();
+    private readonly ValueList<ShapedLine> _lines = new();
+    private readonly ValueList<PlacedGlyph> _glyphs = new(64);
     private readonly List<Key> _stale = new();
+    private readonly Key _probe = new();
     private long _frame;
 
-    private readonly record struct Key(Font Font, string Text, int Size, float WrapWidth);
+    /// <summary>
+    /// A class, and one reused for lookups: the framework's dictionary over a struct key of ours would be
+    /// compiled at every start. Keys in the cache are never changed.
+    /// </summary>
+    private sealed class Key : IEquatable<Key>
+    {
+        public Font Font { get; private set; } = null!;
+        public string Text { get; private set; } = "";
+        public int Size { get; private set; }
+        public float WrapWidth { get; private set; }
+
+        public Key Set(Font font, string text, int size, float wrapWidth)
+        {
+            Font = font;
+            Text = text;
+            Size = size;
+            WrapWidth = wrapWidth;
+            return this;
+        }
+
+        public Key Copy() => new Key().Set(Font, Text, Size, WrapWidth);
+
+        public bool Equals(Key? other) => other is not null && ReferenceEquals(Font, other.Font) && Text == other.Text
+            && Size == other.Size && WrapWidth.Equals(other.WrapWidth);
+
+        public override bool Equals(object? obj) => Equals(obj as Key);
+
+        public override int GetHashCode() => ((RuntimeHelpers.GetHashCode(Font) * 31 + Text.GetHashCode()) * 31 + Size) * 31 + WrapWidth.GetHashCode();
+    }
 
     public int CachedCount => _cache.Count;
 
     /// <summary>Shapes <paramref name="text"/>; <paramref name="wrapWidth"/> &lt;= 0 keeps each line whole.</summary>
     public ShapedText Shape(Font font, string text, int size, float wrapWidth)
     {
-        var key = new Key(font, text, size, wrapWidth > 0 ? MathF.Round(wrapWidth) : 0);
+        var key = _probe.Set(font, text, size, wrapWidth > 0 ? MathF.Round(wrapWidth) : 0);
         if (!_cache.TryGetValue(key, out var shaped))
         {
             shaped = Build(font, text, size, key.WrapWidth);
-            _cache[key] = shaped;
+            _cache[key.Copy()] = shaped;
         }
         shaped.LastUsed = _frame;
         return shaped;

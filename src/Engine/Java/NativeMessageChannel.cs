@@ -15,10 +15,13 @@ namespace Stormkins.Engine.Java;
 public static class NativeMessageChannel
 {
     private static readonly ConcurrentQueue<Message> Queue = new();
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Handlers = new();
+    private static readonly ConcurrentDictionary<HandlerKey, MethodInfo?> Handlers = new();
     static NativeMessageChannel() => ClassWideState.Register(typeof(NativeMessageChannel), Queue.Clear);
 
-    private readonly record struct Message(string ObjectName, string MethodName, string Text);
+    // Classes, not structs: the framework's concurrent collections over a struct of ours are compiled at every start.
+    private sealed record Message(string ObjectName, string MethodName, string Text);
+
+    private sealed record HandlerKey(Type Type, string Method);
 
     /// <summary>Messages waiting for delivery.</summary>
     public static int Pending => Queue.Count;
@@ -64,8 +67,8 @@ public static class NativeMessageChannel
         foreach (var c in target.Components.ToArray())
         {
             if (c.IsDestroyed) continue;
-            var method = Handlers.GetOrAdd((c.GetType(), m.MethodName), static k =>
-                k.Item1.GetMethod(k.Item2, BindingFlags.Public | BindingFlags.Instance, [typeof(string)]));
+            var method = Handlers.GetOrAdd(new HandlerKey(c.GetType(), m.MethodName), static k =>
+                k.Type.GetMethod(k.Method, BindingFlags.Public | BindingFlags.Instance, [typeof(string)]));
             if (method is null) continue;
             delivered = true;
             try

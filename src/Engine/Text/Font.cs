@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using StbTrueTypeSharp;
+using Stormkins.Engine.Collections;
 using Stormkins.Engine.Rendering;
 
 namespace Stormkins.Engine.Text;
@@ -15,7 +16,10 @@ public sealed class Font
     private const int Padding = 1;
     private readonly StbTrueType.stbtt_fontinfo _info;
     private readonly byte[] _data;
-    private readonly Dictionary<(int Codepoint, int Size), Glyph> _glyphs = new();
+    // Glyphs by (size, codepoint) packed in one number, as indices into a list: the framework's dictionary over
+    // a tuple key or a struct value of ours would be compiled at every start.
+    private readonly Dictionary<long, int> _glyphIndex = new();
+    private readonly ValueList<Glyph> _glyphs = new(128);
     private readonly List<Texture> _pages = new();
     private int _penX, _penY, _rowHeight;
     private readonly int _ascent, _descent, _lineGap;
@@ -74,10 +78,11 @@ public sealed class Font
         pixelSize = Math.Clamp(pixelSize, 1, 512);
         lock (_gate)
         {
-            if (_glyphs.TryGetValue((codepoint, pixelSize), out var g)) return g;
-            if (codepoint > ' ' && !HasGlyph(codepoint) && codepoint != '?') g = GetGlyph('?', pixelSize);
-            else g = Rasterise(codepoint, pixelSize);
-            _glyphs[(codepoint, pixelSize)] = g;
+            var key = (long)pixelSize << 32 | (uint)codepoint;
+            if (_glyphIndex.TryGetValue(key, out var index)) return _glyphs[index];
+            var g = codepoint > ' ' && !HasGlyph(codepoint) && codepoint != '?' ? GetGlyph('?', pixelSize) : Rasterise(codepoint, pixelSize);
+            _glyphIndex[key] = _glyphs.Count;
+            _glyphs.Add(g);
             return g;
         }
     }

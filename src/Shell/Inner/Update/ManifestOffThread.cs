@@ -29,8 +29,11 @@ internal static class ManifestOffThread
         Run_IE(json is not null && json.Length >= OffThreadChars, () =>
         {
             var config = HotUpdateConfig.FromJson(json);
-            return (Config: config, Problem: config is null ? null : check(config));
+            return new Parsed(config, config is null ? null : check(config));
         }, result => done(result.Config, result.Problem));
+
+    // A class, not a value tuple: the generic task over a tuple would be compiled at every start.
+    private sealed record Parsed(HotUpdateConfig? Config, string? Problem);
 
     /// <summary>The manifest's JSON text as <see cref="HotUpdateConfig.ToJson"/> writes it, passed to <paramref name="written"/> on the main thread.</summary>
     public static IEnumerator ToJson_IE(HotUpdateConfig config, Action<string> written) => Run_IE(IsLarge(config), config.ToJson, written);
