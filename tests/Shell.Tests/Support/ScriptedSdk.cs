@@ -14,6 +14,9 @@ public sealed class ScriptedSdk : StubSdk
     public static Answer InitAnswer = Answer.Success;
     public static SDKNotice? NoticeToShow;
     public static bool NoticeStuck;
+
+    /// <summary>Whether the adapter says its own screens (a guide page, a login) are up, as a phone's does.</summary>
+    public static bool ShowsOwnScreens;
     public static ScriptedSdk? Last;
 
     public readonly List<string> Events = new();
@@ -29,6 +32,7 @@ public sealed class ScriptedSdk : StubSdk
         InitAnswer = answer;
         NoticeToShow = null;
         NoticeStuck = false;
+        ShowsOwnScreens = false;
         Last = null;
         BuildSettings.Current.SdkAdapter = typeof(ScriptedSdk).FullName!;
     }
@@ -58,4 +62,6 @@ public sealed class ScriptedSdk : StubSdk
     }
 
     public override bool IsNoticeStuckGameContinue() => NoticeStuck;
+
+    internal override bool IsShowingOwnScreens => ShowsOwnScreens;
 }

@@ -44,6 +44,12 @@ public abstract class SDKBase
     /// </summary>
     public virtual bool IsShowingSDKInitFailed => false;
 
+    /// <summary>
+    /// True while the native SDK's own views (its guide page, its login) may be up over the game's first
+    /// screens, from the initialisation that opens them to the login that ends them. The base shows none.
+    /// </summary>
+    internal virtual bool IsShowingOwnScreens => false;
+
     /// <summary>Starts the announcement query; it must end by setting <see cref="IsNoticeLoadOver"/>.</summary>
     public virtual void TryLoadNotice()
     {

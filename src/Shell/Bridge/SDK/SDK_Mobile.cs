@@ -21,6 +21,11 @@ public abstract class SDK_Mobile : SDKStoredIdentity
 
     private SDKInitFailedMessage? failedMessage;
 
+    // From the call that opens the guide page or the login view to the login's success or an error.
+    private bool showingOwnScreens;
+
+    internal override bool IsShowingOwnScreens => showingOwnScreens;
+
     /// <summary>The value <c>Init</c> gives <see cref="Os"/>: "android" or "ios".</summary>
     protected abstract string Platform { get; }
 
@@ -42,6 +47,7 @@ public abstract class SDK_Mobile : SDKStoredIdentity
             Pn = config.GetPackName();
             Os = Platform;
             VersionCode = config.GameVersion_L * 10000 + config.GameVersion_M * 100 + config.GameVersion_R;
+            showingOwnScreens = true;
             Native.showGuidPageView();
         });
     }
@@ -53,7 +59,11 @@ public abstract class SDK_Mobile : SDKStoredIdentity
     {
         initSuccessCb = successAction;
         initFailedCb = failedAction;
-        CallNative(() => Native.showLoginView());
+        CallNative(() =>
+        {
+            showingOwnScreens = true;
+            Native.showLoginView();
+        });
     }
 
     /// <summary>
@@ -96,6 +106,7 @@ public abstract class SDK_Mobile : SDKStoredIdentity
                 break;
             case "LoginSuccess":
                 Log.Info(Tag, "登录成功");
+                showingOwnScreens = false;
                 OnLoginSuccess();
                 break;
             case "Logout":
@@ -113,6 +124,7 @@ public abstract class SDK_Mobile : SDKStoredIdentity
                 Log.Info(Tag, "绑定账号成功");
                 break;
             case "Error":
+                showingOwnScreens = false;
                 initFailedCb?.Invoke("");
                 break;
         }

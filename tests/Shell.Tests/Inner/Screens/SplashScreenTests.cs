@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Bridge;
 using Shell.Tests.Support;
 using Stormkins.Engine.Platform;
@@ -79,5 +81,36 @@ public class SplashScreenTests
         Assert.Equal(2.5, w.World.Time.GameTime - first.GameTime, 6);
         Assert.Null(w.World.FindRoot("Splash"));
         Assert.NotNull(w.World.FindRoot(nameof(SDK)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Under_the_sdks_own_screens_the_key_art_shows_and_stays_up_through_the_scene_load(bool sdkScreensUp)
+    {
+        using var w = Splash(new DeviceProfile(1080, 1920));
+        // The shipped entry scene without its boot, so only its backdrop comes up.
+        var load = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Player", "Resources", "Scenes", "Load.json")),
+            documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
+        var children = load["children"]!.AsArray();
+        children.Remove(children.Single(c => (string?)c!["name"] == "GameEntry"));
+        w.Resource("Scenes/Load", load.ToJsonString());
+        ScriptedSdk.ShowsOwnScreens = sdkScreensUp;
+        var keyArt = w.World.FindRoot("Splash")!.Find("SplashScreen/KeyArt")!.GetComponent<UiImage>()!;
+
+        var splash = w.World.FindRoot("Splash")!.Find("SplashScreen")!.GetComponent<SplashScreen>()!;
+
+        Step(w, 2);
+        // Its picture is decoded on a worker, which a test's instant frames would outrun.
+        Assert.Equal(sdkScreensUp, splash.KeyArtPicture is not null);
+        splash.KeyArtPicture?.Wait(TimeSpan.FromSeconds(30));
+        Step(w, 40);
+        Assert.Equal(sdkScreensUp ? 1f : 0f, keyArt.Color.A);
+        Assert.Equal(sdkScreensUp, keyArt.Picture is not null);
+        Step(w, 162 - 42);
+        Assert.Equal("Load", w.World.Scenes.Active);
+        var loaded = w.World.FindRoot("Load")!.Find("Backdrop/KeyArt")!.GetComponent<CanvasGroup>()!;
+        if (sdkScreensUp) Assert.Equal(1f, loaded.Alpha);
+        else Assert.InRange(loaded.Alpha, 0f, 0.2f);
     }
 }
