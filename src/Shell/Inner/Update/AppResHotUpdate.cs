@@ -272,9 +272,10 @@ public static partial class AppResHotUpdate
             yield break;
         }
         var path = Path.Join(PersistentPath, ResourceHotUpdate.HotUpdateConfigFileName);
-        // A copy of the stored manifest, as large as it is: made and written on a pool thread when large. The update
-        // waits meanwhile, so nothing changes the manifests or the lists under the worker.
-        yield return ManifestOffThread.Run_IE(ManifestOffThread.IsLarge(local), () =>
+        // A copy of the stored manifest, as large as it is: made and written on a pool thread, however small (a
+        // file's create and rename can stall a frame on a busy disk). The update waits meanwhile, so nothing
+        // changes the manifests or the lists under the worker.
+        yield return ManifestOffThread.Run_IE(large: true, () =>
         {
             var record = NewRecord();
             record.AllNormalAssets.RemoveAll(a => toDelete.Exists(d => d.AssetName == a.AssetName));

@@ -61,8 +61,10 @@ public static class ResourceHotUpdate
         while (true)
         {
             string? problem = null;
-            // The stored manifest of many files is megabytes: written on a pool thread while the task waits.
-            yield return ManifestOffThread.Run_IE(text.Length >= ManifestOffThread.OffThreadChars, () => TryWrite(path, text), p => problem = p);
+            // Written on a pool thread while the task waits, however small: the stored manifest of many files
+            // is megabytes, and even a small file's create and rename can stall a frame on a busy disk. The
+            // task waits for each write, so files are written, and logged, in the same order as before.
+            yield return ManifestOffThread.Run_IE(large: true, () => TryWrite(path, text), p => problem = p);
             if (problem is null) yield break;
             Log.Error(tag, $"cannot write {Path.GetFileName(path)}: {problem}");
             var canvas = LoadingCanvas.Instance;
