@@ -1,5 +1,5 @@
-using Stormkins.Engine.Collections;
 using System.Numerics;
+using Stormkins.Engine.Collections;
 using Stormkins.Engine.Rendering;
 
 namespace Stormkins.Engine.Gui;

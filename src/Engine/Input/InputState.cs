@@ -1,6 +1,6 @@
-using Stormkins.Engine.Collections;
 using System.Numerics;
 using System.Text;
+using Stormkins.Engine.Collections;
 
 namespace Stormkins.Engine.Input;
 

@@ -1,8 +1,8 @@
-using Stormkins.Engine.Collections;
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Stormkins.Engine.Assets;
+using Stormkins.Engine.Collections;
 using Stormkins.Engine.Logging;
 using Stormkins.Engine.Rendering;
 using Stormkins.Engine.Runtime;

@@ -1,5 +1,5 @@
-using Stormkins.Engine.Collections;
 using System.Text;
+using Stormkins.Engine.Collections;
 using Stormkins.Engine.Text;
 
 namespace Stormkins.Engine.Ui;

@@ -1,5 +1,5 @@
-using Stormkins.Engine.Collections;
 using System.Numerics;
+using Stormkins.Engine.Collections;
 using Stormkins.Engine.Objects;
 
 namespace Stormkins.Engine.Ui;
@@ -19,7 +19,7 @@ internal sealed class UiLayoutPass
     private readonly List<Scrollbar> _scrollbars = new();
     private int? _collectedAt;
     // Child sizes of the vertical layouts being stacked, innermost last.
-    private readonly List<Vector2> _stackSizes = new();
+    private readonly ValueList<Vector2> _stackSizes = new();
 
     public UiLayoutPass(World world) => _world = world;
 

@@ -24,7 +24,8 @@ internal sealed class QuestionPanelLayout
     private readonly float slotTop;
     private readonly float boxHeight;
 
-    private readonly record struct Part(LayoutRect Rect, Vector2 Min, Vector2 Max, float BottomMove, float TopMove);
+    // A class: the framework's list over a struct of ours is compiled at first use, in the start's first frames.
+    private sealed record Part(LayoutRect Rect, Vector2 Min, Vector2 Max, float BottomMove, float TopMove);
 
     /// <summary>Null for a template whose text slot has no width of its own (nothing to fit to).</summary>
     public static QuestionPanelLayout? TryCreate(SceneObject panel, UiText content)
