@@ -95,6 +95,7 @@ public static class PlayerHost
         // Decoding since Main: the engine's start above forgets what was prefetched before it.
         if (warmUp.LoadingBackground is { } background) Resources.PrefetchTexture(LoadingBackground, background);
 
+        Task.WaitAny(warmUp.ConfigShape); // a faulted warm-up leaves the fault to the real read
         if (Fail(LoadConfig(options))) return ExitFailure;
         var hotPatch = options.HotPatch;
 #if DEV_KIT

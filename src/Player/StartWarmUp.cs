@@ -18,9 +18,10 @@ namespace Stormkins.Player;
 /// </summary>
 internal sealed class StartWarmUp
 {
-    private StartWarmUp(Task<BuildSettings> settings, Task<Font> font, Task<Texture>? loadingBackground)
+    private StartWarmUp(Task<BuildSettings> settings, Task<Font> font, Task<Texture>? loadingBackground, Task configShape)
     {
         Settings = settings;
+        ConfigShape = configShape;
         Font = font;
         LoadingBackground = loadingBackground;
     }
@@ -30,6 +31,12 @@ internal sealed class StartWarmUp
 
     /// <summary>The settings file beside the program, read.</summary>
     public Task<BuildSettings> Settings { get; }
+
+    /// <summary>
+    /// The project configuration's record read once (its faults left to the real read): joined before that
+    /// read, so the main thread does not compile the same first use alongside it.
+    /// </summary>
+    public Task ConfigShape { get; }
 
     /// <summary>The bundled font with its bold face, loaded.</summary>
     public Task<Font> Font { get; }
@@ -51,7 +58,7 @@ internal sealed class StartWarmUp
         // after the project configuration, whose shape another thread warms); after them, what the boot's
         // first frames read and write.
         var settings = Task.Run(() => BuildSettings.Load(Path.Combine(appDir, BuildSettings.FileName)));
-        Task.Run(() => WarmUpJson(() => JsonRecord.Overwrite("{}", JsonRecord.FromJson<ProjectConfig>(File.ReadAllText(configAsset))!)));
+        var configShape = Task.Run(() => WarmUpJson(() => JsonRecord.Overwrite("{}", JsonRecord.FromJson<ProjectConfig>(File.ReadAllText(configAsset))!)));
         settings.ContinueWith(read => WarmUpJson(() =>
         {
             if (read.IsCompletedSuccessfully) read.Result.WithOverrides("{}");
@@ -60,7 +67,7 @@ internal sealed class StartWarmUp
             JsonRecord.FromJson<HotUpdateConfig>("{}", ignoreCase: true);
         }), TaskScheduler.Default);
         Task.Run(() => WarmCrypto(configAsset, settings));
-        return new StartWarmUp(settings, font, background);
+        return new StartWarmUp(settings, font, background, configShape);
     }
 
     // The first digest and signature check load the system's crypto library: the update's file checks and the
