@@ -23,7 +23,7 @@ internal static class ServeCommand
         var port = new Option<int>("--port") { Description = "port (0 picks a free one)", DefaultValueFactory = _ => 8787 };
         var listen = new Option<string>("--listen")
         {
-            Description = "address to listen on: 127.0.0.1, or another of this machine's (0.0.0.0: every interface, for phones and other machines)",
+            Description = "address to listen on: 127.0.0.1, or another of this machine's (0.0.0.0: every interface, for phones and other machines; faults are armed from this machine only)",
             DefaultValueFactory = _ => "127.0.0.1",
         };
         var version = new Option<string?>("--content-version") { Description = "serve this content version to every known game, whatever the rules say" };

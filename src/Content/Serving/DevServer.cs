@@ -189,7 +189,15 @@ public sealed class DevServer : IAsyncDisposable
         if (Is(path, "/health"))
             return HttpMethods.IsGet(method) ? Results.Text("ok").ExecuteAsync(ctx) : NotAllowed(ctx, "GET");
         if (Is(path, FaultInjector.ControlPath))
+        {
+            // Beyond loopback (--listen) phones and other machines download; only this machine arms faults.
+            if (ctx.Connection.RemoteIpAddress is not { } peer || !IPAddress.IsLoopback(peer))
+            {
+                ctx.Response.StatusCode = StatusCodes.Status403Forbidden;
+                return Task.CompletedTask;
+            }
             return _faults.AnswerControl(ctx) ?? NotAllowed(ctx, FaultInjector.ControlMethods);
+        }
         ctx.Response.StatusCode = StatusCodes.Status404NotFound;
         return Task.CompletedTask;
     }

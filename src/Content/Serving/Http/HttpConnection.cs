@@ -1,7 +1,9 @@
 using System.Buffers;
 using System.IO.Pipelines;
+using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace Stormkins.Content.Serving.Http;
 
@@ -28,7 +30,17 @@ internal sealed class HttpConnection
         _app = app;
         _stopping = stopping;
         Output = new BufferedStream(new NetworkStream(socket, ownsSocket: false), 16 * 1024);
+        Peer = new HttpConnectionFeature
+        {
+            RemoteIpAddress = (socket.RemoteEndPoint as IPEndPoint)?.Address,
+            RemotePort = (socket.RemoteEndPoint as IPEndPoint)?.Port ?? 0,
+            LocalIpAddress = (socket.LocalEndPoint as IPEndPoint)?.Address,
+            LocalPort = (socket.LocalEndPoint as IPEndPoint)?.Port ?? 0,
+        };
     }
+
+    /// <summary>Who is at either end, for the handlers (the fault controls answer only this machine).</summary>
+    public IHttpConnectionFeature Peer { get; }
 
     public PipeReader Input => _input.Reader;
 

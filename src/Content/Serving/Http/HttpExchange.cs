@@ -96,11 +96,12 @@ internal sealed class HttpExchange : IHttpRequestFeature, IHttpResponseFeature, 
 
     private FeatureCollection Features()
     {
-        var features = new FeatureCollection(6);
+        var features = new FeatureCollection(7);
         features.Set<IHttpRequestFeature>(this);
         features.Set<IHttpResponseFeature>(this);
         features.Set<IHttpResponseBodyFeature>(this);
         features.Set<IHttpRequestLifetimeFeature>(this);
+        features.Set(_connection.Peer);
         return features;
     }
 
